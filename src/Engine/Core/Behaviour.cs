@@ -1,0 +1,64 @@
+using System.Collections;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// A component with an enabled flag and engine callbacks. Only the callbacks a type overrides are
+/// registered in the frame's pass lists, so an empty behaviour costs nothing per frame.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    bool _enabled = true;
+    internal bool Woken;
+    internal bool Started;
+    internal bool Registered;
+    internal readonly int[] PassSlots = PassSlotsFactory();
+    internal List<Routine> Routines;
+
+    static int[] PassSlotsFactory()
+    {
+        var slots = new int[(int)Pass.Count];
+        Array.Fill(slots, -1);
+        return slots;
+    }
+
+    /// <summary>The authored enabled flag; a disabled behaviour receives no frame callbacks.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (SceneObject != null && SceneObject.ActiveInHierarchy && Woken)
+                World.Current.SetBehaviourLive(this, value);
+        }
+    }
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    public bool IsActiveAndEnabled => _enabled && Registered;
+
+    /// <summary>Engine-side hooks for engine components, run when the behaviour goes live or stops.</summary>
+    internal virtual void OnEnabledInternal() { }
+    internal virtual void OnDisabledInternal() { }
+
+    protected internal virtual void OnWake() { }
+    protected internal virtual void OnStart() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnLateFrame() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+    protected internal virtual void OnTriggerEntered(Collider other) { }
+    protected internal virtual void OnTriggerExited(Collider other) { }
+    protected internal virtual void OnContact(Contact contact) { }
+    protected internal virtual void OnFocusChanged(bool focused) { }
+    protected internal virtual void OnPaused(bool paused) { }
+
+    /// <summary>Starts a routine; it runs to its first yield now and stops when this object is deactivated or destroyed.</summary>
+    public Routine StartRoutine(IEnumerator body) => World.Current.Routines.Start(this, body);
+    public void StopRoutine(Routine routine) => World.Current.Routines.Stop(routine);
+    public void StopAllRoutines() => World.Current.Routines.StopAll(this);
+}

@@ -1,0 +1,36 @@
+namespace Lanternfall.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>
+/// The platform log: every line goes to the sinks the host installed (console, file, report).
+/// Lines may carry the logger's rich-text markup; sinks decide how to show it.
+/// </summary>
+public static class EngineLog
+{
+    static readonly List<ILogSink> Sinks = new();
+    static readonly object Gate = new();
+
+    public static void AddSink(ILogSink sink) { lock (Gate) Sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void ClearSinks() { lock (Gate) Sinks.Clear(); }
+
+    public static void Write(LogLevel level, string message, object context = null)
+    {
+        lock (Gate)
+            foreach (var s in Sinks) s.Write(level, message, context);
+    }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>An exception thrown by a callback: logged, and the frame goes on.</summary>
+    public static void Exception(Exception e, object context = null) =>
+        Write(LogLevel.Error, $"{e.GetType().Name} in {context}: {e.Message}\n{e.StackTrace}", context);
+}
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message, object context);
+}

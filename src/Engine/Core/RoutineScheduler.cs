@@ -1,0 +1,142 @@
+using System.Collections;
+
+namespace Lanternfall.Engine;
+
+/// <summary>Resumes routines at their points of the frame: after a physics step, after the frame callbacks.</summary>
+public sealed class RoutineScheduler
+{
+    enum WaitKind { Frame, PhysicsStep, GameTime, RealTime, Routine }
+
+    readonly List<Routine> _frame = new();
+    List<Routine> _physics = new(), _physicsNext = new();
+    readonly List<Routine> _gameTime = new(), _realTime = new();
+    readonly List<Routine> _waitingOnRoutine = new();
+    GameClock _clock;
+
+    public int RunningCount { get; private set; }
+
+    internal Routine Start(Behaviour owner, IEnumerator body)
+    {
+        _clock ??= World.Current.Clock;
+        var r = new Routine(owner, body);
+        (owner.Routines ??= new List<Routine>()).Add(r);
+        RunningCount++;
+        Advance(r);
+        return r;
+    }
+
+    internal void Stop(Routine r)
+    {
+        if (r == null || !r.IsRunning) return;
+        r.IsRunning = false;
+        RunningCount--;
+        r.Owner?.Routines?.Remove(r);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        var list = owner.Routines;
+        if (list == null || list.Count == 0) return;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var r = list[i];
+            if (!r.IsRunning) continue;
+            r.IsRunning = false;
+            RunningCount--;
+        }
+        list.Clear();
+    }
+
+    internal void ResumePhysicsStep()
+    {
+        (_physics, _physicsNext) = (_physicsNext, _physics);
+        for (int i = 0; i < _physics.Count; i++) if (_physics[i].IsRunning) Advance(_physics[i]);
+        _physics.Clear();
+    }
+
+    internal void ResumeFrame(GameClock clock)
+    {
+        _clock = clock;
+        // A routine that yielded during this frame waits for the next one.
+        ResumeDue(_frame, clock.FrameCount);
+        ResumeDue(_gameTime, clock.TimeDouble);
+        ResumeDue(_realTime, clock.RealTimeDouble);
+        for (int i = _waitingOnRoutine.Count - 1; i >= 0; i--)
+        {
+            var r = _waitingOnRoutine[i];
+            if (!r.IsRunning) { _waitingOnRoutine.RemoveAt(i); continue; }
+            if (r.WaitingFor.IsRunning) continue;
+            _waitingOnRoutine.RemoveAt(i);
+            r.WaitingFor = null;
+            Advance(r);
+        }
+    }
+
+    void ResumeDue(List<Routine> list, double now)
+    {
+        int count = list.Count;
+        int write = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var r = list[i];
+            if (!r.IsRunning) continue;
+            if (r.ResumeAt <= now + 1e-9) { _due.Add(r); continue; }
+            list[write++] = r;
+        }
+        // Keep what was added while resuming (new waits land past count).
+        for (int i = count; i < list.Count; i++) list[write++] = list[i];
+        list.RemoveRange(write, list.Count - write);
+        for (int i = 0; i < _due.Count; i++) if (_due[i].IsRunning) Advance(_due[i]);
+        _due.Clear();
+    }
+
+    readonly List<Routine> _due = new();
+
+    void QueueFrame(Routine r)
+    {
+        r.ResumeAt = _clock.FrameCount + 1;
+        _frame.Add(r);
+    }
+
+    void Advance(Routine r)
+    {
+        while (r.IsRunning)
+        {
+            var top = r.Stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                EngineLog.Exception(e, r.Owner);
+                Stop(r);
+                return;
+            }
+            if (!r.IsRunning) return;
+            if (!more)
+            {
+                r.Stack.Pop();
+                if (r.Stack.Count == 0) { Stop(r); return; }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                case WaitFrame:
+                    QueueFrame(r); return;
+                case WaitPhysicsStep:
+                    _physicsNext.Add(r); return;
+                case WaitSeconds s:
+                    r.ResumeAt = _clock.TimeDouble + s.Seconds; _gameTime.Add(r); return;
+                case WaitRealSeconds s:
+                    r.ResumeAt = _clock.RealTimeDouble + s.Seconds; _realTime.Add(r); return;
+                case Routine other:
+                    if (!other.IsRunning) continue;
+                    r.WaitingFor = other; _waitingOnRoutine.Add(r); return;
+                case IEnumerator nested:
+                    r.Stack.Push(nested); continue;
+                default:
+                    QueueFrame(r); return;
+            }
+        }
+    }
+}

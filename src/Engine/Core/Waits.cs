@@ -1,0 +1,27 @@
+namespace Lanternfall.Engine;
+
+/// <summary>Yielded by a routine to resume on the next frame (yielding null does the same).</summary>
+public sealed class WaitFrame
+{
+    public static readonly WaitFrame Instance = new();
+}
+
+/// <summary>Yielded by a routine to resume after the next physics step.</summary>
+public sealed class WaitPhysicsStep
+{
+    public static readonly WaitPhysicsStep Instance = new();
+}
+
+/// <summary>Yielded by a routine to resume once this many seconds of game time have passed.</summary>
+public sealed class WaitSeconds
+{
+    public float Seconds { get; }
+    public WaitSeconds(float seconds) => Seconds = seconds;
+}
+
+/// <summary>Yielded by a routine to resume once this many seconds of real time have passed.</summary>
+public sealed class WaitRealSeconds
+{
+    public float Seconds { get; }
+    public WaitRealSeconds(float seconds) => Seconds = seconds;
+}
