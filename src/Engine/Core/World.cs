@@ -28,6 +28,8 @@ public sealed partial class World
     public ScreenState Screen { get; } = new();
     public ApplicationState Application { get; } = new();
     public RandomSource Random { get; } = new();
+    /// <summary>The preferences store; in memory until the host opens the real file.</summary>
+    public PreferencesStore Preferences { get; set; } = PreferencesStore.InMemory();
     /// <summary>At most this many physics steps run in one frame, so a slow frame never spirals.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 5;
     public IReadOnlyList<EngineModule> Modules => _modules;
