@@ -215,6 +215,7 @@ public sealed partial class World
     public void RunFrame(double realDelta)
     {
         MakeCurrent();
+        Stats.BeginFrame();
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
         NotifyFocus();
@@ -240,13 +241,18 @@ public sealed partial class World
         Clock.EndFrame();
     }
 
+    /// <summary>Durations of the physics steps of the last frame, in stopwatch ticks (for host reports).</summary>
+    public FrameStats Stats { get; } = new();
+
     void RunPhysicsStep()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.BeginPhysicsStep();
         _passes[(int)Pass.PhysicsStep].Walk(0, static (b, _) => b.OnPhysicsStep());
         foreach (var m in _modules) m.PhysicsStep((float)Clock.FixedDeltaTime);
         Routines.ResumePhysicsStep();
         Clock.EndPhysicsStep();
+        Stats.RecordPhysicsStep(System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 
     void RunStarts()

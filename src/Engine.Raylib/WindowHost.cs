@@ -1,0 +1,98 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Lanternfall.Engine.Raylib;
+
+/// <summary>
+/// Runs the world in a resizable portrait window: samples input once per frame (the left mouse button is the
+/// finger), runs the frame, then draws the layers into the letterboxed viewport. F12 saves a screenshot;
+/// closing the window ends the loop cleanly.
+/// </summary>
+public sealed class WindowHost
+{
+    static readonly Color Bars = Color.FromHex("#1F2437");
+    readonly World _world;
+    readonly List<IRenderLayer> _layers = new();
+
+    public WindowHost(World world) => _world = world;
+
+    public void AddLayer(IRenderLayer layer)
+    {
+        _layers.Add(layer);
+        _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    /// <summary>Opens the window and shows a first cleared frame at once, before any content is loaded.</summary>
+    public void Open(WindowOptions options)
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.BeginDrawing();
+        RL.ClearBackground(ToRaylib(Bars));
+        RL.EndDrawing();
+        _options = options;
+    }
+
+    WindowOptions _options;
+
+    public void Run()
+    {
+        foreach (var layer in _layers) layer.Load(_world);
+        int frame = 0;
+        int appliedFps = -1;
+        while (!RL.WindowShouldClose() && !_world.Application.QuitRequested)
+        {
+            if (_world.Application.TargetFrameRate != appliedFps)
+            {
+                appliedFps = _world.Application.TargetFrameRate;
+                RL.SetTargetFPS(appliedFps);
+            }
+            var viewport = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+            SampleInput(viewport);
+            _world.RunFrame(frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime());
+            frame++;
+
+            RL.BeginDrawing();
+            RL.ClearBackground(ToRaylib(Bars));
+            foreach (var layer in _layers) layer.Draw(_world, viewport);
+            // Read back before the buffers swap, while the frame is still in the back buffer.
+            bool last = _options.Frames > 0 && frame >= _options.Frames;
+            if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"lanternfall-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            RL.EndDrawing();
+            if (last) break;
+        }
+        foreach (var layer in _layers) layer.Unload();
+        RL.CloseWindow();
+    }
+
+    void SampleInput(RenderViewport vp)
+    {
+        _world.Screen.SetSize(vp.Width, vp.Height);
+        var mouse = RL.GetMousePosition();
+        var local = new Vector2(mouse.X - vp.X, vp.Height - (mouse.Y - vp.Y));
+        _world.Input.SetPointer(RL.IsMouseButtonDown(MouseButton.Left), local);
+        _world.Input.AddScroll(RL.GetMouseWheelMove());
+        foreach (var (key, code) in KeyMap.All) _world.Input.SetKey(key, RL.IsKeyDown(code));
+        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        _world.Application.IsFocused = focused;
+    }
+
+    /// <summary>Writes what is on screen now (the last drawn frame) as a PNG.</summary>
+    public static void SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = RL.LoadImageFromScreen();
+        RL.ExportImage(image, full);
+        RL.UnloadImage(image);
+        EngineLog.Info($"Screenshot saved to {full}");
+    }
+
+    public static Raylib_cs.Color ToRaylib(Color c) =>
+        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+}

@@ -1,0 +1,14 @@
+namespace Lanternfall.Engine.Raylib;
+
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Lanternfall";
+    public int Width { get; set; } = 462;
+    public int Height { get; set; } = 1000;
+    /// <summary>Stop after this many frames (0 = run until the window closes).</summary>
+    public int Frames { get; set; }
+    /// <summary>Write a PNG of the last frame here before closing (with <see cref="Frames"/>).</summary>
+    public string ScreenshotPath { get; set; }
+    /// <summary>Where F12 saves screenshots.</summary>
+    public string ScreenshotFolder { get; set; } = ".";
+}

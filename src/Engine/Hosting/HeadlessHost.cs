@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Lanternfall.Engine.Hosting;
+
+/// <summary>
+/// Runs the world without a window: a fixed frame time, scripted input and timings, so that every run with the
+/// same inputs gives the same result.
+/// </summary>
+public sealed class HeadlessHost
+{
+    readonly World _world;
+    readonly List<double> _frameMs = new();
+    readonly List<double> _stepMs = new();
+
+    public HeadlessHost(World world) => _world = world;
+
+    public long BytesAllocated { get; private set; }
+    public IReadOnlyList<double> FrameMilliseconds => _frameMs;
+    public IReadOnlyList<double> PhysicsStepMilliseconds => _stepMs;
+
+    /// <summary>Runs the frames; stops early when the game asks to quit. Returns the frames run.</summary>
+    public int Run(HeadlessOptions options)
+    {
+        _world.Application.IsHeadless = true;
+        _world.Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        int frames = options.FrameCount;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        double tickMs = 1000.0 / Stopwatch.Frequency;
+        int ran = 0;
+        for (int i = 0; i < frames && !_world.Application.QuitRequested; i++)
+        {
+            options.Script?.Apply(_world, i, i * options.FrameTime);
+            long start = Stopwatch.GetTimestamp();
+            _world.RunFrame(options.FrameTime);
+            _frameMs.Add((Stopwatch.GetTimestamp() - start) * tickMs);
+            var stats = _world.Stats;
+            for (int s = 0; s < Math.Min(stats.PhysicsStepsThisFrame, 16); s++) _stepMs.Add(stats.PhysicsStepTicks(s) * tickMs);
+            ran++;
+        }
+        BytesAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        return ran;
+    }
+
+    public static double Percentile(IReadOnlyList<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.OrderBy(v => v).ToArray();
+        int index = (int)Math.Ceiling(p / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}
