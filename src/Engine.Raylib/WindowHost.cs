@@ -12,10 +12,13 @@ namespace Lanternfall.Engine.Raylib;
 public sealed class WindowHost
 {
     static readonly Color Bars = Color.FromHex("#1F2437");
-    readonly World _world;
+    World _world;
     readonly List<IRenderLayer> _layers = new();
 
-    public WindowHost(World world) => _world = world;
+    public WindowHost(World world = null) => _world = world;
+
+    /// <summary>The world to run; may be set after <see cref="Open"/> so the window appears before loading.</summary>
+    public World World { get => _world; set => _world = value; }
 
     public void AddLayer(IRenderLayer layer)
     {

@@ -1,0 +1,63 @@
+using System.CommandLine;
+
+namespace Lanternfall;
+
+/// <summary>The executable's command line: play by default, or run headless for tests and tools.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build(Func<LaunchSettings, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s frame time." };
+        var frames = new Option<int>("--frames") { Description = "Stop after N frames." };
+        var seconds = new Option<double>("--seconds") { Description = "Stop after this many seconds (headless: of fixed frames)." };
+        var script = new Option<string>("--script") { Description = "Headless input script (JSON: timed pointer, key and focus events)." };
+        var report = new Option<string>("--report") { Description = "Headless: write a JSON report of the run to FILE." };
+        var screenshot = new Option<string>("--screenshot") { Description = "Window: save a PNG of the last frame (use with --frames)." };
+        var scene = new Option<string>("--scene") { Description = "Start scene to load (Start, Sandbox, ...).", DefaultValueFactory = _ => "Start" };
+        var level = new Option<int?>("--level") { Description = "Load level N (1-based) instead of the saved one." };
+        var clearSave = new Option<bool>("--clear-save") { Description = "Delete all stored progress at start, as on a fresh install." };
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, log and service records." };
+        var verbosity = new Option<string>("--verbosity") { Description = "Log level: None, Verbose, Normal, ErrorsAndWarnings, Errors." };
+        var seed = new Option<int?>("--seed") { Description = "Seed every random source so runs repeat." };
+        var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
+        var size = new Option<string>("--size") { Description = "Window size WIDTHxHEIGHT in pixels (default 462x1000)." };
+
+        var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game.")
+        {
+            headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,
+        };
+        root.SetAction(result =>
+        {
+            var settings = new LaunchSettings
+            {
+                Headless = result.GetValue(headless),
+                Frames = result.GetValue(frames),
+                Seconds = result.GetValue(seconds),
+                ScriptPath = result.GetValue(script),
+                ReportPath = result.GetValue(report),
+                ScreenshotPath = result.GetValue(screenshot),
+                Scene = result.GetValue(scene),
+                Level = result.GetValue(level),
+                ClearSave = result.GetValue(clearSave),
+                DataDir = result.GetValue(dataDir),
+                Verbosity = result.GetValue(verbosity),
+                Seed = result.GetValue(seed),
+                OpenedFromNotification = result.GetValue(opened),
+            };
+            var sizeText = result.GetValue(size);
+            if (sizeText != null)
+            {
+                var parts = sizeText.Split('x');
+                if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 100 || h < 100)
+                {
+                    Console.Error.WriteLine($"--size: expected WIDTHxHEIGHT (at least 100x100), got \"{sizeText}\"");
+                    return 2;
+                }
+                settings.Width = w;
+                settings.Height = h;
+            }
+            return run(settings);
+        });
+        return root;
+    }
+}

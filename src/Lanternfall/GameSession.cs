@@ -1,0 +1,62 @@
+using Lanternfall.Engine;
+using Lanternfall.Engine.Hosting;
+
+namespace Lanternfall;
+
+/// <summary>
+/// One run of the game: the world with its engine modules, the platform log, the preferences store in the data
+/// directory and the start scene.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    FileLogSink _fileLog;
+    readonly List<ILogSink> _sinks = new();
+
+    public World World { get; private set; }
+    public string DataDirectory { get; private set; }
+
+    public static GameSession Create(LaunchSettings settings, string dataDir, MemoryLogSink memoryLog)
+    {
+        var session = new GameSession { DataDirectory = dataDir };
+        Directory.CreateDirectory(dataDir);
+        session.AddSink(new ConsoleLogSink());
+        session.AddSink(memoryLog);
+        try { session.AddSink(session._fileLog = new FileLogSink(Path.Combine(dataDir, "lanternfall.log"))); }
+        catch (IOException e) { EngineLog.Warning($"No log file in {dataDir}: {e.Message}"); }
+
+        var world = session.World = new World();
+        if (settings.Seed is int seed) world.Random.Seed(seed);
+        FillLaunchOptions(world.Application, settings);
+        world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
+        return session;
+    }
+
+    static void FillLaunchOptions(ApplicationState app, LaunchSettings s)
+    {
+        var o = app.LaunchOptions;
+        if (s.Level is int level) o["level"] = level.ToString();
+        if (s.ClearSave) o["clear-save"] = "true";
+        if (s.Verbosity != null) o["verbosity"] = s.Verbosity;
+        if (s.Seed is int seed) o["seed"] = seed.ToString();
+        if (s.OpenedFromNotification != null) o["opened-from-notification"] = s.OpenedFromNotification;
+        o["scene"] = s.Scene;
+    }
+
+    void AddSink(ILogSink sink)
+    {
+        _sinks.Add(sink);
+        EngineLog.AddSink(sink);
+    }
+
+    /// <summary>Saves what the game left unsaved; called when the loop ends normally.</summary>
+    public void Shutdown()
+    {
+        if (World.Preferences.IsDirty) World.Preferences.Save();
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _sinks) EngineLog.RemoveSink(s);
+        _fileLog?.Dispose();
+    }
+}

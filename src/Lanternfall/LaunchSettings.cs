@@ -1,0 +1,21 @@
+namespace Lanternfall;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchSettings
+{
+    public bool Headless { get; set; }
+    public int Frames { get; set; }
+    public double Seconds { get; set; }
+    public string ScriptPath { get; set; }
+    public string ReportPath { get; set; }
+    public string ScreenshotPath { get; set; }
+    public string Scene { get; set; } = "Start";
+    public int? Level { get; set; }
+    public bool ClearSave { get; set; }
+    public string DataDir { get; set; }
+    public string Verbosity { get; set; }
+    public int? Seed { get; set; }
+    public string OpenedFromNotification { get; set; }
+    public int Width { get; set; } = 462;
+    public int Height { get; set; } = 1000;
+}
