@@ -41,9 +41,8 @@ public sealed class GameClock
         _fixedTime += FixedDeltaTime;
     }
 
-    internal void EndPhysicsStep()
-    {
-        InPhysicsStep = false;
-        PhysicsStepCount++;
-    }
+    /// <summary>The step is complete once the physics world has stepped; routines waiting for it resume after this.</summary>
+    internal void EndPhysicsStep() => PhysicsStepCount++;
+
+    internal void LeavePhysicsStep() => InPhysicsStep = false;
 }

@@ -220,6 +220,9 @@ public sealed partial class World
         Input.BeginFrame();
         NotifyFocus();
 
+        // Behaviours that went live since the last frame start before their first physics step.
+        RunStarts();
+
         // Physics steps of game time.
         _physicsAccumulator += Clock.DeltaTime;
         int steps = 0;
@@ -250,8 +253,9 @@ public sealed partial class World
         Clock.BeginPhysicsStep();
         _passes[(int)Pass.PhysicsStep].Walk(0, static (b, _) => b.OnPhysicsStep());
         foreach (var m in _modules) m.PhysicsStep((float)Clock.FixedDeltaTime);
-        Routines.ResumePhysicsStep();
         Clock.EndPhysicsStep();
+        Routines.ResumePhysicsStep();
+        Clock.LeavePhysicsStep();
         Stats.RecordPhysicsStep(System.Diagnostics.Stopwatch.GetTimestamp() - started);
     }
 

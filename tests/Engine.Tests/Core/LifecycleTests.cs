@@ -1,0 +1,164 @@
+using System.Collections;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Engine.Tests.Core;
+
+public class LifecycleTests
+{
+    const double Frame = 1.0 / 60.0;
+
+    [Fact]
+    public void CallbacksRunInFrameOrder()
+    {
+        var world = new World();
+        var log = new List<string>();
+        var p = new SceneObject("a").AddComponent<Probe>();
+        p.Log = log;
+        log.Clear(); // wake and enabled happened with the old list
+        for (int i = 0; i < 2; i++) world.RunFrame(Frame);
+        // Frame 1 has no physics step (1/60 < 0.02); frame 2 reaches 0.0333 and runs one.
+        Assert.Equal(new[] { "p.start", "p.frame", "p.late", "p.step", "p.frame", "p.late" }, log);
+    }
+
+    [Fact]
+    public void WakeAndEnableRunOnAddAndDeactivationStopsPasses()
+    {
+        var world = new World();
+        var obj = new SceneObject("a");
+        var p = obj.AddComponent<Probe>();
+        Assert.Equal(new[] { "p.wake", "p.enabled" }, p.Log);
+        obj.SetActive(false);
+        world.RunFrame(Frame);
+        Assert.Equal(new[] { "p.wake", "p.enabled", "p.disabled" }, p.Log);
+        obj.SetActive(true);
+        world.RunFrame(Frame);
+        Assert.Equal(new[] { "p.wake", "p.enabled", "p.disabled", "p.enabled", "p.start", "p.step", "p.frame", "p.late" }, p.Log);
+    }
+
+    [Fact]
+    public void InactiveParentKeepsChildAsleepUntilActivated()
+    {
+        var world = new World();
+        var parent = new SceneObject("parent");
+        parent.SetActive(false);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform);
+        var p = child.AddComponent<Probe>();
+        Assert.Empty(p.Log);
+        Assert.False(child.ActiveInHierarchy);
+        parent.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Equal(new[] { "p.wake", "p.enabled" }, p.Log);
+    }
+
+    [Fact]
+    public void DisabledBehaviourGetsNoFrameButStaysWoken()
+    {
+        var world = new World();
+        var p = new SceneObject("a").AddComponent<Probe>();
+        p.Enabled = false;
+        world.RunFrame(Frame);
+        Assert.Equal(new[] { "p.wake", "p.enabled", "p.disabled" }, p.Log);
+    }
+
+    [Fact]
+    public void DestroyIsDeferredToTheEndOfTheFrame()
+    {
+        var world = new World();
+        var obj = new SceneObject("a");
+        var p = obj.AddComponent<Probe>();
+        p.OnFrameAction = () => SceneObject.Destroy(obj);
+        world.RunFrame(Frame);
+        Assert.Equal(new[] { "p.wake", "p.enabled", "p.start", "p.frame", "p.late", "p.disabled", "p.destroyed" }, p.Log);
+        Assert.True(obj.IsDestroyed);
+        Assert.Null(SceneObject.Find("a"));
+    }
+
+    [Fact]
+    public void ABehaviourRemovedDuringAWalkIsNotCalledAfterwards()
+    {
+        var world = new World();
+        var a = new SceneObject("a").AddComponent<Probe>();
+        var b = new SceneObject("b").AddComponent<Probe>();
+        b.Label = "b";
+        a.OnFrameAction = () => b.Enabled = false;
+        world.RunFrame(Frame);
+        Assert.DoesNotContain("b.frame", b.Log);
+    }
+
+    [Fact]
+    public void OnlyOverriddenCallbacksAreRegistered()
+    {
+        var world = new World();
+        for (int i = 0; i < 10; i++) new SceneObject("q").AddComponent<Quiet>();
+        new SceneObject("p").AddComponent<Probe>();
+        Assert.Equal(1, world.LiveBehaviourCount("Frame"));
+        Assert.Equal(1, world.LiveBehaviourCount("PhysicsStep"));
+    }
+
+    [Fact]
+    public void HundredTwentyFramesRunHundredPhysicsSteps()
+    {
+        var world = new World();
+        for (int i = 0; i < 120; i++) world.RunFrame(Frame);
+        Assert.Equal(120, world.Clock.FrameCount);
+        Assert.Equal(100, world.Clock.PhysicsStepCount);
+        Assert.Equal(2.0, world.Clock.TimeDouble, 6);
+    }
+
+    [Fact]
+    public void TimeScaleSlowsGameTimeAndPhysicsButNotRealTime()
+    {
+        var world = new World();
+        world.Clock.TimeScale = 0.5f;
+        for (int i = 0; i < 60; i++) world.RunFrame(Frame);
+        Assert.Equal(0.5, world.Clock.TimeDouble, 6);
+        Assert.Equal(1.0, world.Clock.RealTimeDouble, 6);
+        Assert.Equal(25, world.Clock.PhysicsStepCount);
+    }
+
+    class Waiter : Behaviour
+    {
+        public List<string> Log = new();
+        public IEnumerator Body()
+        {
+            Log.Add($"begin {Time.FrameCount}");
+            yield return null;
+            Log.Add($"frame {Time.FrameCount}");
+            yield return WaitPhysicsStep.Instance;
+            Log.Add($"step {World.Current.Clock.PhysicsStepCount}");
+            yield return new WaitSeconds(0.5f);
+            Log.Add($"seconds {Time.Now:0.00}");
+            yield return Nested();
+            Log.Add("after nested");
+        }
+
+        IEnumerator Nested()
+        {
+            yield return new WaitRealSeconds(0.1f);
+            Log.Add("nested");
+        }
+    }
+
+    [Fact]
+    public void RoutinesResumeAtTheirPointsOfTheFrame()
+    {
+        var world = new World();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        w.StartRoutine(w.Body());
+        for (int i = 0; i < 60; i++) world.RunFrame(Frame);
+        Assert.Equal(new[] { "begin 0", "frame 1", "step 2", "seconds 0.55", "nested", "after nested" }, w.Log);
+    }
+
+    [Fact]
+    public void RoutinesStopWhenTheirObjectIsDeactivated()
+    {
+        var world = new World();
+        var w = new SceneObject("w").AddComponent<Waiter>();
+        var r = w.StartRoutine(w.Body());
+        w.SceneObject.SetActive(false);
+        for (int i = 0; i < 10; i++) world.RunFrame(Frame);
+        Assert.False(r.IsRunning);
+        Assert.Equal(new[] { "begin 0" }, w.Log);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Hosting;
+
+namespace Lanternfall.Engine.Tests.Hosting;
+
+public class InputScriptTests
+{
+    class PointerWatcher : Behaviour
+    {
+        public List<string> Seen = new();
+        protected internal override void OnFrame()
+        {
+            if (Input.PointerDown) Seen.Add($"down {Time.FrameCount} {Input.PointerPosition}");
+            if (Input.PointerUp) Seen.Add($"up {Time.FrameCount}");
+            if (Input.GetKeyDown(Key.Space)) Seen.Add($"space {Time.FrameCount}");
+        }
+        protected internal override void OnFocusChanged(bool focused) => Seen.Add($"focus {focused} {Time.FrameCount}");
+    }
+
+    [Fact]
+    public void ScriptedEventsReachTheGameOnTheirFrames()
+    {
+        var world = new World();
+        var watcher = new SceneObject("w").AddComponent<PointerWatcher>();
+        var script = InputScript.Parse("""
+            { "events": [
+              { "time": 0.5, "pointer": "down", "x": 0.5, "y": 0.25 },
+              { "time": 1.0, "pointer": "up" },
+              { "frame": 3, "key": "Space" },
+              { "time": 0.2, "focus": false },
+            ] }
+            """);
+        var host = new HeadlessHost(world);
+        host.Run(new HeadlessOptions { Frames = 90, Script = script, ScreenWidth = 100, ScreenHeight = 200 });
+        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "up 60" }, watcher.Seen);
+    }
+
+    [Theory]
+    [InlineData("{ \"events\": [ { \"pointer\": \"down\" } ] }", "needs \"time\" or \"frame\"")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"pointer\": \"tap\" } ] }", "down, up or move")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"key\": \"Hyper\" } ] }", "unknown key")]
+    public void BadScriptsSayWhatIsWrong(string json, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(json));
+        Assert.Contains(message, e.Message);
+    }
+}
