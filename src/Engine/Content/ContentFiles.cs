@@ -1,0 +1,69 @@
+using System.Text.Json;
+
+namespace Lanternfall.Engine.Content;
+
+/// <summary>Maps scene names and resource paths to files under the content root and parses them.</summary>
+internal sealed class ContentFiles
+{
+    static readonly JsonDocumentOptions Options = new()
+    {
+        CommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    readonly string _root;
+    readonly string _shownRoot;
+
+    public ContentFiles(string root)
+    {
+        _root = Path.GetFullPath(root);
+        _shownRoot = Path.GetFileName(_root.TrimEnd(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar));
+    }
+
+    public string Root => _root;
+
+    public string ScenePath(string name) => Path.Combine(_root, "scenes", Check(name, "scene name") + ".json");
+    public string ResourcePath(string path) => Path.Combine(_root, "resources", Check(path, "resource path") + ".json");
+
+    /// <summary>The path shown in messages: the root folder's name and the path below it ("content/scenes/Start.json").</summary>
+    public string Show(string fullPath) =>
+        _shownRoot + "/" + Path.GetRelativePath(_root, fullPath).Replace('\\', '/');
+
+    public bool ResourceExists(string path) => IsSafe(path) && File.Exists(ResourcePath(path));
+    public bool SceneExists(string name) => IsSafe(name) && File.Exists(ScenePath(name));
+
+    /// <summary>Reads and parses a file; safe to call off the main thread.</summary>
+    public JsonDocument Parse(string fullPath)
+    {
+        string text;
+        try { text = File.ReadAllText(fullPath); }
+        catch (IOException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
+        catch (UnauthorizedAccessException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
+        try { return JsonDocument.Parse(text, Options); }
+        catch (JsonException e)
+        {
+            long line = (e.LineNumber ?? 0) + 1, col = (e.BytePositionInLine ?? 0) + 1;
+            throw new ContentException(Show(fullPath), $"invalid JSON at line {line}, column {col}", e);
+        }
+    }
+
+    /// <summary>Every scene name and resource path below the root (for validation).</summary>
+    public IEnumerable<string> AllSceneNames() => Enumerate(Path.Combine(_root, "scenes"));
+    public IEnumerable<string> AllResourcePaths() => Enumerate(Path.Combine(_root, "resources"));
+
+    static IEnumerable<string> Enumerate(string folder)
+    {
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        return Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories)
+            .Select(f => Path.ChangeExtension(Path.GetRelativePath(folder, f), null).Replace('\\', '/'))
+            .OrderBy(p => p, StringComparer.Ordinal);
+    }
+
+    static bool IsSafe(string path) =>
+        !string.IsNullOrWhiteSpace(path) && !Path.IsPathRooted(path) && !path.Contains('\\')
+        && !path.Split('/').Any(p => p is ".." or "." or "");
+
+    // Names come from data: keep them inside the content root.
+    static string Check(string path, string what) =>
+        IsSafe(path) ? path : throw new ContentException(null, $"{what} \"{path}\" is not a path inside the content folder");
+}

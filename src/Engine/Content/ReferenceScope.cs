@@ -1,0 +1,35 @@
+namespace Lanternfall.Engine.Content;
+
+/// <summary>
+/// What object paths in a file are relative to: a template's root ("." is the root, "Panel/Button" below it)
+/// or a scene's roots ("Root/Child").
+/// </summary>
+internal sealed class ReferenceScope
+{
+    readonly SceneObject _root;
+    readonly IReadOnlyList<SceneObject> _roots;
+
+    ReferenceScope(SceneObject root, IReadOnlyList<SceneObject> roots) { _root = root; _roots = roots; }
+
+    public static ReferenceScope ForTemplate(SceneObject root) => new(root, null);
+    public static ReferenceScope ForScene(IReadOnlyList<SceneObject> roots) => new(null, roots);
+
+    public SceneObject Find(string path)
+    {
+        if (_root != null)
+        {
+            if (path == "." || path.Length == 0) return _root;
+            return _root.Transform.Find(path)?.SceneObject;
+        }
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var root in _roots)
+        {
+            if (root.Name != first) continue;
+            if (slash < 0) return root;
+            var t = root.Transform.Find(path[(slash + 1)..]);
+            if (t != null) return t.SceneObject;
+        }
+        return null;
+    }
+}
