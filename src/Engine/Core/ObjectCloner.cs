@@ -60,7 +60,13 @@ public static class ObjectCloner
     {
         if (value == null) return null;
         var type = value.GetType();
-        if (type.IsValueType || value is string || value is Asset || value is Delegate || value is Type) return value;
+        if (type.IsValueType)
+        {
+            // Our own structs may hold references into the tree: the box is a fresh copy, remap it in place.
+            if (!type.IsPrimitive && !type.IsEnum && type.Namespace?.StartsWith("System") != true) CopyFields(value, value, map);
+            return value;
+        }
+        if (value is string || value is Asset || value is Delegate || value is Type) return value;
         if (value is Component or SceneObject) return map.TryGetValue(value, out var mapped) ? mapped : value;
         if (value is Array arr)
         {
