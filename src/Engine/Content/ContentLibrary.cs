@@ -42,7 +42,7 @@ public sealed class ContentLibrary : EngineModule
     /// </summary>
     public bool WaitForParsing { get; set; }
 
-    // Content operations run before other modules' late frame, so objects made live here are laid out this frame.
+    // Scene operations run before the other modules animate, so tweens and animators see new objects this frame.
     public override int Order => -1000;
 
     public override void OnAttached()
@@ -202,7 +202,8 @@ public sealed class ContentLibrary : EngineModule
         }
     }
 
-    public override void LateFrame()
+    /// <summary>Advances scene operations: the frame's "animate" step creates the next batch of objects.</summary>
+    public override void Animate(float dt)
     {
         if (_operations.Count == 0) return;
         _pumping.Clear();

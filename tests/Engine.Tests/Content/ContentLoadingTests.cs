@@ -97,6 +97,22 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void CopiesRemapReferencesInsideStructsListsAndArrays()
+    {
+        var (_, library) = ContentFixtures.Open();
+        var prototype = library.LoadTemplate("Probe/Kinds");
+        var copy = library.Instantiate("Probe/Kinds");
+        var k = copy.GetComponent<KindsProbe>();
+        var grand = copy.Transform.Find("Child/Grand");
+        Assert.Same(grand, k.pair.target);
+        Assert.Same(grand, k.markers[1].Transform);
+        Assert.Same(k, k.self);
+        Assert.NotSame(prototype.GetComponent<KindsProbe>().items, k.items);
+        Assert.Equal(11, k.Hidden);
+        Assert.False(k.Enabled);
+    }
+
+    [Fact]
     public void PlacedTemplateTakesItsOverridesAndSceneReferences()
     {
         var (world, library) = ContentFixtures.Open();
