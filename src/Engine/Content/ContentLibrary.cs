@@ -36,19 +36,20 @@ public sealed class ContentLibrary : EngineModule
     /// <summary>About this many objects are created per frame by asynchronous loads (whole root trees at a time).</summary>
     public int ObjectsPerFrame { get; set; } = 256;
 
+    bool? _waitForParsing;
+
     /// <summary>
     /// When true a load waits for its background parse on the first frame after it starts, so it takes the same
-    /// frames on every run. Headless worlds set it when the library is attached.
+    /// frames on every run. Unless set, it is true in headless worlds.
     /// </summary>
-    public bool WaitForParsing { get; set; }
+    public bool WaitForParsing
+    {
+        get => _waitForParsing ?? World?.Application.IsHeadless ?? false;
+        set => _waitForParsing = value;
+    }
 
     // Scene operations run before the other modules animate, so tweens and animators see new objects this frame.
     public override int Order => -1000;
-
-    public override void OnAttached()
-    {
-        if (World.Application.IsHeadless) WaitForParsing = true;
-    }
 
     /// <summary>
     /// The "content" folder of the repository or of the installed game: the first one found walking up from

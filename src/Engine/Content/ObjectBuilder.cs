@@ -161,7 +161,12 @@ internal sealed class ObjectBuilder
     {
         if (!fields.TryGetProperty("enabled", out var value)) return;
         At(path, "component " + component.GetType().Name, "enabled");
-        if (component is not Behaviour b) throw _ctx.Fail($"{component.GetType().Name} has no enabled flag");
+        if (component is not Behaviour b)
+        {
+            // A plain component may carry its own authored "enabled" field; the field pass sets it.
+            if (AuthoredFields.Find(component.GetType(), "enabled") != null) return;
+            throw _ctx.Fail($"{component.GetType().Name} has no enabled flag");
+        }
         if (value.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) throw _ctx.Fail($"expected true or false, got {ContentReadContext.Show(value)}");
         b.SetEnabledSilently(value.GetBoolean());
     }
@@ -190,7 +195,8 @@ internal sealed class ObjectBuilder
         foreach (var p in _pending)
         {
             At(p.ObjectPath, "component " + p.Target.GetType().Name, null);
-            try { ValueReader.ReadFields(p.Fields, p.Target, _ctx, skipType: p.IsEntry, skipAlso: "enabled"); }
+            var skip = p.Target is Behaviour ? "enabled" : null;
+            try { ValueReader.ReadFields(p.Fields, p.Target, _ctx, skipType: p.IsEntry, skipAlso: skip); }
             catch (ContentException) { throw; }
             catch (Exception e) { throw _ctx.Fail(e.Message, e); }
         }

@@ -65,6 +65,8 @@ public static class TypeRegistry
             {
                 if (t.Name.Contains('<') || t.IsGenericTypeDefinition || t.IsInterface) continue;
                 if (!t.IsClass && !t.IsValueType) continue;
+                // Hidden helpers would only make names ambiguous; components and assets count whatever their access.
+                if (!t.IsVisible && !typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)) continue;
                 var full = t.FullName;
                 if (full == null) continue;
                 ByFullName.TryAdd(full, t);
