@@ -132,7 +132,7 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Throws<ContentException>(() => library.LoadScene("Broken"));
         Assert.Equal(scenes, world.Scenes.Count);
         Assert.Empty(world.FindAll<WakeProbe>(includeInactive: true));
-        Assert.Empty(WakeProbe.Woken);
+        Assert.Empty(WakeProbe.Names);
     }
 
     ContentException LoadBroken(string sceneJson)

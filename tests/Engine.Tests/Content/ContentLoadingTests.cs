@@ -145,7 +145,7 @@ public class ContentLoadingTests
     {
         var (world, library) = ContentFixtures.Open();
         var scene = library.LoadScene("Level");
-        Assert.Equal(new[] { "Game", "UI", "Extra", "Ground" }, WakeProbe.Woken);
+        Assert.Equal(new[] { "Game", "UI", "Extra", "Ground" }, WakeProbe.Names);
         Assert.Contains(scene, world.Scenes);
         Assert.Equal(new[] { "Game", "UI", "World", "Spare" }, scene.Roots.Select(r => r.Name));
         Assert.All(scene.Roots, r => Assert.Same(scene, r.Scene));

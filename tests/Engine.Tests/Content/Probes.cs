@@ -57,7 +57,9 @@ public sealed class KindsProbe : Behaviour
     public MarkerProbe nothing;
     public CurveProbe curve;
     public float initialised = 7;
+#pragma warning disable CS0649 // set by content
     [Authored] int _hidden;
+#pragma warning restore CS0649
     int _ignored;
 
     public int Hidden => _hidden;
@@ -74,8 +76,8 @@ public sealed class MarkerProbe : Behaviour
 
 public sealed class WakeProbe : Behaviour
 {
-    public static readonly List<string> Woken = new();
-    protected internal override void OnWake() => Woken.Add(Name);
+    public static readonly List<string> Names = new();
+    protected internal override void OnWake() => Names.Add(Name);
 }
 
 public sealed class SettingsProbe : Asset
@@ -105,7 +107,7 @@ public static class ContentFixtures
                     : throw ctx.Fail("expected a number in a string"));
             _registered = true;
         }
-        WakeProbe.Woken.Clear();
+        WakeProbe.Names.Clear();
         var world = new World();
         var library = world.AddModule(new ContentLibrary(root ?? Root) { WaitForParsing = true });
         return (world, library);

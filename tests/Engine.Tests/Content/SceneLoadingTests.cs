@@ -29,7 +29,7 @@ public class SceneLoadingTests
         Assert.False(op.IsDone);
         Assert.Null(op.Scene);
         Assert.Null(world.GetScene("Level"));
-        Assert.Empty(WakeProbe.Woken);
+        Assert.Empty(WakeProbe.Names);
         Assert.Empty(world.FindAll<WakeProbe>(includeInactive: true));
 
         op.AllowActivation = true;
@@ -39,7 +39,7 @@ public class SceneLoadingTests
         Assert.Equal(1f, op.Progress);
         Assert.Equal(1, completed);
         Assert.Same(world.GetScene("Level"), op.Scene);
-        Assert.Equal(new[] { "Game", "UI", "Extra", "Ground" }, WakeProbe.Woken);
+        Assert.Equal(new[] { "Game", "UI", "Extra", "Ground" }, WakeProbe.Names);
         Assert.Equal(0, library.PendingOperations);
 
         // Subscribing after the end calls back at once.
