@@ -11,10 +11,20 @@ public sealed class SceneUnloadOperation : SceneOperation
         Scene = scene;
     }
 
+    SceneUnloadOperation(string sceneName) : base(sceneName) { }
+
+    /// <summary>An unload with nothing to remove: already done.</summary>
+    internal static SceneUnloadOperation Nothing(string sceneName)
+    {
+        var op = new SceneUnloadOperation(sceneName);
+        op.Finish();
+        return op;
+    }
+
     internal override bool Pump()
     {
         if (IsDone) return true;
-        if (Scene.IsLoaded) _world.UnloadScene(Scene);
+        if (Scene is { IsLoaded: true }) _world.UnloadScene(Scene);
         Finish();
         return true;
     }
