@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 using Lanternfall.Engine.Hosting;
 
 namespace Lanternfall;
@@ -28,6 +29,26 @@ public sealed class GameSession : IDisposable
         if (settings.Seed is int seed) world.Random.Seed(seed);
         FillLaunchOptions(world.Application, settings);
         world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
+
+        string contentRoot;
+        try { contentRoot = ContentLibrary.FindRoot(); }
+        catch (DirectoryNotFoundException e)
+        {
+            EngineLog.Error(e.Message);
+            return null;
+        }
+        foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
+        var content = world.AddModule(new ContentLibrary(contentRoot));
+        try
+        {
+            var scene = content.LoadScene(settings.Scene);
+            world.ActiveScene = scene;
+        }
+        catch (ContentException e)
+        {
+            EngineLog.Error(e.Message);
+            return null;
+        }
         return session;
     }
 
