@@ -1,0 +1,66 @@
+namespace Zelkova;
+
+/// <summary>The nodes of one family. While locked, additions and removals wait for the last unlock.</summary>
+public sealed class ZelNodeList<T> where T : ZelNode
+{
+    public delegate void NodeChangeDelegate(T aNode);
+
+    public event NodeChangeDelegate EventNodeAdded;
+    public event NodeChangeDelegate EventNodeRemoved;
+
+    readonly List<T> _nodes = new();
+    int _count;
+    readonly List<(T Node, PendingChange Change)> _pending = new();
+    int _lockCount;
+
+    public int Count => _count;
+    public T this[int aIndex] => _nodes[aIndex];
+    public bool IsLocked => _lockCount > 0;
+
+    public void Add(T aNode)
+    {
+        if (_lockCount > 0)
+        {
+            _pending.Add((aNode, PendingChange.Add));
+            return;
+        }
+        EventNodeAdded?.Invoke(aNode);
+        _nodes.Add(aNode);
+        _count++;
+    }
+
+    public void Remove(T aNode)
+    {
+        if (_lockCount > 0)
+        {
+            _pending.Add((aNode, PendingChange.Remove));
+            return;
+        }
+        EventNodeRemoved?.Invoke(aNode);
+        if (_nodes.Remove(aNode)) _count--;
+    }
+
+    public void Lock() => _lockCount++;
+
+    public void Unlock()
+    {
+        _lockCount--;
+        if (_lockCount > 0) return;
+        _lockCount = 0;
+        ApplyPending();
+    }
+
+    /// <summary>Applies the queued changes in request order (taken out first, so a nested unlock cannot repeat them).</summary>
+    public void ApplyPending()
+    {
+        _lockCount = 0;
+        if (_pending.Count == 0) return;
+        var batch = _pending.ToArray();
+        _pending.Clear();
+        foreach (var (node, change) in batch)
+        {
+            if (change == PendingChange.Add) Add(node);
+            else Remove(node);
+        }
+    }
+}

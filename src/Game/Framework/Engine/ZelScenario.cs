@@ -1,0 +1,7 @@
+namespace Zelkova;
+
+/// <summary>The base of the game's scenarios.</summary>
+public class ZelScenario : ZelBaseScenario
+{
+    public ZelScenario(string aName) : base(aName) { }
+}

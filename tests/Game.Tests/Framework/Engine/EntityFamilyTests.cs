@@ -1,0 +1,158 @@
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Lanternfall.Game.Tests.Framework.Engine;
+
+public class EntityFamilyTests
+{
+    public class Coin : Behaviour { }
+    public class Label : Behaviour { }
+
+    public EntityFamilyTests() => new World();
+
+    static ZelEntity MakeEntity(string name, bool withCoin = true, Transform parent = null)
+    {
+        var obj = new SceneObject(name);
+        if (parent != null) obj.Transform.SetParent(parent, false);
+        var entity = obj.AddComponent<ZelEntity>();
+        if (withCoin) obj.AddComponent<Coin>();
+        return entity;
+    }
+
+    static List<string> Names<T>(ZelNodeList<T> nodes) where T : ZelNode
+    {
+        var names = new List<string>();
+        for (int i = 0; i < nodes.Count; i++) names.Add(nodes[i].Entity.Name);
+        return names;
+    }
+
+    [Fact]
+    public void GetNodes_holds_every_qualifying_entity_in_order_and_is_shared()
+    {
+        var a = MakeEntity("a");
+        var b = MakeEntity("b", withCoin: false);
+        var c = MakeEntity("c");
+        ZelEngine.AddEntity(a);
+        ZelEngine.AddEntity(b);
+        ZelEngine.AddEntity(c);
+
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        Assert.Equal(new[] { "a", "c" }, Names(nodes));
+        Assert.Same(c.GetComponent<Coin>(), nodes[1].Component1);
+        Assert.Same(nodes, ZelEngine.GetNodes<ZelNode<Coin>>());
+        Assert.True(a.IsAddedToEngine);
+    }
+
+    [Fact]
+    public void Adding_the_missing_component_through_the_entity_gives_it_a_node_and_removing_takes_it()
+    {
+        var e = MakeEntity("e", withCoin: false);
+        ZelEngine.AddEntity(e);
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin, Label>>();
+        e.Add<Coin>();
+        Assert.Equal(0, nodes.Count);
+        var label = e.Add<Label>();
+        Assert.Equal(1, nodes.Count);
+        Assert.Same(label, nodes[0].Component2);
+
+        e.Remove(label);
+        Assert.Equal(0, nodes.Count);
+    }
+
+    [Fact]
+    public void Removed_node_is_announced_before_it_leaves_and_is_reused_next()
+    {
+        var a = MakeEntity("a");
+        ZelEngine.AddEntity(a);
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        var node = nodes[0];
+        int countSeenByHandler = -1;
+        nodes.EventNodeRemoved += n => countSeenByHandler = nodes.Count;
+
+        ZelEngine.RemoveEntity(a);
+        Assert.Equal(1, countSeenByHandler);
+        Assert.Equal(0, nodes.Count);
+        Assert.False(a.IsAddedToEngine);
+
+        var b = MakeEntity("b");
+        ZelEngine.AddEntity(b);
+        Assert.Same(node, nodes[0]);
+        Assert.Same(b, node.Entity);
+    }
+
+    [Fact]
+    public void Locked_node_list_defers_changes()
+    {
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        nodes.Lock();
+        ZelEngine.AddEntity(MakeEntity("a"));
+        Assert.Equal(0, nodes.Count);
+        nodes.Unlock();
+        Assert.Equal(1, nodes.Count);
+    }
+
+    [Fact]
+    public void Entity_events_and_double_add()
+    {
+        var e = MakeEntity("e");
+        var journal = new List<string>();
+        e.EventEntityAddedToEngine += x => journal.Add("added");
+        e.EventEntityRemovedFromEngine += x => journal.Add("removed");
+        ZelEngine.AddEntity(e);
+        ZelEngine.AddEntity(e);
+        Assert.Single(ZelEngine.Entities);
+        ZelEngine.RemoveEntity(e);
+        Assert.Equal(new[] { "added", "removed" }, journal);
+    }
+
+    [Fact]
+    public void Hierarchy_walk_searches_children_without_entities_and_skips_inactive_subtrees()
+    {
+        var root = new SceneObject("Level");
+        var plain = new SceneObject("plain");
+        plain.Transform.SetParent(root.Transform, false);
+        MakeEntity("underPlain", parent: plain.Transform);
+        var off = MakeEntity("off", parent: root.Transform);
+        MakeEntity("underOff", parent: off.Transform);
+        off.SceneObject.SetActive(false);
+        MakeEntity("direct", parent: root.Transform);
+        root.AddComponent<ZelEntity>();
+
+        ZelEngine.AddEntitiesFromHierarchy("Level");
+        Assert.Equal(new[] { "underPlain", "direct" }, ZelEngine.Entities.Select(e => e.Name));
+
+        ZelEngine.RemoveEntitiesFromHierarchy(root.Transform);
+        Assert.Empty(ZelEngine.Entities);
+    }
+
+    [Fact]
+    public void AddEntity_with_children_stops_at_an_object_without_entity()
+    {
+        var top = MakeEntity("top");
+        MakeEntity("child", parent: top.Transform);
+        var gap = new SceneObject("gap");
+        gap.Transform.SetParent(top.Transform, false);
+        MakeEntity("belowGap", parent: gap.Transform);
+
+        ZelEngine.AddEntity(top.SceneObject, true);
+        Assert.Equal(new[] { "top", "child" }, ZelEngine.Entities.Select(e => e.Name));
+    }
+
+    [Fact]
+    public void Missing_container_object_asserts_and_adds_nothing()
+    {
+        ZelEngine.AddEntitiesFromHierarchy("Nowhere");
+        Assert.Equal("Can't find `Nowhere` object on scene.", A.LastAssertText);
+        Assert.Empty(ZelEngine.Entities);
+    }
+
+    [Fact]
+    public void ReleaseNodes_drops_the_family()
+    {
+        var first = ZelEngine.GetNodes<ZelNode<Coin>>();
+        ZelEngine.ReleaseNodes(first);
+        ZelEngine.AddEntity(MakeEntity("a"));
+        Assert.Equal(0, first.Count);
+        Assert.NotSame(first, ZelEngine.GetNodes<ZelNode<Coin>>());
+    }
+}
