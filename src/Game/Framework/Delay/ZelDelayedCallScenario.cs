@@ -1,0 +1,92 @@
+using Lanternfall.Engine;
+
+namespace Zelkova;
+
+/// <summary>
+/// Counts the delayed calls down in the engine's execute pass, from the last to the first. Calls made or killed
+/// by callbacks during the walk are queued and take effect after it.
+/// </summary>
+public sealed class ZelDelayedCallScenario : ZelScenario
+{
+    int _lockCount;
+    List<DelayedCall> _delayedCalls;
+    List<(DelayedCall Call, PendingChange Change)> _callPending;
+
+    public ZelDelayedCallScenario() : base("Delayed Call Scenario") { }
+
+    public int Count => _delayedCalls?.Count ?? 0;
+
+    public override void AddedToEngine()
+    {
+        _delayedCalls ??= new List<DelayedCall>();
+        _callPending ??= new List<(DelayedCall, PendingChange)>();
+    }
+
+    public override void RemovedFromEngine()
+    {
+        _delayedCalls = null;
+        _callPending = null;
+    }
+
+    public void Add(DelayedCall aCall)
+    {
+        if (_delayedCalls == null) AddedToEngine();
+        if (_lockCount > 0) _callPending.Add((aCall, PendingChange.Add));
+        else _delayedCalls.Add(aCall);
+    }
+
+    public void Remove(DelayedCall aCall)
+    {
+        if (_delayedCalls == null) return;
+        if (_lockCount >= 1) _callPending.Add((aCall, PendingChange.Remove));
+        else _delayedCalls.Remove(aCall);
+    }
+
+    /// <summary>Drops every waiting call; queued changes stay.</summary>
+    public void Clear() => _delayedCalls?.Clear();
+
+    public new void Lock() => _lockCount++;
+
+    public new void Unlock()
+    {
+        _lockCount--;
+        if (_lockCount > 0) return;
+        _lockCount = 0;
+        ApplyPending();
+    }
+
+    public new void ApplyPending()
+    {
+        if (_callPending == null) return;
+        // Indexed: an Add or Remove applied here cannot queue again, since the lock is already released.
+        for (int i = 0; i < _callPending.Count; i++)
+        {
+            var (call, change) = _callPending[i];
+            if (change == PendingChange.Add) Add(call);
+            else Remove(call);
+        }
+        _callPending.Clear();
+    }
+
+    public override void Execute()
+    {
+        base.Execute();
+        if (_delayedCalls == null) return;
+        Lock();
+        float delta = World.Current.Clock.DeltaTime;
+        var calls = _delayedCalls;
+        for (int i = calls.Count - 1; i >= 0; i--)
+        {
+            bool done;
+            try { done = calls[i].Update(delta); }
+            catch (Exception e)
+            {
+                // A failing callback must not leave the scenario locked for ever.
+                EngineLog.Exception(e, Name);
+                done = true;
+            }
+            if (done) calls.RemoveAt(i);
+        }
+        Unlock();
+    }
+}
