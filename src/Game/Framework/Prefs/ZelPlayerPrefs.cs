@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Lanternfall.Engine;
+
+namespace Zelkova;
+
+/// <summary>
+/// Copies the marked public fields of a record to and from the preferences store, one key per field, with a stored
+/// form chosen by the field's declared type. Reading passes the current value as the default, so a key missing
+/// from the store leaves its field unchanged. Fields of other types are neither written nor read.
+/// </summary>
+public static class ZelPlayerPrefs
+{
+    static readonly CultureInfo Invariant = CultureInfo.InvariantCulture;
+    static readonly CultureInfo EnUs = CultureInfo.GetCultureInfo("en-US");
+
+    // Leading/trailing blanks and sign, decimal point, thousands separators, currency symbol; exponents too, since
+    // the float text form writes very small and very large values with one.
+    const NumberStyles FloatStyles = NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign
+        | NumberStyles.AllowTrailingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowThousands
+        | NumberStyles.AllowCurrencySymbol | NumberStyles.AllowExponent;
+
+    /// <summary>Writes every marked field of <paramref name="aObject"/>; saving the store is the caller's step.</summary>
+    public static void Serialize<T>(T aObject) where T : class
+    {
+        foreach (var (field, key) in MarkedFields(typeof(T)))
+        {
+            var type = field.FieldType;
+            object value = field.GetValue(aObject);
+            // A null string is stored as empty text: the store's file has no form for "no string".
+            if (type == typeof(string)) Preferences.SetString(key, (string)value ?? "");
+            else if (type == typeof(int)) Preferences.SetInt(key, (int)value);
+            else if (type == typeof(float)) Preferences.SetFloat(key, (float)value);
+            else if (type == typeof(bool)) Preferences.SetInt(key, (bool)value ? 1 : 0);
+            else if (type == typeof(Vector2)) Preferences.SetString(key, Vec2ToStr((Vector2)value));
+            else if (type == typeof(Vector3)) Preferences.SetString(key, Vec3ToStr((Vector3)value));
+            else if (type == typeof(Quaternion)) Preferences.SetString(key, QuatToStr((Quaternion)value));
+            else if (type == typeof(Color)) Preferences.SetString(key, ((Color)value).ToHex(false));
+            else if (type.IsEnum) Preferences.SetString(key, value.ToString());
+            else if (type == typeof(float[])) Preferences.SetString(key, JoinFloats((float[])value));
+            else if (type == typeof(int[])) Preferences.SetString(key, JoinInts((int[])value));
+            else if (type == typeof(string[])) Preferences.SetString(key, JoinStrings((string[])value));
+        }
+    }
+
+    /// <summary>
+    /// Sets every marked field of <paramref name="aObject"/> from the store. A stored enumeration name that is no
+    /// member fails with an <see cref="ArgumentException"/> at that field; the fields after it keep their values.
+    /// </summary>
+    public static void Deserialize<T>(T aObject) where T : class
+    {
+        foreach (var (field, key) in MarkedFields(typeof(T)))
+        {
+            var type = field.FieldType;
+            object current = field.GetValue(aObject);
+            object read;
+            if (type == typeof(string)) read = Preferences.GetString(key, (string)current);
+            else if (type == typeof(int)) read = Preferences.GetInt(key, (int)current);
+            else if (type == typeof(float)) read = Preferences.GetFloat(key, (float)current);
+            else if (type == typeof(bool)) read = Preferences.GetInt(key, (bool)current ? 1 : 0) > 0;
+            else if (type == typeof(Vector2)) read = StrToVec2(Preferences.GetString(key, Vec2ToStr((Vector2)current)));
+            else if (type == typeof(Vector3)) read = StrToVec3(Preferences.GetString(key, Vec3ToStr((Vector3)current)));
+            else if (type == typeof(Quaternion)) read = StrToQuat(Preferences.GetString(key, QuatToStr((Quaternion)current)));
+            else if (type == typeof(Color)) read = ReadColor(key, (Color)current);
+            else if (type.IsEnum) read = ZelEnum.Parse(type, Preferences.GetString(key, current.ToString()));
+            else if (type == typeof(float[])) read = SplitFloats(Preferences.GetString(key, JoinFloats((float[])current)));
+            else if (type == typeof(int[])) read = SplitInts(Preferences.GetString(key, JoinInts((int[])current)));
+            else if (type == typeof(string[])) read = SplitStrings(Preferences.GetString(key, JoinStrings((string[])current)));
+            else continue;
+            field.SetValue(aObject, read);
+        }
+    }
+
+    // ---- text forms -----------------------------------------------------------------------------
+
+    public static string Vec2ToStr(Vector2 aValue) => string.Format(Invariant, "{0} {1}", aValue.X, aValue.Y);
+
+    public static string Vec3ToStr(Vector3 aValue) => string.Format(Invariant, "{0} {1} {2}", aValue.X, aValue.Y, aValue.Z);
+
+    public static string QuatToStr(Quaternion aValue) =>
+        string.Format(Invariant, "{0} {1} {2} {3}", aValue.X, aValue.Y, aValue.Z, aValue.W);
+
+    public static Vector2 StrToVec2(string aText)
+    {
+        var p = aText.Split(' ');
+        return p.Length >= 2 ? new Vector2(ParseFloat(p[0]), ParseFloat(p[1])) : Vector2.Zero;
+    }
+
+    public static Vector3 StrToVec3(string aText)
+    {
+        var p = aText.Split(' ');
+        return p.Length >= 3 ? new Vector3(ParseFloat(p[0]), ParseFloat(p[1]), ParseFloat(p[2])) : Vector3.Zero;
+    }
+
+    public static Quaternion StrToQuat(string aText)
+    {
+        var p = aText.Split(' ');
+        return p.Length >= 4 ? new Quaternion(ParseFloat(p[0]), ParseFloat(p[1]), ParseFloat(p[2]), ParseFloat(p[3])) : Quaternion.Identity;
+    }
+
+    /// <summary>Reads a decimal comma as a point; text that does not read is 0.</summary>
+    public static float ParseFloat(string aText) =>
+        float.TryParse(aText?.Replace(",", "."), FloatStyles, EnUs, out float v) ? v : 0f;
+
+    public static double ParseDouble(string aText) =>
+        double.TryParse(aText?.Replace(",", "."), FloatStyles, EnUs, out double v) ? v : 0d;
+
+    // An empty array is stored as empty text and reads back empty (not as one zero element).
+
+    static string JoinFloats(float[] values) => values == null ? "" : string.Join(" ", Array.ConvertAll(values, v => v.ToString(Invariant)));
+
+    static string JoinInts(int[] values) => values == null ? "" : string.Join(" ", Array.ConvertAll(values, v => v.ToString(Invariant)));
+
+    /// <summary>String arrays are stored joined with "|" (elements must not contain "|").</summary>
+    static string JoinStrings(string[] values) => values == null ? "" : string.Join("|", values);
+
+    static float[] SplitFloats(string text) => string.IsNullOrEmpty(text) ? Array.Empty<float>() : Array.ConvertAll(text.Split(' '), ParseFloat);
+
+    static int[] SplitInts(string text) =>
+        string.IsNullOrEmpty(text) ? Array.Empty<int>() : Array.ConvertAll(text.Split(' '), p => int.TryParse(p, NumberStyles.Integer, Invariant, out int v) ? v : 0);
+
+    static string[] SplitStrings(string text) => string.IsNullOrEmpty(text) ? Array.Empty<string>() : text.Split('|');
+
+    /// <summary>
+    /// Colours are stored as "RRGGBB" (alpha is not stored). A missing key leaves the field exactly as it was; a stored
+    /// colour keeps the field's alpha; text that is no hex colour leaves the field unchanged.
+    /// </summary>
+    static Color ReadColor(string key, Color current)
+    {
+        if (!Preferences.HasKey(key)) return current;
+        var text = Preferences.GetString(key, current.ToHex(false));
+        try
+        {
+            var stored = text.Contains(' ') ? text.ToColor().ToColor() : text.HexToColor();
+            return stored.WithAlpha(current.A);
+        }
+        catch (FormatException) { return current; }
+    }
+
+    // ---- the marked fields of a record type -----------------------------------------------------
+
+    static readonly Dictionary<Type, (FieldInfo Field, string Key)[]> _fieldsByType = new();
+
+    /// <summary>Public instance fields of the declared type, in declaration order, that carry the marker.</summary>
+    static (FieldInfo Field, string Key)[] MarkedFields(Type type)
+    {
+        if (_fieldsByType.TryGetValue(type, out var known)) return known;
+        var list = new List<(FieldInfo, string)>();
+        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+        Array.Sort(fields, (a, b) => DeclarationRank(a).CompareTo(DeclarationRank(b)));
+        foreach (var f in fields)
+            if (f.GetCustomAttribute<PlayerPrefsAttribute>(true) is { } marker) list.Add((f, marker.Key));
+        return _fieldsByType[type] = list.ToArray();
+    }
+
+    // Base-class fields first, then by metadata order within a class.
+    static (int, int) DeclarationRank(FieldInfo f)
+    {
+        int depth = 0;
+        for (var t = f.DeclaringType.BaseType; t != null; t = t.BaseType) depth++;
+        return (depth, f.MetadataToken);
+    }
+}
