@@ -1,0 +1,85 @@
+using System.Collections;
+using Lanternfall.Engine;
+
+namespace Zelkova;
+
+/// <summary>
+/// A scene component that fills <see cref="ZelPool"/> from its presets, <see cref="countPerStep"/> items per frame,
+/// reporting start, progress and completion.
+/// </summary>
+public class ZelPoolLoader : Behaviour
+{
+    public delegate void LoaderDelegate(ZelPoolLoader aLoader);
+    public delegate void ProgressDelegate(ZelPoolLoader aLoader, float aProgress);
+
+    public event LoaderDelegate EventStart;
+    public event LoaderDelegate EventComplete;
+    public event ProgressDelegate EventProcess;
+
+    public ZelPoolPreset[] pools = Array.Empty<ZelPoolPreset>();
+    public int countPerStep = 5;
+    public bool loadOnStart;
+
+    readonly PoolLoadCursor _cursor = new();
+    bool _isStarted;
+    Action _startCallback;
+    Action _completeCallback;
+
+    public bool IsLoading => _isStarted;
+
+    protected override void OnStart()
+    {
+        if (loadOnStart) StartLoading();
+    }
+
+    public ZelPoolLoader OnStart(Action aCallback)
+    {
+        _startCallback = aCallback;
+        return this;
+    }
+
+    public ZelPoolLoader OnComplete(Action aCallback)
+    {
+        _completeCallback = aCallback;
+        return this;
+    }
+
+    public ZelPoolLoader StartLoading()
+    {
+        if (_isStarted) return this;
+        if (pools == null || pools.Length == 0)
+        {
+            A.Assert(true, "Nothing for pooling!", this);
+            return this;
+        }
+        ZelPool.SetParent(new SceneObject("Pools").Transform);
+        _cursor.Begin(pools);
+        _isStarted = true;
+        StartRoutine(Load());
+        return this;
+    }
+
+    IEnumerator Load()
+    {
+        yield return WaitFrame.Instance;
+        EventStart?.Invoke(this);
+        Take(ref _startCallback)?.Invoke();
+        while (true)
+        {
+            _cursor.AddNext(countPerStep);
+            EventProcess?.Invoke(this, _cursor.Progress);
+            if (_cursor.IsDone) break;
+            yield return WaitFrame.Instance;
+        }
+        EventComplete?.Invoke(this);
+        Take(ref _completeCallback)?.Invoke();
+        _isStarted = false;
+    }
+
+    static Action Take(ref Action callback)
+    {
+        var taken = callback;
+        callback = null;
+        return taken;
+    }
+}
