@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 
 namespace Zelkova;
 
@@ -38,6 +39,16 @@ public class ZelPoolLoaderSystem : ISystem, IExecuteSystem
     {
         _completeCallback = aCallback;
         return this;
+    }
+
+    /// <summary>Loads the preset asset at a resource path and appends it; one that cannot be loaded is asserted and skipped.</summary>
+    public ZelPoolLoaderSystem AddPreset(string aFileName)
+    {
+        ZelPoolPreset preset = null;
+        try { ContentLibrary.Current?.TryLoad(aFileName, out preset); }
+        catch (ContentException e) { EngineLog.Warning(e.Message); }
+        A.Assert(preset == null, "Can't load `" + aFileName + "` pool asset!", this);
+        return AddPreset(preset);
     }
 
     /// <summary>Adds a preset made in code (or loaded elsewhere).</summary>
