@@ -50,4 +50,10 @@ public static class Math
         if (clamp) num = System.Math.Clamp(num, MathF.Min(range.X, range.Y), MathF.Max(range.X, range.Y));
         return (num - range.X) * 100f / (range.Y - range.X);
     }
+
+    /// <summary>
+    /// A screenshot of what a camera sees. The engine has no camera or render-to-texture API yet, so there is
+    /// nothing to draw with: this always returns null, and callers must treat null as "no screenshot".
+    /// </summary>
+    public static object GetScreenShotTexture(object camera, int resWidth, int resHeight) => null;
 }
