@@ -16,16 +16,17 @@ public sealed class GameSession : IDisposable
     public World World { get; private set; }
     public string DataDirectory { get; private set; }
 
-    public static GameSession Create(LaunchSettings settings, string dataDir, MemoryLogSink memoryLog)
+    public static GameSession Create(LaunchSettings settings, string dataDir, MemoryLogSink memoryLog, bool console = true)
     {
         var session = new GameSession { DataDirectory = dataDir };
         Directory.CreateDirectory(dataDir);
-        session.AddSink(new ConsoleLogSink());
+        if (console) session.AddSink(new ConsoleLogSink());
         session.AddSink(memoryLog);
         try { session.AddSink(session._fileLog = new FileLogSink(Path.Combine(dataDir, "lanternfall.log"))); }
         catch (IOException e) { EngineLog.Warning($"No log file in {dataDir}: {e.Message}"); }
 
         var world = session.World = new World();
+        var untitled = world.ActiveScene;
         if (settings.Seed is int seed) world.Random.Seed(seed);
         FillLaunchOptions(world.Application, settings);
         world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
@@ -43,6 +44,7 @@ public sealed class GameSession : IDisposable
         {
             var scene = content.LoadScene(settings.Scene);
             world.ActiveScene = scene;
+            if (untitled.Roots.Count == 0) world.UnloadScene(untitled);
         }
         catch (ContentException e)
         {

@@ -1,5 +1,6 @@
 using System.Collections;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 using Zelkova;
 
 namespace Kettlebay;
@@ -89,12 +90,6 @@ public class LevelLoader : Behaviour
         SceneLoading.BackgroundPriority = loadThreadPriority;
 
         var operation = SceneLoading.LoadAdditiveAsync(aSceneName, allowActivation: false);
-        if (operation.Error != null)
-        {
-            // A scene that does not exist: say so and stay on the current screen.
-            A.Error(operation.Error, "LevelLoader");
-            yield break;
-        }
         while (!operation.IsDone)
         {
             if (MathF.Abs(operation.Progress - _progress) > 1e-6f)
@@ -105,11 +100,8 @@ public class LevelLoader : Behaviour
             if (operation.Progress >= 0.9f) operation.AllowActivation = true;
             yield return null;
         }
-        if (operation.Error != null)
-        {
-            A.Error(operation.Error, "LevelLoader");
-            yield break;
-        }
+        // A scene that does not exist or does not load: the engine has logged why; stay on the current screen.
+        if (operation.Error != null) yield break;
 
         yield return new WaitSeconds(delayAfterSceneLoading);
 

@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 using Zelkova;
 
 namespace Kettlebay;
@@ -31,11 +32,13 @@ public class LevelManager : Behaviour
         }
     }
 
+    internal RandomLevelItem[] RandomLevels => _randomLevels;
+
     public string LastScene => _loader == null || _loader.scenesHistory.Count == 0 ? "" : _loader.scenesHistory[^1];
     public List<string> ScenesHistory => _loader?.scenesHistory;
     public bool IsLevelLoaded => _loader != null && _loader.HasScene;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         _loader = GetComponent<LevelLoader>();
         A.Assert(_loader == null, "LevelManager needs a LevelLoader on the same scene object.", "LevelManager");
@@ -125,7 +128,7 @@ public class LevelManager : Behaviour
     int FallbackRandomIndex()
     {
         A.Warning("No level is allowed for random selection; choosing among all levels.", "LevelManager");
-        return ZelRandom.Range(0, Math.Max(0, TotalLevels - 1));
+        return ZelRandom.Range(0, System.Math.Max(0, TotalLevels - 1));
     }
 
     bool InBounds(int aLevelIndex)

@@ -1,0 +1,76 @@
+using Kettlebay;
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+public class LevelStartupTests
+{
+    sealed class InitializeCounter : ISystem, IInitializeSystem
+    {
+        public int Count;
+        public void AddedToEngine() { }
+        public void RemovedFromEngine() { }
+        public void Initialize() => Count++;
+    }
+
+    static string LoadedLevel(World world) =>
+        world.Scenes.Select(s => s.Name).SingleOrDefault(n => n.StartsWith("Levels/"));
+
+    [Fact]
+    public void AFreshInstallLoadsTheFirstLevelAndItsStageEntitiesJoinTheEngine()
+    {
+        using var run = GameRun.Boot();
+        var counter = new InitializeCounter();
+        ZelEngine.Add(counter, 0);
+        run.RunSeconds(2);
+        Assert.Equal("Levels/Level1", LoadedLevel(run.World));
+        Assert.Contains(run.World.Scenes, s => s.Name == "Start");
+        Assert.Contains(ZelEngine.Entities, e => e.SceneObject.Name == "Level 1 Marker");
+        Assert.Equal(1, counter.Count);
+        Assert.True(run.LogContains("Game levelIndex=0   TotalLevels=3"));
+    }
+
+    [Theory]
+    [InlineData(null, 0, "Levels/Level1")]
+    [InlineData(3, 0, "Levels/Level3")]
+    [InlineData(3, 1, "Levels/Level3")]
+    [InlineData(null, 1, "Levels/Level2")]
+    public void TheLevelFlagOverridesTheSavedIndex(int? levelFlag, int savedIndex, string expected)
+    {
+        var dataDir = GameRun.NewDataDir();
+        SaveLevelIndex(dataDir, savedIndex);
+        using var run = GameRun.Boot(s => s.Level = levelFlag, dataDir);
+        run.RunSeconds(1);
+        Assert.Equal(expected, LoadedLevel(run.World));
+    }
+
+    [Fact]
+    public void ASavedIndexPastTheListLoadsARandomLevel()
+    {
+        var dataDir = GameRun.NewDataDir();
+        SaveLevelIndex(dataDir, 3);
+        using var run = GameRun.Boot(dataDir: dataDir);
+        run.RunSeconds(1);
+        Assert.True(run.LogContains("Game загружаем случайный уровень"));
+        Assert.NotNull(LoadedLevel(run.World));
+    }
+
+    [Fact]
+    public void ClearSaveStartsAsAFreshInstall()
+    {
+        var dataDir = GameRun.NewDataDir();
+        SaveLevelIndex(dataDir, 2);
+        using var run = GameRun.Boot(s => s.ClearSave = true, dataDir);
+        run.RunSeconds(1);
+        Assert.Equal("Levels/Level1", LoadedLevel(run.World));
+        Assert.False(run.World.Preferences.HasKey("levelIndex"));
+    }
+
+    static void SaveLevelIndex(string dataDir, int index)
+    {
+        var store = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
+        store.SetInt("levelIndex", index);
+        store.Save();
+    }
+}

@@ -1,0 +1,60 @@
+using Kettlebay;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+public class SaveBoxTests
+{
+    [Fact]
+    public void AnEmptyStoreReadsAsANewRecord()
+    {
+        new World();
+        var box = SaveBoxLoader.Load();
+        Assert.True(box.enableSounds);
+        Assert.True(box.enableVibro);
+        Assert.Equal((0, 1, 0, 0, 0, 0, 24), (box.levelIndex, box.displayLevelIndex, box.coins, box.hasRateUs, box.sessionsCount, box.cookieLevelIndex, box.leadboardPlace));
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(5, true)]
+    [InlineData(-1, false)]
+    public void SwitchesAreStoredAsIntegers(int stored, bool expected)
+    {
+        var world = new World();
+        world.Preferences.SetInt("enableVibro", stored);
+        Assert.Equal(expected, SaveBoxLoader.Load().enableVibro);
+    }
+
+    [Fact]
+    public void AWriteStoresEveryKeyAndIsOnDiskWhenItReturns()
+    {
+        var dir = GameRun.NewDataDir();
+        var path = Path.Combine(dir, "preferences.json");
+        var world = new World { Preferences = PreferencesStore.Open(path) };
+        var box = SaveBoxLoader.Load();
+        box.enableVibro = false;
+        box.coins = 120;
+        box.firstLaunchDate = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Local);
+        SaveBoxLoader.Write(box);
+
+        var onDisk = PreferencesStore.Open(path);
+        Assert.Equal(0, onDisk.GetInt("enableVibro"));
+        Assert.Equal(120, onDisk.GetInt("coins"));
+        Assert.Equal(24, onDisk.GetInt("leadboardPlace"));
+        world.Preferences = onDisk;
+        Assert.Equal(box.firstLaunchDate, SaveBoxLoader.Load().firstLaunchDate);
+    }
+
+    [Fact]
+    public void AStoreWithoutTheDateKeepsTheRecordsOwnDate()
+    {
+        var world = new World();
+        world.Preferences.SetInt("coins", 3);
+        var before = DateTime.Now;
+        var box = SaveBoxLoader.Load();
+        Assert.Equal(3, box.coins);
+        Assert.InRange(box.firstLaunchDate, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
+    }
+}
