@@ -74,3 +74,18 @@ public class LevelStartupTests
         store.Save();
     }
 }
+
+public class DamagedSaveTests
+{
+    [Fact]
+    public void ADamagedPreferencesFileIsMovedAsideAndTheGameStillStarts()
+    {
+        var dataDir = GameRun.NewDataDir();
+        File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{ \"entries\": { \"levelIndex\": ");
+        using var run = GameRun.Boot(dataDir: dataDir);
+        run.RunSeconds(1);
+        Assert.Contains(run.World.Scenes, s => s.Name == "Levels/Level1");
+        Assert.Single(Directory.GetFiles(dataDir, "preferences.json.damaged-*"));
+        Assert.True(run.LogContains("could not be read"));
+    }
+}
