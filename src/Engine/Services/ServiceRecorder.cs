@@ -1,0 +1,56 @@
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Keeps every call to the analytics and social stand-ins in order: in memory for tests and, when there is a data
+/// directory, appended to a JSON-lines file there.
+/// </summary>
+public sealed class ServiceRecorder
+{
+    public const string FileName = "analytics.jsonl";
+
+    readonly List<ServiceCall> _calls = new();
+    readonly ServiceContext _context;
+    bool _writeFailed;
+
+    internal ServiceRecorder(ServiceContext context)
+    {
+        _context = context;
+        FilePath = context.DataDirectory == null ? null : Path.Combine(context.DataDirectory, FileName);
+    }
+
+    /// <summary>The JSON-lines file, or null when recording only in memory.</summary>
+    public string FilePath { get; }
+    public IReadOnlyList<ServiceCall> Calls => _calls;
+
+    /// <summary>The calls of one service ("first", "second", "social"), in order.</summary>
+    public List<ServiceCall> CallsOf(string service)
+    {
+        var list = new List<ServiceCall>();
+        foreach (var c in _calls) if (c.Service == service) list.Add(c);
+        return list;
+    }
+
+    public void Clear() => _calls.Clear();
+
+    public ServiceCall Record(string service, string call, IReadOnlyList<KeyValuePair<string, string>> args = null,
+        IReadOnlyList<KeyValuePair<string, string>> properties = null)
+    {
+        int frame = World.Current == _context.World ? _context.World.Clock.FrameCount : 0;
+        var entry = new ServiceCall(service, call, args, properties, frame, _context.UtcNow);
+        _calls.Add(entry);
+        if (FilePath != null && !_writeFailed)
+        {
+            try { File.AppendAllText(FilePath, entry.ToJsonLine() + "\n"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // One warning is enough; the in-memory record goes on.
+                _writeFailed = true;
+                EngineLog.Warning($"Service record {FilePath} could not be written ({e.Message}); keeping calls in memory only.");
+            }
+        }
+        return entry;
+    }
+
+    internal static KeyValuePair<string, string>[] Args(string key, string value) => [new(key, value)];
+    internal static KeyValuePair<string, string>[] Args(string k1, string v1, string k2, string v2) => [new(k1, v1), new(k2, v2)];
+}

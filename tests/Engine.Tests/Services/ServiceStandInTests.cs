@@ -1,0 +1,205 @@
+using System.Text.Json;
+using Lanternfall.Engine.Hosting;
+
+namespace Lanternfall.Engine.Tests.Services;
+
+public sealed class ServiceStandInTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    readonly MemoryLogSink _log = new();
+    readonly World _world = new();
+    DateTime _now = new(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc);
+    readonly ServiceContext _services;
+
+    public ServiceStandInTests()
+    {
+        EngineLog.AddSink(_log);
+        _services = Lanternfall.Engine.Services.Install(_world, _dir.Path, () => _now);
+    }
+
+    public void Dispose()
+    {
+        EngineLog.RemoveSink(_log);
+        _dir.Dispose();
+    }
+
+    void Frames(int n) { for (int i = 0; i < n; i++) _world.RunFrame(1 / 60.0); }
+
+    bool Warned(string part) => _log.Lines.Any(l => l.Level == LogLevel.Warning && l.Text.Contains(part));
+
+    [Fact]
+    public void CallsAreRecordedInOrderInMemoryAndAsJsonLines()
+    {
+        var first = _services.FirstAnalytics;
+        first.Start();
+        first.DesignEvent("LevelCompleted:level12");
+        _services.SecondAnalytics.Start("k3y-from-a-settings-asset");
+        _services.SecondAnalytics.LogEvent("Launch_By_Push_Notify", new Dictionary<string, object> { ["kind"] = "short_notify", ["days"] = 3 });
+
+        var calls = _services.Recorder.Calls;
+        Assert.Equal(["first/Start", "first/DesignEvent", "second/Start", "second/LogEvent"], calls.Select(c => c.Service + "/" + c.Call));
+        Assert.Equal("LevelCompleted:level12", calls[1].Arg("id"));
+        Assert.Equal([new("kind", "short_notify"), new("days", "3")], calls[3].Properties);
+
+        var lines = File.ReadAllLines(_dir.File(ServiceRecorder.FileName));
+        Assert.Equal(4, lines.Length);
+        using var design = JsonDocument.Parse(lines[1]);
+        Assert.Equal("first", design.RootElement.GetProperty("service").GetString());
+        Assert.Equal("DesignEvent", design.RootElement.GetProperty("call").GetString());
+        Assert.Equal("LevelCompleted:level12", design.RootElement.GetProperty("id").GetString());
+        using var named = JsonDocument.Parse(lines[3]);
+        Assert.Equal("3", named.RootElement.GetProperty("properties").GetProperty("days").GetString());
+    }
+
+    [Fact]
+    public void CallsBeforeStartAreDroppedWithAWarning()
+    {
+        _services.FirstAnalytics.DesignEvent("GameStarted");
+        _services.SecondAnalytics.LogEvent("GameStarted");
+        Assert.Empty(_services.Recorder.Calls);
+        Assert.True(Warned("before Start"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => _services.FirstAnalytics.SetCustomDimension(4, "x"));
+    }
+
+    [Fact]
+    public void RemoteConfigurationIsReportedOnceOnALaterFrame()
+    {
+        File.WriteAllText(_dir.File(FirstAnalyticsService.RemoteConfigFileName), "{ \"InterSetup\": \"0/30\", \"Level\": 7, // a comment\n }");
+        var first = _services.FirstAnalytics;
+        int updates = 0;
+        first.RemoteConfigUpdated += () => updates++;
+        first.Start();
+        Assert.False(first.IsRemoteConfigReady);
+        Assert.Equal("1/15", first.GetRemoteConfigValue("InterSetup", "1/15"));
+
+        // Never in the frame of the start itself, so everything that woke with it can subscribe first.
+        Frames(2);
+        Assert.True(first.IsRemoteConfigReady);
+        Assert.Equal(1, updates);
+        Assert.Equal("0/30", first.GetRemoteConfigValue("InterSetup", "1/15"));
+        Assert.Equal("7", first.GetRemoteConfigValue("Level"));
+        Assert.Equal("d", first.GetRemoteConfigValue("Missing", "d"));
+        Assert.Equal("{\"InterSetup\":\"0/30\",\"Level\":\"7\"}", first.GetRemoteConfigJson());
+
+        Frames(3);
+        Assert.Equal(1, updates);
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("{ \"InterSetup\": ", true)]
+    [InlineData("[\"InterSetup\"]", true)]
+    public void AMissingOrUnreadableConfigurationStaysNotReady(string content, bool warns)
+    {
+        string path = _dir.File(FirstAnalyticsService.RemoteConfigFileName);
+        if (content != null) File.WriteAllText(path, content);
+        int updates = 0;
+        _services.FirstAnalytics.RemoteConfigUpdated += () => updates++;
+        _services.FirstAnalytics.Start();
+        Frames(2);
+        Assert.False(_services.FirstAnalytics.IsRemoteConfigReady);
+        Assert.Equal(0, updates);
+        Assert.Equal(warns, Warned(path));
+    }
+
+    [Fact]
+    public void TheApiKeyIsNeverWrittenInTheClear()
+    {
+        const string key = "abcdEFGH1234ijklMNOP5678";
+        var second = _services.SecondAnalytics;
+        second.IsLogging = true;
+        second.Start(key);
+        second.LogEvent("GameStarted");
+        Assert.True(second.IsStarted);
+        Assert.DoesNotContain(_log.Lines, l => l.Text.Contains(key));
+        Assert.DoesNotContain(key, File.ReadAllText(_dir.File(ServiceRecorder.FileName)));
+        Assert.Equal("abcd****(24 chars)", _services.Recorder.Calls[0].Arg("key"));
+        Assert.Throws<ArgumentException>(() => _services.SecondAnalytics.Start(""));
+    }
+
+    [Fact]
+    public void TheDeviceIdSurvivesARestartAndTheSessionIdIsTheStartTime()
+    {
+        var second = _services.SecondAnalytics;
+        Assert.Equal(0, second.SessionId);
+        second.Start("key-from-settings");
+        string device = second.DeviceId;
+        Assert.Equal(new DateTimeOffset(_now).ToUnixTimeMilliseconds(), second.SessionId);
+
+        var restarted = Lanternfall.Engine.Services.Install(new World(), _dir.Path);
+        Assert.Equal(device, restarted.SecondAnalytics.DeviceId);
+        var elsewhere = Lanternfall.Engine.Services.Install(new World(), null);
+        Assert.NotEqual(device, elsewhere.SecondAnalytics.DeviceId);
+    }
+
+    [Fact]
+    public void SocialInitCompletesOnTheNextFrame()
+    {
+        var social = _services.Social;
+        int inits = 0;
+        social.Start(() => inits++, _ => { });
+        Assert.False(social.IsInitialized);
+        Frames(2);
+        Assert.True(social.IsInitialized);
+        Assert.False(social.IsLoggedIn);
+        Assert.Equal(1, inits);
+    }
+
+    [Fact]
+    public void PendingNotificationsAreStoredAndCancelledOnFocusGain()
+    {
+        var notes = _services.Notifications;
+        notes.Initialize(cancelPending: true);
+        notes.Send("Lanternfall", "soon", TimeSpan.FromHours(1), "icon_1", "icon_0", "short_notify");
+        notes.Send("Lanternfall", "later", TimeSpan.FromHours(23), "icon_1", "icon_0", "long_notify");
+
+        // Another run sees what this one left pending, minus what has fallen due meanwhile.
+        _now += TimeSpan.FromHours(2);
+        var next = Lanternfall.Engine.Services.Install(new World(), _dir.Path, () => _now);
+        var stored = Assert.Single(next.Notifications.Pending);
+        Assert.Equal("long_notify", stored.CustomData);
+        Assert.Equal(new DateTime(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc), stored.FireAtUtc);
+
+        _world.MakeCurrent();
+        _world.Application.IsFocused = false;
+        Frames(1);
+        Assert.Equal(2, notes.Pending.Count);
+        _world.Application.IsFocused = true;
+        Frames(1);
+        Assert.Empty(notes.Pending);
+        Assert.Equal("[]", File.ReadAllText(_dir.File(LocalNotificationService.FileName)));
+    }
+
+    [Fact]
+    public void WithoutTheCancelSwitchFocusGainKeepsPendingOnes()
+    {
+        var notes = _services.Notifications;
+        notes.Initialize(cancelPending: false);
+        notes.Send("Lanternfall", "t", TimeSpan.FromMinutes(5), "icon_1", "icon_0", "x");
+        _world.Application.IsFocused = false;
+        Frames(1);
+        _world.Application.IsFocused = true;
+        Frames(1);
+        Assert.Single(notes.Pending);
+    }
+
+    [Fact]
+    public void OpenedDataComesFromTheLaunchOption()
+    {
+        Assert.Equal("", _services.Notifications.OpenedWithData);
+        _world.Application.LaunchOptions[LocalNotificationService.OpenedOption] = "short_notify";
+        Assert.Equal("short_notify", _services.Notifications.OpenedWithData);
+    }
+
+    [Fact]
+    public void EachWorldHasItsOwnServices()
+    {
+        Assert.Same(_services, Lanternfall.Engine.Services.Current);
+        var other = new World();
+        var otherServices = Lanternfall.Engine.Services.Current;
+        Assert.NotSame(_services, otherServices);
+        Assert.Null(otherServices.DataDirectory);
+        otherServices.FirstAnalytics.Start();
+        Assert.Empty(_services.Recorder.Calls);
+    }
+}
