@@ -1,0 +1,38 @@
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>The banner. With no provider it only logs what it is asked to do.</summary>
+public class AdBanner
+{
+    const string Tag = "[AdBanner]";
+
+    readonly AdWrapper _wrapper;
+    bool _isBackgroundExists;
+    int _retryAttempt;
+
+    public AdBanner(AdWrapper aWrapper)
+    {
+        _wrapper = aWrapper;
+        A.Verbose("Initialized.", Tag);
+    }
+
+    public bool IsBackground => _isBackgroundExists;
+
+    public AdBanner Request() => this;
+
+    public AdBanner Show()
+    {
+        if (_wrapper == null || !_wrapper.hideBanner) A.Verbose("Show.", Tag);
+        return this;
+    }
+
+    public AdBanner Hide()
+    {
+        A.Verbose("Hide.", Tag);
+        _isBackgroundExists = false;
+        return this;
+    }
+
+    public AdBanner Destroy() => this;
+}

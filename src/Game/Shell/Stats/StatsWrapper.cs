@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Text;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The one place the game reports analytics through: starts the social SDK and both analytics services when it
+/// wakes and turns each tracked event into the calls every started service expects.
+/// </summary>
+public class StatsWrapper : Behaviour
+{
+    public bool debugLog = false;
+    public bool enableSocial;
+    public bool enableSecondAnalytics;
+    public string projectId = "";
+    /// <summary>The second service's key; when empty it is taken from the "Kettlebay/StatsSettings" asset.</summary>
+    public string apiKey = "";
+    public string secretKey = "";
+    public bool enableThirdAnalytics;
+    public bool enableFirstAnalytics;
+
+    static StatsWrapper _instance;
+    static bool _isReadySecondAnalytics;
+    static bool _isReadyThirdAnalytics;
+    static bool _isReadyFirstAnalytics;
+    static bool _isDebug;
+
+    public static bool IsReadySecondAnalytics => _isReadySecondAnalytics;
+    public static bool IsReadyFirstAnalytics => _isReadyFirstAnalytics;
+    public static bool IsReadyThirdAnalytics => _isReadyThirdAnalytics;
+
+    public static long SessionID => _isReadySecondAnalytics ? Services.SecondAnalytics.SessionId : RandomSource.Shared.Range(1000, 9999);
+
+    public static string DeviceID => _isReadySecondAnalytics ? Services.SecondAnalytics.DeviceId : "<Undifined>";
+
+    protected internal override void OnWake()
+    {
+        _instance = this;
+        _isDebug = debugLog;
+        // Readiness belongs to the services of this run; a wrapper of an earlier world says nothing about them.
+        _isReadySecondAnalytics = _isReadyFirstAnalytics = _isReadyThirdAnalytics = false;
+        InitializeSocial();
+        InitializeSecondAnalytics();
+        InitializeFirstAnalytics();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_instance == this) _instance = null;
+    }
+
+    void InitializeSocial()
+    {
+        var social = Services.Social;
+        social.Start(
+            () => Log(string.Format("IsLoggedIn='{0}' IsInitialized='{1}', AppID='{2}'", social.IsLoggedIn, social.IsInitialized, social.AppId)),
+            isGameShown => Log("Hide game callback, isGameShown=" + isGameShown));
+    }
+
+    void InitializeSecondAnalytics()
+    {
+        try
+        {
+            var service = Services.SecondAnalytics;
+            service.IsLogging = debugLog;
+            service.Start(ResolveApiKey());
+            _isReadySecondAnalytics = true;
+            Log("Second analytics initialized.");
+        }
+        catch (Exception e)
+        {
+            EngineLog.Warning(e.Message);
+        }
+    }
+
+    string ResolveApiKey()
+    {
+        if (!string.IsNullOrEmpty(apiKey)) return apiKey;
+        var content = ContentLibrary.Current;
+        return content != null && content.TryLoad<StatsSettings>(StatsSettings.ResourcePath, out var settings) ? settings.apiKey : "";
+    }
+
+    void InitializeFirstAnalytics()
+    {
+        Services.FirstAnalytics.Start();
+        _isReadyFirstAnalytics = true;
+        Log("First analytics initialized.");
+    }
+
+    void InitializeThirdAnalytics()
+    {
+    }
+
+    public static void Track<T>(T aEnumID) where T : struct, Enum
+    {
+        A.Log("StatsWrapper Track!!!");
+        string name = aEnumID.ToString();
+        if (_isReadySecondAnalytics) Services.SecondAnalytics.LogEvent(name);
+        if (_isReadyFirstAnalytics) Services.FirstAnalytics.DesignEvent(name);
+        Log("Event: <b>" + name + "</b>.");
+    }
+
+    public static void Track<T>(T aEnumID, string aKey, object aValue) where T : struct, Enum =>
+        Track(aEnumID, new[] { (aKey, Convert.ToString(aValue, CultureInfo.InvariantCulture)) });
+
+    public static void Track<T>(T aEnumID, (string, string)[] aProperties) where T : struct, Enum
+    {
+        string name = aEnumID.ToString();
+        aProperties ??= [];
+        if (_isReadySecondAnalytics)
+        {
+            var map = new Dictionary<string, object>(aProperties.Length);
+            foreach (var (key, value) in aProperties)
+                if (!map.TryAdd(key, value))
+                    A.Error("Property `" + key + "` given twice for `" + name + "`; the first value is sent.", "[StatsWrapper]");
+            Services.SecondAnalytics.LogEvent(name, map);
+        }
+        if (_isReadyFirstAnalytics) Services.FirstAnalytics.DesignEvent(DesignEventId(name, aProperties));
+        if (_isDebug)
+        {
+            var pairs = new StringBuilder();
+            for (int i = 0; i < aProperties.Length; i++)
+            {
+                if (i > 0) pairs.Append(',');
+                pairs.Append(aProperties[i].Item1).Append('=').Append(aProperties[i].Item2);
+            }
+            Log("TrackEventProperty: <b>" + name + "</b> (" + pairs + ")");
+        }
+    }
+
+    /// <summary>The event name, then each pair as key immediately followed by value, all joined with ':'.</summary>
+    public static string DesignEventId(string aName, (string, string)[] aProperties)
+    {
+        var id = new StringBuilder(aName);
+        foreach (var (key, value) in aProperties) id.Append(':').Append(key).Append(value);
+        return id.ToString();
+    }
+
+    public static void SetCustomDimension(string aValue, int aDimensionIndex)
+    {
+        if (_isReadyFirstAnalytics)
+        {
+            if (aDimensionIndex is >= 1 and <= 3) Services.FirstAnalytics.SetCustomDimension(aDimensionIndex, aValue);
+            else EngineLog.Warning(string.Format("[StatsWrapper] Dimension `{0}` not available!", aDimensionIndex));
+        }
+        Log(string.Format("Set value `{0}` to `{1}` dimension.", aValue, aDimensionIndex));
+    }
+
+    public static void SetOnceUserProperty(string aKey, string aValue)
+    {
+        if (_isReadySecondAnalytics) Services.SecondAnalytics.SetUserPropertyOnce(aKey, aValue);
+    }
+
+    public static void TrackVirtualCurrency(string aItemName, int aCost, string aCurrency)
+    {
+        EngineLog.Warning("[StatsWrapper] Virtual currency tracking is not implemented for the second analytics service.");
+        EngineLog.Warning("[StatsWrapper] Virtual currency tracking is not implemented for the first analytics service.");
+        Log(string.Format("TrackCurrency: <b>{0}</b>, cost: {1}.", aItemName, aCost));
+    }
+
+    public static void Log(string aValue)
+    {
+        if (_isDebug) EngineLog.Info("[StatsWrapper] " + aValue);
+    }
+}
