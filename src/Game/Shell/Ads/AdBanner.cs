@@ -5,7 +5,7 @@ namespace Kettlebay;
 /// <summary>The banner. With no provider it only logs what it is asked to do.</summary>
 public class AdBanner
 {
-    const string Tag = "[AdBanner]";
+    const string LogTag = "[AdBanner]";
 
     readonly AdWrapper _wrapper;
     bool _isBackgroundExists;
@@ -14,7 +14,7 @@ public class AdBanner
     public AdBanner(AdWrapper aWrapper)
     {
         _wrapper = aWrapper;
-        A.Verbose("Initialized.", Tag);
+        A.Verbose("Initialized.", LogTag);
     }
 
     public bool IsBackground => _isBackgroundExists;
@@ -23,13 +23,13 @@ public class AdBanner
 
     public AdBanner Show()
     {
-        if (_wrapper == null || !_wrapper.hideBanner) A.Verbose("Show.", Tag);
+        if (_wrapper == null || !_wrapper.hideBanner) A.Verbose("Show.", LogTag);
         return this;
     }
 
     public AdBanner Hide()
     {
-        A.Verbose("Hide.", Tag);
+        A.Verbose("Hide.", LogTag);
         _isBackgroundExists = false;
         return this;
     }

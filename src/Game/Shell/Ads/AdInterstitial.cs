@@ -5,7 +5,7 @@ namespace Kettlebay;
 /// <summary>The interstitial ad. With no provider it is never ready and its callbacks are kept but never run.</summary>
 public class AdInterstitial
 {
-    const string Tag = "[AdInterstitial]";
+    const string LogTag = "[AdInterstitial]";
 
     public delegate void InterstitialDelegate();
 
@@ -20,7 +20,7 @@ public class AdInterstitial
     public AdInterstitial(AdWrapper aWrapper)
     {
         _wrapper = aWrapper;
-        A.Verbose("Initialized.", Tag);
+        A.Verbose("Initialized.", LogTag);
     }
 
     public bool IsReady => false;
@@ -36,7 +36,7 @@ public class AdInterstitial
     public void Show(string aPlaceName)
     {
         _placeName = aPlaceName;
-        A.Verbose("Show on `" + aPlaceName + "` place.", Tag);
+        A.Verbose("Show on `" + aPlaceName + "` place.", LogTag);
     }
 
     public void Show() => Show("Unnamed");

@@ -5,7 +5,7 @@ namespace Kettlebay;
 /// <summary>The rewarded video. With no provider it is never ready, never pays out, and never runs a callback.</summary>
 public class AdRewarded
 {
-    const string Tag = "[AdRewarded]";
+    const string LogTag = "[AdRewarded]";
 
     public delegate void RewardedDelegate();
 
@@ -23,7 +23,7 @@ public class AdRewarded
     public AdRewarded(AdWrapper aWrapper)
     {
         _wrapper = aWrapper;
-        A.Verbose("Initialized.", Tag);
+        A.Verbose("Initialized.", LogTag);
         Request(true);
     }
 
@@ -35,13 +35,13 @@ public class AdRewarded
         _successCallback != null || _clickCallback != null || _failureCallback != null;
     internal RewardedDelegate ReadyCallback => _readyCallback;
 
-    public void Request(bool aForce) => A.Verbose(string.Format("Request, isForce: {0}", aForce), Tag);
+    public void Request(bool aForce) => A.Verbose(string.Format("Request, isForce: {0}", aForce), LogTag);
 
     public void Show(string aPlaceName)
     {
         _placeName = aPlaceName;
         _isRewardedSuccess = false;
-        A.Verbose("Show on `" + aPlaceName + "`.", Tag);
+        A.Verbose("Show on `" + aPlaceName + "`.", LogTag);
     }
 
     public void Show() => Show("Unnamed");

@@ -10,7 +10,7 @@ namespace Kettlebay;
 /// </summary>
 public class AdWrapper : Behaviour
 {
-    const string Tag = "[AdWrapper]";
+    const string LogTag = "[AdWrapper]";
     public const string SettingsPath = "Kettlebay/AdSettings";
 
     public delegate void ReadyDelegate();
@@ -42,7 +42,7 @@ public class AdWrapper : Behaviour
         get
         {
             if (_settings == null) Setup();
-            A.Assert(_settings == null, "Can't load AdSettings!", Tag);
+            A.Assert(_settings == null, "Can't load AdSettings!", LogTag);
             return _settings;
         }
     }
@@ -51,7 +51,7 @@ public class AdWrapper : Behaviour
     {
         get
         {
-            A.Assert(_banner == null, "Banner not initialized!", Tag);
+            A.Assert(_banner == null, "Banner not initialized!", LogTag);
             return _banner;
         }
     }
@@ -60,7 +60,7 @@ public class AdWrapper : Behaviour
     {
         get
         {
-            A.Assert(_rewarded == null, "Rewarded not initialized!", Tag);
+            A.Assert(_rewarded == null, "Rewarded not initialized!", LogTag);
             return _rewarded;
         }
     }
@@ -69,7 +69,7 @@ public class AdWrapper : Behaviour
     {
         get
         {
-            A.Assert(_interstitial == null, "Interstitial not initialized!", Tag);
+            A.Assert(_interstitial == null, "Interstitial not initialized!", LogTag);
             return _interstitial;
         }
     }
@@ -80,7 +80,7 @@ public class AdWrapper : Behaviour
 
     public static bool IsReady()
     {
-        if (!_isReady) A.Warning("Not ready yet!", Tag);
+        if (!_isReady) A.Warning("Not ready yet!", LogTag);
         return _isReady;
     }
 
@@ -94,11 +94,11 @@ public class AdWrapper : Behaviour
         catch (Exception e)
         {
             _settings = null;
-            A.Error(string.Format("Error getting Settings: {0}", e.Message), Tag);
+            A.Error(string.Format("Error getting Settings: {0}", e.Message), LogTag);
         }
     }
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         _instance = this;
         _isReady = true;
@@ -117,7 +117,7 @@ public class AdWrapper : Behaviour
         EventReady?.Invoke();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_instance != this) return;
         _instance = null;
@@ -127,10 +127,10 @@ public class AdWrapper : Behaviour
         _interstitial = null;
     }
 
-    protected internal override void OnPaused(bool aPaused)
+    protected override void OnPaused(bool aPaused)
     {
         EventPause?.Invoke(aPaused);
-        A.Verbose(string.Format("Application Pause: {0}", aPaused), Tag);
+        A.Verbose(string.Format("Application Pause: {0}", aPaused), LogTag);
     }
 
     public void Track(AdId aId)

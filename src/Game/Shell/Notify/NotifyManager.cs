@@ -10,7 +10,7 @@ namespace Kettlebay;
 /// </summary>
 public class NotifyManager : Behaviour
 {
-    const string Tag = "[NotifyManager]";
+    const string LogTag = "[NotifyManager]";
     const string Title = "Lanternfall";
     const string SmallIcon = "icon_1";
     const string LargeIcon = "icon_0";
@@ -29,7 +29,7 @@ public class NotifyManager : Behaviour
     static LocalNotificationService Notifications => Services.Notifications;
     static DateTime Now => Services.Current.Now;
 
-    protected internal override void OnStart()
+    protected override void OnStart()
     {
         Initialize();
         Notifications.Initialize(cancelPending: true);
@@ -44,7 +44,7 @@ public class NotifyManager : Behaviour
         TrackLaunchFromNotification();
     }
 
-    protected internal override void OnFocusChanged(bool aFocused)
+    protected override void OnFocusChanged(bool aFocused)
     {
         DebugLog("Focus: " + aFocused);
         Initialize();
@@ -88,6 +88,6 @@ public class NotifyManager : Behaviour
 
     void DebugLog(string aLine)
     {
-        if (debugLog) A.Log(aLine, Tag);
+        if (debugLog) A.Log(aLine, LogTag);
     }
 }

@@ -11,7 +11,7 @@ namespace Kettlebay;
 /// </summary>
 public class RemoteConfig : Behaviour
 {
-    const string Tag = "[RemoteConfig]";
+    const string LogTag = "[RemoteConfig]";
 
     public delegate void ConfigUpdateDelegate();
 
@@ -30,7 +30,7 @@ public class RemoteConfig : Behaviour
     {
         get
         {
-            A.Assert(_current == null, "Not initialized yet!", Tag);
+            A.Assert(_current == null, "Not initialized yet!", LogTag);
             return _current;
         }
     }
@@ -39,7 +39,7 @@ public class RemoteConfig : Behaviour
 
     static bool IsRemoteReady => _current?._service != null && _current._service.IsRemoteConfigReady;
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         if ((configs == null || configs.Length == 0) && preset?.configs != null)
         {
@@ -47,12 +47,12 @@ public class RemoteConfig : Behaviour
             for (int i = 0; i < configs.Length; i++) configs[i] = preset.configs[i].Copy();
         }
         _current = this;
-        A.Verbose("Initialized.", Tag);
+        A.Verbose("Initialized.", LogTag);
         _service = Services.FirstAnalytics;
         _service.RemoteConfigUpdated += RemoteConfigUpdatedHandler;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_service != null) _service.RemoteConfigUpdated -= RemoteConfigUpdatedHandler;
         if (_current == this) _current = null;
@@ -68,8 +68,8 @@ public class RemoteConfig : Behaviour
 
     void RemoteConfigUpdatedHandler()
     {
-        A.Verbose("Config received from the analytics service.", Tag);
-        A.Verbose("JSON: " + _service.GetRemoteConfigJson(), Tag);
+        A.Verbose("Config received from the analytics service.", LogTag);
+        A.Verbose("JSON: " + _service.GetRemoteConfigJson(), LogTag);
         EventConfigUpdate?.Invoke();
         var callback = _configUpdateCallback;
         _configUpdateCallback = null;
@@ -85,7 +85,7 @@ public class RemoteConfig : Behaviour
         for (int i = 0; i < items.Length; i++)
             if (items[i] != null && string.Equals(items[i].name, name, StringComparison.Ordinal)) { index = i; break; }
         if (index >= 0) return items[index].Copy();
-        A.Error(string.Format("Can't find `{0}` test! ({1})", aConfigId, index), Tag);
+        A.Error(string.Format("Can't find `{0}` test! ({1})", aConfigId, index), LogTag);
         return new ConfigItem();
     }
 
@@ -93,7 +93,7 @@ public class RemoteConfig : Behaviour
     {
         var item = GetConfigItem(aConfigId);
         if (item.kind != ConfigItem.Kind.Config)
-            A.Warning(string.Format("Requesting `{0}` as config value but it's a `{1}` value.", aConfigId, item.kind), Tag);
+            A.Warning(string.Format("Requesting `{0}` as config value but it's a `{1}` value.", aConfigId, item.kind), LogTag);
         string name = aConfigId.ToString();
         if (IsRemoteReady) return _current._service.GetRemoteConfigValue(name, item.defaultValue);
         if (_debugKeys.TryGetValue(name, out var debug)) return debug;
@@ -127,7 +127,7 @@ public class RemoteConfig : Behaviour
     static bool CheckLength(string[] parts, Array result, string value)
     {
         if (result != null && parts.Length == result.Length) return true;
-        A.Warning("Length of config values is not equals to server version! (value=" + value + ")", Tag);
+        A.Warning("Length of config values is not equals to server version! (value=" + value + ")", LogTag);
         return false;
     }
 
@@ -156,7 +156,7 @@ public class RemoteConfig : Behaviour
         var item = GetConfigItem(aConfigId);
         if (item.kind != ConfigItem.Kind.ABTest)
         {
-            A.Warning(string.Format("Requesting `{0}` as ABTest value but it's a `{1}` value.", aConfigId, item.kind), Tag);
+            A.Warning(string.Format("Requesting `{0}` as ABTest value but it's a `{1}` value.", aConfigId, item.kind), LogTag);
             return null;
         }
         string name = aConfigId.ToString();
@@ -165,19 +165,19 @@ public class RemoteConfig : Behaviour
         if (_debugKeys.TryGetValue(name, out var debug))
         {
             decisionKey = debug;
-            A.Verbose("Select decision `" + decisionKey + "` by debug key.", Tag);
+            A.Verbose("Select decision `" + decisionKey + "` by debug key.", LogTag);
         }
         else
         {
-            A.Verbose("Select decision `" + decisionKey + "`.", Tag);
+            A.Verbose("Select decision `" + decisionKey + "`.", LogTag);
         }
 
         var found = FindDecision(item, decisionKey);
         if (found != null) return found;
-        A.Warning("Can't find `" + decisionKey + "` decision! Try to select default decision.", Tag);
+        A.Warning("Can't find `" + decisionKey + "` decision! Try to select default decision.", LogTag);
         decisionKey = item.defaultValue;
         found = FindDecision(item, decisionKey);
-        if (found != null) A.Verbose("Selected default `" + decisionKey + "` decision.", Tag);
+        if (found != null) A.Verbose("Selected default `" + decisionKey + "` decision.", LogTag);
         return found;
     }
 
@@ -191,7 +191,7 @@ public class RemoteConfig : Behaviour
     public static void SetDebugKey<T>(T aConfigId, string aValue) where T : struct, Enum
     {
         _debugKeys[aConfigId.ToString()] = aValue;
-        A.Verbose(string.Format("Set debug key `{0}` for `{1}` test.", aValue, aConfigId), Tag);
+        A.Verbose(string.Format("Set debug key `{0}` for `{1}` test.", aValue, aConfigId), LogTag);
     }
 
     /// <summary>Forgets every debug key (a fresh start of the program has none).</summary>

@@ -36,7 +36,7 @@ public class StatsWrapper : Behaviour
 
     public static string DeviceID => _isReadySecondAnalytics ? Services.SecondAnalytics.DeviceId : "<Undifined>";
 
-    protected internal override void OnWake()
+    protected override void OnWake()
     {
         _instance = this;
         _isDebug = debugLog;
@@ -47,7 +47,7 @@ public class StatsWrapper : Behaviour
         InitializeFirstAnalytics();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_instance == this) _instance = null;
     }
