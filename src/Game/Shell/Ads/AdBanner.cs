@@ -9,7 +9,8 @@ public class AdBanner
 
     readonly AdWrapper _wrapper;
     bool _isBackgroundExists;
-    int _retryAttempt;
+    // Failed loads count up here once a provider drives retries.
+    int _retryAttempt = 0;
 
     public AdBanner(AdWrapper aWrapper)
     {
@@ -18,6 +19,7 @@ public class AdBanner
     }
 
     public bool IsBackground => _isBackgroundExists;
+    public int RetryAttempt => _retryAttempt;
 
     public AdBanner Request() => this;
 

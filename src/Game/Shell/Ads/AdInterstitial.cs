@@ -9,7 +9,8 @@ public class AdInterstitial
 
     public delegate void InterstitialDelegate();
 
-    int _retryAttempt;
+    // Failed loads count up here once a provider drives retries.
+    int _retryAttempt = 0;
     readonly AdWrapper _wrapper;
     string _placeName;
     float _lastInterstitialTime = -1f;
@@ -24,6 +25,7 @@ public class AdInterstitial
     }
 
     public bool IsReady => false;
+    public int RetryAttempt => _retryAttempt;
     public float LastInterstitialTime => _lastInterstitialTime;
     public string PlaceName => _placeName;
     internal bool HasCallbacks => _readyCallback != null || _openedCallback != null || _closedCallback != null;

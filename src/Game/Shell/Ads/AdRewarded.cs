@@ -18,7 +18,8 @@ public class AdRewarded
     bool _isRewardedSuccess;
     readonly AdWrapper _wrapper;
     string _placeName;
-    int _retryAttempt;
+    // Failed loads count up here once a provider drives retries.
+    int _retryAttempt = 0;
 
     public AdRewarded(AdWrapper aWrapper)
     {
@@ -28,6 +29,7 @@ public class AdRewarded
     }
 
     public bool IsReady => false;
+    public int RetryAttempt => _retryAttempt;
     public bool IsGotReward => _isRewardedSuccess;
     public string PlaceName => _placeName;
     internal bool HasCallbacks =>
