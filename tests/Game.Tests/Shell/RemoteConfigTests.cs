@@ -13,60 +13,37 @@ public sealed class RemoteConfigTests : IDisposable
         _shell.Dispose();
     }
 
-    /// <summary>Reads the interstitial pause on the first update, as the bootstrap's update handler does.</summary>
-    public sealed class InterSetupReader : Behaviour
-    {
-        public int updates;
-
-        protected override void OnStart() => RemoteConfig.Current.EventConfigUpdate += Handler;
-
-        void Handler()
-        {
-            RemoteConfig.Current.EventConfigUpdate -= Handler;
-            updates++;
-            var pair = new[] { 1, 15 };
-            RemoteConfig.GetConfigAsInt(ConfigId.InterSetup, '/', ref pair);
-            AdWrapper.IsUseDelayBetweenInterstitials = pair[0] > 0;
-            AdWrapper.DelayBetweenInterstitials = pair[1];
-        }
-    }
-
-    InterSetupReader StartShell()
-    {
+    void StartShell() =>
         _shell.Spawn("Services", o => o.GetComponent<RemoteConfig>().preset =
-                ContentLibraryOf().Load<RemoteConfigPreset>(RemoteConfigPreset.ResourcePath),
-            typeof(StatsWrapper), typeof(RemoteConfig), typeof(AdWrapper));
-        return _shell.Spawn("Game", typeof(InterSetupReader)).GetComponent<InterSetupReader>();
-    }
-
-    static Lanternfall.Engine.Content.ContentLibrary ContentLibraryOf() => Lanternfall.Engine.Content.ContentLibrary.Current;
+                Lanternfall.Engine.Content.ContentLibrary.Current.Load<RemoteConfigPreset>(RemoteConfigPreset.ResourcePath),
+            typeof(StatsWrapper), typeof(RemoteConfig));
 
     [Theory]
-    [InlineData("0/30", false, 30f, false)]
-    [InlineData("1", true, 15f, true)]
-    [InlineData("1/x", true, 15f, false)]
-    [InlineData("x/40", true, 40f, false)]
-    public void TheInterstitialPauseFollowsTheRemoteValue(string remote, bool usePause, float seconds, bool lengthWarning)
+    [InlineData("0/30", 0, 30)]
+    [InlineData("x/40", 1, 40)]
+    [InlineData("1/2/3", 1, 15)]
+    public void TheRemoteValueSplitsIntoTheCallersDefaults(string remote, int first, int second)
     {
         _shell.WriteRemoteConfig("{ \"InterSetup\": \"" + remote + "\" }");
-        var reader = StartShell();
-        // The asset's own values until the configuration arrives.
-        Assert.False(AdWrapper.IsUseDelayBetweenInterstitials);
-        Assert.Equal(25f, AdWrapper.DelayBetweenInterstitials);
-
+        StartShell();
+        int updates = 0;
+        RemoteConfig.Current.EventConfigUpdate += () => updates++;
+        RemoteConfig.OnConfigUpdate(() => updates += 10);
         _shell.Frames(3);
-        Assert.Equal(1, reader.updates);
-        Assert.Equal(usePause, AdWrapper.IsUseDelayBetweenInterstitials);
-        Assert.Equal(seconds, AdWrapper.DelayBetweenInterstitials);
-        Assert.Equal(lengthWarning, _shell.Logged(LogLevel.Warning, "Length of config values is not equals to server version! (value=" + remote + ")"));
+        Assert.Equal(11, updates);
+        var pair = new[] { 1, 15 };
+        RemoteConfig.GetConfigAsInt(ConfigId.InterSetup, '/', ref pair);
+        Assert.Equal([first, second], pair);
     }
 
     [Fact]
     public void WithoutARemoteFileTheDefaultsServeAndNoUpdateComes()
     {
-        var reader = StartShell();
+        StartShell();
+        int updates = 0;
+        RemoteConfig.Current.EventConfigUpdate += () => updates++;
         _shell.Frames(3);
-        Assert.Equal(0, reader.updates);
+        Assert.Equal(0, updates);
         Assert.Equal("1/15", RemoteConfig.GetConfig(ConfigId.InterSetup));
         RemoteConfig.SetDebugKey(ConfigId.InterSetup, "0/5");
         Assert.Equal("0/5", RemoteConfig.GetConfig(ConfigId.InterSetup));

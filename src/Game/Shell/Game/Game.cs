@@ -35,8 +35,25 @@ public class Game : ZelAbstractBootstrapper
         A.stripHtmlTags = stripHtmlTags;
         A.Verbose("<b>" + GameTemplate.Name + "</b> v" + GameTemplate.Version);
         Application.TargetFrameRate = 60;
+        // A start scene without remote configuration keeps the ads wrapper's own pause settings.
+        var remoteConfig = RemoteConfig.Current;
+        if (remoteConfig != null) remoteConfig.EventConfigUpdate += UpdateConfigHandler;
         InitializeSystems();
         LoadSavedLevel();
+        StatsWrapper.Track(TrackId.GameStarted);
+    }
+
+    /// <summary>Takes the interstitial pause from the first remote configuration that arrives.</summary>
+    public void UpdateConfigHandler()
+    {
+        var remoteConfig = RemoteConfig.Current;
+        if (remoteConfig != null) remoteConfig.EventConfigUpdate -= UpdateConfigHandler;
+        var pair = new[] { 1, 15 };
+        RemoteConfig.GetConfigAsInt(ConfigId.InterSetup, '/', ref pair);
+        AdWrapper.IsUseDelayBetweenInterstitials = pair[0] > 0;
+        AdWrapper.DelayBetweenInterstitials = pair[1];
+        A.Verbose(string.Format("IsUseDelay: {0}, Delay: {1} sec.", AdWrapper.IsUseDelayBetweenInterstitials, AdWrapper.DelayBetweenInterstitials),
+            "[InterstitialSettings]");
     }
 
     /// <summary>The command line overrides the development settings of the start scene.</summary>
