@@ -30,6 +30,7 @@ public sealed class GameSession : IDisposable
         if (settings.Seed is int seed) world.Random.Seed(seed);
         FillLaunchOptions(world.Application, settings);
         world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
+        Services.Install(world, dataDir);
 
         string contentRoot;
         try { contentRoot = ContentLibrary.FindRoot(); }

@@ -1,3 +1,4 @@
+using Lanternfall.Engine;
 using Zelkova;
 
 namespace Kettlebay;
@@ -13,7 +14,7 @@ public class SaveBox
     [PlayerPrefs("hasRateUs")] public int hasRateUs = 0;
     [PlayerPrefs("sessionsCount")] public int sessionsCount = 0;
     /// <summary>Stored by <see cref="SaveBoxLoader"/> as a round-trip text; the serializer has no form for dates.</summary>
-    [PlayerPrefs("firstLaunchDate")] public DateTime firstLaunchDate = DateTime.Now;
+    [PlayerPrefs("firstLaunchDate")] public DateTime firstLaunchDate = Services.Current.Now;
     [PlayerPrefs("cookieLevelIndex")] public int cookieLevelIndex = 0;
     [PlayerPrefs("leadboardPlace")] public int leadboardPlace = 24;
 }
