@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// Runs the UI once per frame after the late-frame callbacks: recomputes anchored widgets (parents first),
+/// collects what is live under each root, dispatches the pointer through the <see cref="UICamera"/>, and leaves
+/// the draw list in order (root sorting order, panel depth, widget depth, hierarchy order) for the renderer.
+/// Headless: nothing here draws.
+/// </summary>
+public sealed class UISystem : EngineModule
+{
+    readonly List<UIRoot> _roots = new();
+    readonly List<UICamera> _cameras = new();
+    readonly List<UIDrawItem> _draw = new(256);
+    readonly List<UIHitItem> _hits = new(64);
+    readonly List<UIClip> _clips = new(8);
+    int _order;
+
+    public override int Order => 200;
+
+    public static UISystem Of(World world) => world.GetModule<UISystem>() ?? world.AddModule(new UISystem());
+
+    public IReadOnlyList<UIRoot> Roots => _roots;
+    /// <summary>This frame's widgets in draw order (read with a for loop).</summary>
+    public List<UIDrawItem> DrawList => _draw;
+    /// <summary>Clip rectangles; index 0 is "no clip".</summary>
+    public List<UIClip> Clips => _clips;
+
+    internal void AddRoot(UIRoot r) { if (!_roots.Contains(r)) _roots.Add(r); }
+    internal void RemoveRoot(UIRoot r) { _roots.Remove(r); r.Pressed = null; }
+    internal void AddCamera(UICamera c) { if (!_cameras.Contains(c)) _cameras.Add(c); }
+    internal void RemoveCamera(UICamera c) => _cameras.Remove(c);
+
+    public override void LateFrame()
+    {
+        SortRoots();
+        Collect();
+        if (Dispatch()) Collect();
+        _draw.Sort(DrawOrder.Instance);
+    }
+
+    /// <summary>Recomputes anchors and the draw list now (tests, and screens that need sizes at once).</summary>
+    public void Refresh()
+    {
+        SortRoots();
+        Collect();
+        _draw.Sort(DrawOrder.Instance);
+    }
+
+    void SortRoots()
+    {
+        // Insertion sort: stable, allocation-free, and the list is tiny and nearly always sorted.
+        for (int i = 1; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            int j = i - 1;
+            while (j >= 0 && _roots[j].sortingOrder > r.sortingOrder) { _roots[j + 1] = _roots[j]; j--; }
+            _roots[j + 1] = r;
+        }
+    }
+
+    void Collect()
+    {
+        _draw.Clear();
+        _hits.Clear();
+        _clips.Clear();
+        _clips.Add(default);
+        _order = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (r.IsDestroyed || !r.SceneObject.ActiveInHierarchy) continue;
+            Visit(r.Transform, r, i, 1f, 0, 0);
+        }
+    }
+
+    void Visit(Transform t, UIRoot root, int rootOrder, float alpha, int panelDepth, int clip)
+    {
+        var o = t.SceneObject;
+        if (!o.ActiveInHierarchy) return;
+        var list = o.ComponentList;
+        if (t != root.Transform && o.GetComponent<UIRoot>() != null) return; // a nested root draws on its own
+
+        var panel = o.GetComponent<UIPanel>();
+        if (panel != null && panel.IsActiveAndEnabled)
+        {
+            alpha *= panel.alpha;
+            panelDepth = panel.depth;
+        }
+
+        UIWidget first = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not UIWidget w || !w.IsActiveAndEnabled) continue;
+            w.UpdateAnchors();
+            first ??= w;
+            _draw.Add(new UIDrawItem
+            {
+                Widget = w, Root = root, Alpha = alpha * w.color.A, Clip = clip,
+                RootOrder = rootOrder, PanelDepth = panelDepth, Depth = w.depth, Order = _order++,
+            });
+        }
+
+        if (panel != null && panel.IsActiveAndEnabled && panel.clipping && first != null)
+            clip = AddClip(root, UIWidget.Bounds(first.LocalRect, root.FromLocal(t)), clip);
+
+        var touch = o.GetComponent<UITouchable>();
+        if (touch != null && touch.IsActiveAndEnabled)
+            _hits.Add(new UIHitItem
+            {
+                Touchable = touch, Root = root, Clip = clip, RootOrder = rootOrder, PanelDepth = panelDepth,
+                Depth = touch.HitDepth, Order = _order++,
+            });
+
+        float childAlpha = first != null ? alpha * first.color.A : alpha;
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], root, rootOrder, childAlpha, panelDepth, clip);
+    }
+
+    int AddClip(UIRoot root, Vector4 rect, int outer)
+    {
+        if (outer != 0)
+        {
+            var o = _clips[outer].Rect;
+            rect = new Vector4(MathF.Max(rect.X, o.X), MathF.Max(rect.Y, o.Y), MathF.Min(rect.Z, o.Z), MathF.Min(rect.W, o.W));
+        }
+        _clips.Add(new UIClip { Root = root, Rect = rect });
+        return _clips.Count - 1;
+    }
+
+    // ---- pointer ------------------------------------------------------------------------
+
+    UICamera ActiveCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].eventsEnabled && !_cameras[i].IsDestroyed) return _cameras[i];
+            return null;
+        }
+    }
+
+    /// <summary>Sends this frame's pointer notifications; true when any was sent.</summary>
+    bool Dispatch()
+    {
+        var input = World.Input;
+        if (ActiveCamera == null)
+        {
+            for (int i = 0; i < _roots.Count; i++) _roots[i].Pressed = null;
+            return false;
+        }
+        if (!input.PointerDown && !input.PointerUp && !input.PointerHeld) return false;
+
+        bool sent = false;
+        var pos = input.PointerPosition;
+        UICamera.CurrentTouchId = 0;
+        UICamera.CurrentTouchPosition = pos;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var root = _roots[i];
+            if (root.IsDestroyed || !root.SceneObject.ActiveInHierarchy) continue;
+            var ui = root.ScreenToUi(pos);
+            if (input.PointerDown)
+            {
+                var hit = HitTest(root, ui);
+                root.Pressed = hit;
+                root.PressedOver = hit != null;
+                if (hit == null) continue;
+                sent = true;
+                UICamera.CurrentTouchable = hit;
+                hit.NotifyHover(true);
+                if (hit.IsLive) hit.NotifyPress(true);
+                continue;
+            }
+
+            var p = root.Pressed;
+            if (p == null) continue;
+            if (!p.IsLive) { root.Pressed = null; continue; }
+            sent = true;
+            UICamera.CurrentTouchable = p;
+            if (input.PointerHeld)
+            {
+                var delta = input.PointerDelta;
+                if (delta != Vector2.Zero) p.NotifyDrag(delta);
+                if (!p.IsLive) { root.Pressed = null; continue; }
+                bool over = HitTest(root, ui) == p;
+                if (over != root.PressedOver)
+                {
+                    root.PressedOver = over;
+                    p.NotifyHover(over);
+                }
+            }
+            else if (input.PointerUp)
+            {
+                bool over = HitTest(root, ui) == p;
+                bool wasOver = root.PressedOver;
+                root.Pressed = null;
+                p.NotifyPress(false);
+                if (over && p.IsLive) p.NotifyClick();
+                if (wasOver && p.IsLive) p.NotifyHover(false);
+            }
+        }
+        UICamera.CurrentTouchable = null;
+        return sent;
+    }
+
+    /// <summary>The topmost live touchable of <paramref name="root"/> under a point of its UI space, or null.</summary>
+    public UITouchable HitTest(UIRoot root, Vector2 ui)
+    {
+        int best = -1;
+        for (int i = 0; i < _hits.Count; i++)
+        {
+            var h = _hits[i];
+            if (h.Root != root || !h.Touchable.IsLive) continue;
+            if (h.Clip != 0)
+            {
+                var c = _clips[h.Clip].Rect;
+                if (ui.X < c.X || ui.X > c.Z || ui.Y < c.Y || ui.Y > c.W) continue;
+            }
+            if (!h.Touchable.ContainsUiPoint(ui, root)) continue;
+            if (best < 0 || Above(h, _hits[best])) best = i;
+        }
+        return best < 0 ? null : _hits[best].Touchable;
+    }
+
+    static bool Above(in UIHitItem a, in UIHitItem b)
+    {
+        if (a.PanelDepth != b.PanelDepth) return a.PanelDepth > b.PanelDepth;
+        if (a.Depth != b.Depth) return a.Depth > b.Depth;
+        return a.Order > b.Order;
+    }
+
+    sealed class DrawOrder : IComparer<UIDrawItem>
+    {
+        public static readonly DrawOrder Instance = new();
+        public int Compare(UIDrawItem a, UIDrawItem b)
+        {
+            if (a.RootOrder != b.RootOrder) return a.RootOrder.CompareTo(b.RootOrder);
+            if (a.PanelDepth != b.PanelDepth) return a.PanelDepth.CompareTo(b.PanelDepth);
+            if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
+            return a.Order.CompareTo(b.Order);
+        }
+    }
+}
