@@ -18,6 +18,9 @@ public abstract partial class Tween
     internal bool Recyclable;
     internal Action CompleteCallback, UpdateCallback, StartCallback;
     internal Sequence Owner;
+    // When it was made, on both clocks: its first step covers exactly the time since then.
+    internal double BornGameTime, BornRealTime;
+    internal bool Fresh;
     internal TweenSystem System;
 
     float _elapsed;

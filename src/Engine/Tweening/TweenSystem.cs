@@ -1,8 +1,9 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Advances the tweens of a world after the frame's routines. A tween made during a frame joins on the next
-/// one, so its first step covers time that has really passed since it was made. Finished tweens leave the list
+/// Advances the tweens of a world after the frame's routines. A tween's first step covers the time since it was
+/// made (none for one made earlier in the same frame), so timing does not depend on when in a frame it started;
+/// one made inside a tween callback joins on the next frame. Finished tweens leave the list
 /// in the same pass; recyclable ones go back to the pool. No allocation per frame while tweens run.
 /// </summary>
 public sealed class TweenSystem : EngineModule
@@ -31,8 +32,7 @@ public sealed class TweenSystem : EngineModule
     {
         var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : new Tweener();
         t.Reset();
-        t.System = this;
-        _joining.Add(t);
+        Join(t);
         return t;
     }
 
@@ -40,9 +40,17 @@ public sealed class TweenSystem : EngineModule
     {
         var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : new Sequence();
         s.Reset();
-        s.System = this;
-        _joining.Add(s);
+        Join(s);
         return s;
+    }
+
+    void Join(Tween t)
+    {
+        t.System = this;
+        t.BornGameTime = World.Clock.TimeDouble;
+        t.BornRealTime = World.Clock.RealTimeDouble;
+        t.Fresh = true;
+        _joining.Add(t);
     }
 
     /// <summary>A tween placed into a sequence stops being advanced on its own.</summary>
@@ -56,6 +64,8 @@ public sealed class TweenSystem : EngineModule
     public override void Animate(float dt)
     {
         float real = World.Clock.UnscaledDeltaTime;
+        _active.AddRange(_joining);
+        _joining.Clear();
         _updating = true;
         int count = _active.Count;
         for (int i = 0; i < count; i++)
@@ -63,7 +73,13 @@ public sealed class TweenSystem : EngineModule
             var t = _active[i];
             if (t == null || t.Owner != null) continue;
             bool finished;
-            try { finished = t.Advance(t.UsesRealTime ? real : dt); }
+            float step = t.UsesRealTime ? real : dt;
+            if (t.Fresh)
+            {
+                t.Fresh = false;
+                step = (float)(t.UsesRealTime ? World.Clock.RealTimeDouble - t.BornRealTime : World.Clock.TimeDouble - t.BornGameTime);
+            }
+            try { finished = t.Advance(step); }
             catch (Exception e)
             {
                 EngineLog.Exception(e, "tween of " + (t.Target ?? "a getter/setter"));
@@ -74,8 +90,6 @@ public sealed class TweenSystem : EngineModule
         }
         _updating = false;
         Compact();
-        _active.AddRange(_joining);
-        _joining.Clear();
     }
 
     void Compact()
