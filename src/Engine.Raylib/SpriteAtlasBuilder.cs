@@ -94,26 +94,19 @@ internal static class SpriteAtlasBuilder
     static SpriteCanvas Restart()
     {
         var c = new SpriteCanvas(192, new Color(1, 1, 1, 0));
-        const float r = 56, thick = 16;
-        // An open ring from 40° past the top, clockwise round to the top, with an arrowhead at its start.
+        const float r = 54, thick = 17, gap = 55;
+        // An arc from the top clockwise round to 55° short of it, with an arrowhead at the top pointing on.
+        float gapRad = gap * MathF.PI / 180f;
+        var capEnd = new Vector2(MathF.Sin(gapRad) * r, MathF.Cos(gapRad) * r);
         c.Fill(p =>
         {
-            float ring = MathF.Abs(p.Length() - r) - thick / 2;
             float angle = MathF.Atan2(p.X, p.Y) * 180f / MathF.PI; // 0 at the top, clockwise positive
-            if (angle >= 0 && angle < 40)
-            {
-                var a = new Vector2(0, r);
-                var b = new Vector2(MathF.Sin(40 * MathF.PI / 180) * r, MathF.Cos(40 * MathF.PI / 180) * r);
-                return MathF.Min((p - a).Length(), (p - b).Length()) - thick / 2;
-            }
-            return ring;
+            if (angle >= 0 && angle < gap) return (p - capEnd).Length() - thick / 2;
+            return MathF.Abs(p.Length() - r) - thick / 2;
         }, Color.White);
-        var tip = new Vector2(MathF.Sin(40 * MathF.PI / 180) * r, MathF.Cos(40 * MathF.PI / 180) * r);
-        var tangent = Vector2.Normalize(new Vector2(MathF.Cos(40 * MathF.PI / 180), -MathF.Sin(40 * MathF.PI / 180)));
-        var normal = new Vector2(-tangent.Y, tangent.X);
-        var head = new[] { tip - tangent * 30 + normal * 28, tip + tangent * 14, tip - tangent * 30 - normal * 28 };
+        var head = new[] { new Vector2(-4, r + 30), new Vector2(-4, r - 30), new Vector2(36, r) };
         if (Cross(head[1] - head[0], head[2] - head[0]) < 0) Array.Reverse(head);
-        c.Fill(p => SpriteCanvas.Convex(p, head) - 2, Color.White);
+        c.Fill(p => SpriteCanvas.Convex(p, head) - 3, Color.White);
         return c;
     }
 

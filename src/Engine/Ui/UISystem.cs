@@ -15,6 +15,9 @@ public sealed class UISystem : EngineModule
     readonly List<UIDrawItem> _draw = new(256);
     readonly List<UIHitItem> _hits = new(64);
     readonly List<UIClip> _clips = new(8);
+    // Sorting by a packed key keeps the sort allocation-free and stable (the hierarchy order is in the key).
+    long[] _keys = new long[256];
+    UIDrawItem[] _sorted = new UIDrawItem[256];
     int _order;
 
     public override int Order => 200;
@@ -37,7 +40,7 @@ public sealed class UISystem : EngineModule
         SortRoots();
         Collect();
         if (Dispatch()) Collect();
-        _draw.Sort(DrawOrder.Instance);
+        SortDrawList();
     }
 
     /// <summary>Recomputes anchors and the draw list now (tests, and screens that need sizes at once).</summary>
@@ -45,8 +48,26 @@ public sealed class UISystem : EngineModule
     {
         SortRoots();
         Collect();
-        _draw.Sort(DrawOrder.Instance);
+        SortDrawList();
     }
+
+    void SortDrawList()
+    {
+        int n = _draw.Count;
+        if (_keys.Length < n) { _keys = new long[n * 2]; _sorted = new UIDrawItem[n * 2]; }
+        for (int i = 0; i < n; i++)
+        {
+            var d = _draw[i];
+            _keys[i] = ((long)Math.Min(d.RootOrder, 0xFF) << 56) | ((long)Bias(d.PanelDepth) << 40) | ((long)Bias(d.Depth) << 24) | (uint)Math.Min(d.Order, 0xFFFFFF);
+            _sorted[i] = d;
+        }
+        Array.Sort(_keys, _sorted, 0, n);
+        _draw.Clear();
+        for (int i = 0; i < n; i++) _draw.Add(_sorted[i]);
+        Array.Clear(_sorted, 0, n); // no stale references to destroyed widgets
+    }
+
+    static int Bias(int depth) => Math.Clamp(depth, -32768, 32767) + 32768;
 
     void SortRoots()
     {
@@ -229,17 +250,5 @@ public sealed class UISystem : EngineModule
         if (a.PanelDepth != b.PanelDepth) return a.PanelDepth > b.PanelDepth;
         if (a.Depth != b.Depth) return a.Depth > b.Depth;
         return a.Order > b.Order;
-    }
-
-    sealed class DrawOrder : IComparer<UIDrawItem>
-    {
-        public static readonly DrawOrder Instance = new();
-        public int Compare(UIDrawItem a, UIDrawItem b)
-        {
-            if (a.RootOrder != b.RootOrder) return a.RootOrder.CompareTo(b.RootOrder);
-            if (a.PanelDepth != b.PanelDepth) return a.PanelDepth.CompareTo(b.PanelDepth);
-            if (a.Depth != b.Depth) return a.Depth.CompareTo(b.Depth);
-            return a.Order.CompareTo(b.Order);
-        }
     }
 }

@@ -126,3 +126,34 @@ public class LayoutTests
         Assert.Equal(expected, label.FittedFontSize, 3);
     }
 }
+
+public class UiSteadyStateTests
+{
+    [Fact]
+    public void Layout_dispatch_and_draw_order_do_not_allocate_once_running()
+    {
+        var ui = new UiFixture();
+        var view = ui.Add<UIWidget>("View", null);
+        view.SetAnchor(ui.Root.SceneObject, -10, 10, 10, -10);
+        int drags = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            var s = ui.Add<UISprite>("S" + i, view.Transform, 50, 50, new Vector2(i * 3 - 150, i * 5 - 250), depth: 100 - i);
+            var l = ui.Add<UILabel>("L" + i, s.Transform, 50, 20);
+            l.Text = "Label " + i;
+            if (i % 10 == 0) s.SceneObject.AddComponent<UITouchable>().EventDrag += (_, _) => drags++;
+        }
+        ui.World.Input.SetPointer(true, ui.Root.UiToScreen(new Vector2(-150, -250)));
+        ui.Frame();
+        ui.World.Input.SetPointer(true, ui.Root.UiToScreen(new Vector2(-140, -250)));
+        ui.Frame(); // the pointer is held and moved: every late frame below drags
+        var system = ui.World.GetModule<UISystem>();
+        system.LateFrame();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) system.LateFrame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(drags > 100);
+        Assert.Equal(201, system.DrawList.Count); // the view, 100 sprites, 100 labels
+    }
+}

@@ -44,10 +44,11 @@ internal sealed class UiDemoScene
         d.Sprite("RestartIcon", d.Restart.Transform, "icon_restart", Color.White, 70, 70, Vector2.Zero, depth: 2);
         d.Restart.SceneObject.AddComponent<UITouchable>();
 
-        var chip = d.Sprite("Cash", top.Transform, "pill", Color.FromHex("#E9EDF3"), 200, 84, new Vector2(0, -100), depth: 1, sliced: true);
+        var chip = d.Sprite("Cash", top.Transform, "pill", Color.FromHex("#E9EDF3"), 214, 84, new Vector2(0, -100), depth: 1, sliced: true);
         chip.rightAnchor.Set(top.Transform, 1f, -30); chip.UpdateAnchors();
-        d.Coin = d.Sprite("CoinIcon", chip.Transform, "coin", Color.White, 76, 76, new Vector2(-58, 0), depth: 2);
-        d.Counter = d.Label("Counter", chip.Transform, "1250", 56, 120, 76, new Vector2(36, 0), bold: true);
+        d.Coin = d.Sprite("CoinIcon", chip.Transform, "coin", Color.White, 76, 76, new Vector2(-62, 0), depth: 2);
+        d.Counter = d.Label("Counter", chip.Transform, "1250", 56, 120, 76, new Vector2(48, 0), bold: true);
+        d.Counter.alignment = TextAlignment.Left;
         d.Counter.depth = 2;
         // The caption fills the space between the restart button and the counter, whatever the width.
         d.Caption = d.Label("Caption", top.Transform, "Level 7", 72, 340, 100, new Vector2(0, -100), bold: true);
