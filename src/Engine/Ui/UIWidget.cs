@@ -133,7 +133,7 @@ public class UIWidget : Behaviour
         // Into the parent's space, where the local position and size live.
         var parent = Transform.Parent;
         var toParent = Matrix4x4.Identity;
-        if (parent != null) Matrix4x4.Invert(root.FromLocal(parent), out toParent);
+        if (parent != null && !Matrix4x4.Invert(root.FromLocal(parent), out toParent)) return; // a parent scaled to nothing
         var p0 = Vector3.Transform(new Vector3(l, b, 0), toParent);
         var p1 = Vector3.Transform(new Vector3(r, t, 0), toParent);
         float w = p1.X - p0.X, h = p1.Y - p0.Y;
