@@ -121,7 +121,13 @@ public abstract partial class Tween
 
         if (loop != _lastLoop)
         {
-            if (_lastLoop >= 0) OnLoopRestart(loop);
+            if (_lastLoop >= 0)
+            {
+                // Finish the loop being left (its last callbacks and tweens), then start the next.
+                Apply(DurationSeconds, _lastLoop, false);
+                if (!IsActive) return true;
+                OnLoopRestart(loop);
+            }
             _lastLoop = loop;
         }
         Apply(local, loop, done);

@@ -181,6 +181,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_looping_sequence_replays_its_tweens_from_their_start()
+    {
+        var world = new World();
+        float a = 0;
+        int calls = 0;
+        var seq = Tween.Sequence()
+            .Append(Tween.To(() => a, v => a = v, 1f, 0.5f).SetEase(Ease.Linear))
+            .AppendCallback(() => calls++)
+            .SetLoops(3);
+        Run(world, 3); // 0.75: second loop, a quarter in
+        Assert.Equal(0.5f, a, 4);
+        Assert.Equal(1, calls);
+        Run(world, 3); // 1.5: done
+        Assert.Equal(1f, a);
+        Assert.Equal(3, calls);
+        Assert.False(seq.IsActive);
+    }
+
+    [Fact]
     public void A_tween_made_inside_a_frame_counts_from_that_frame()
     {
         var world = new World();

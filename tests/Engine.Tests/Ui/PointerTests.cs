@@ -132,6 +132,22 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_clipping_panel_hides_touchables_outside_it()
+    {
+        var ui = new UiFixture();
+        var list = ui.Add<UIWidget>("List", null, 300, 200);
+        list.SceneObject.AddComponent<UIPanel>().Clipping = true;
+        var inside = Button(ui, "Inside", Vector2.Zero, parent: list.Transform);
+        var scrolledAway = Button(ui, "Away", new Vector2(0, 180), parent: list.Transform); // 130..230, outside the list
+        ui.Pointer(true, new Vector2(0, 150));
+        ui.Pointer(false, new Vector2(0, 150));
+        Assert.Empty(scrolledAway.Log);
+        ui.Pointer(true, new Vector2(0, 20));
+        ui.Pointer(false, new Vector2(0, 20));
+        Assert.Contains("click#0", inside.Log);
+    }
+
+    [Fact]
     public void Hit_testing_follows_rotation_and_scale()
     {
         var ui = new UiFixture();
