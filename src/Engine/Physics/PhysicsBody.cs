@@ -34,7 +34,8 @@ public sealed class PhysicsBody : Component
     bool _hasMovePosition, _hasMoveRotation, _movedByVelocity;
     Vector3 _movePosition;
     Quaternion _moveRotation = Quaternion.Identity;
-    Vector3 _pendingAcceleration, _pendingAngularAcceleration;
+    /// <summary>Forces are integrated here rather than by the library, which drops forces on a body's first step.</summary>
+    Vector3 _pendingAcceleration, _pendingAngularAcceleration, _pendingTorque;
     float _dampingDt;
 
     // ---- settings -------------------------------------------------------------------------
@@ -46,8 +47,8 @@ public sealed class PhysicsBody : Component
     }
 
     /// <summary>Linear drag: each second velocity shrinks by a factor 1 / (1 + drag · dt) per step.</summary>
-    public float Drag { get => drag; set { drag = MathF.Max(0f, value); _dampingDt = 0; } }
-    public float AngularDrag { get => angularDrag; set { angularDrag = MathF.Max(0f, value); _dampingDt = 0; } }
+    public float Drag { get => drag; set { drag = MathF.Max(0f, value); if (Sim != null) ApplyDamping(Time.FixedDeltaTime); } }
+    public float AngularDrag { get => angularDrag; set { angularDrag = MathF.Max(0f, value); if (Sim != null) ApplyDamping(Time.FixedDeltaTime); } }
 
     public bool UseGravity
     {
@@ -181,8 +182,8 @@ public sealed class PhysicsBody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                var f = ToJ(force);
-                Sim.AddForce(f);
+                _pendingAcceleration += force / mass;
+                Sim.SetActivationState(true);
                 break;
             case ForceMode.Acceleration:
                 _pendingAcceleration += force;
@@ -210,12 +211,11 @@ public sealed class PhysicsBody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                var f = ToJ(force);
-                Sim.AddForce(f, p);
-                break;
             case ForceMode.Acceleration:
-                var fa = ToJ(force * mass);
-                Sim.AddForce(fa, p);
+                var f = mode == ForceMode.Force ? force : force * mass;
+                _pendingAcceleration += f / mass;
+                _pendingTorque += Vector3.Cross(position - ToN(Sim.Position), f);
+                Sim.SetActivationState(true);
                 break;
             case ForceMode.Impulse:
                 var i = ToJ(force);
@@ -235,14 +235,13 @@ public sealed class PhysicsBody : Component
         switch (mode)
         {
             case ForceMode.Force:
-                Sim.Torque += t;
+                _pendingTorque += torque;
                 break;
             case ForceMode.Acceleration:
                 _pendingAngularAcceleration += torque;
                 break;
             case ForceMode.Impulse:
-                var inv = Sim.InverseInertia;
-                Sim.AngularVelocity += JVector.Transform(t, inv);
+                Sim.AngularVelocity += JVector.Transform(t, Sim.Data.InverseInertiaWorld);
                 break;
             case ForceMode.VelocityChange:
                 Sim.AngularVelocity += t;
@@ -277,7 +276,7 @@ public sealed class PhysicsBody : Component
         Sim.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         Sim.AllowedMotion = ToMotionAxes(constraints);
         PhysicsWorld.ConfigureSleep(Sim);
-        _dampingDt = 0;
+        ApplyDamping(Time.FixedDeltaTime);
         _shapesDirty = true;
         Rebuild();
         TeleportToTransform();
@@ -407,6 +406,12 @@ public sealed class PhysicsBody : Component
             Sim.Velocity += ToJ(_pendingAcceleration * dt);
             _pendingAcceleration = Vector3.Zero;
         }
+        if (_pendingTorque != Vector3.Zero)
+        {
+            var dw = JVector.Transform(ToJ(_pendingTorque * dt), Sim.Data.InverseInertiaWorld);
+            Sim.AngularVelocity += dw;
+            _pendingTorque = Vector3.Zero;
+        }
         if (_pendingAngularAcceleration != Vector3.Zero)
         {
             Sim.AngularVelocity += ToJ(_pendingAngularAcceleration * dt);
@@ -469,7 +474,7 @@ public sealed class PhysicsBody : Component
     /// <summary>After the simulation stepped: moves the object to the body's new pose.</summary>
     internal void PostStep()
     {
-        if (isKinematic || !Sim.IsActive) return;
+        if (isKinematic ? !_movedByVelocity : !Sim.IsActive) return;
         var r = ToN(Sim.Orientation);
         var p = ToN(Sim.Position) - Vector3.Transform(_com, r);
         Transform.SetPositionAndRotation(p, r);
