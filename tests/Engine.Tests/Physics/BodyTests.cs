@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanternfall.Engine.Tests.Physics;
+namespace Lanternfall.Engine.Tests.PhysicsTests;
 
 public class BodyTests
 {

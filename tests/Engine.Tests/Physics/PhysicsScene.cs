@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Lanternfall.Engine.Tests.Physics;
+namespace Lanternfall.Engine.Tests.PhysicsTests;
 
 /// <summary>A fresh world with physics and helpers to build small scenes and run whole physics steps.</summary>
 internal sealed class PhysicsScene

@@ -1,5 +1,5 @@
 using System.Numerics;
-namespace Lanternfall.Engine.Tests.Physics;
+namespace Lanternfall.Engine.Tests.PhysicsTests;
 public class ProbeTests
 {
     [Fact]
