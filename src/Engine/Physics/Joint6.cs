@@ -15,8 +15,10 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Joint6 : PhysicsJoint
 {
-    /// <summary>The drive's spring and damper in N·m units go through a soft constraint; see docs/physics.md.</summary>
-    internal const float ServoSpringScale = 1f;
+    /// <summary>The servo measures its error as a half angle, so a spring of k needs 2k to deflect τ/k under a torque τ.</summary>
+    internal const float ServoSpringScale = 2f;
+    const float LimitSoftness = 0.0001f;
+    const float LimitBias = 0.3f;
     const float MinSwing = 0.5f * Rotations.Deg2Rad;
     const float MaxSwing = 179f * Rotations.Deg2Rad;
 
@@ -95,6 +97,9 @@ public sealed class Joint6 : PhysicsJoint
         var full = new AngularLimit(JAngle.FromRadian(0), JAngle.FromRadian(MaxSwing));
         _swing.Initialize(ToJ(x), ToJ(x), ToJ(y), full, full);
         Parts.Add(_swing);
+        // Stiffer than the library's defaults: ragdoll limbs under a drive must not sink far past their limits.
+        _twist.Softness = _swing.Softness = LimitSoftness;
+        _twist.Bias = _swing.Bias = LimitBias;
         _servo = world.CreateConstraint<AngularServo>(body1, body2);
         _servo.Initialize(ToJUnit(_restRelative));
         Parts.Add(_servo);
