@@ -29,6 +29,8 @@ public sealed class CapsuleMover : Collider
     readonly HashSet<Collider> _hitThisMove = new();
     readonly List<IDynamicTreeProxy> _candidates = new(32);
     CollisionFlags _flags;
+    RaycastHit _lastHit;
+    bool _lastHitValid;
     Vector3 _velocity;
     PhysicsWorld _physics;
 
@@ -132,11 +134,29 @@ public sealed class CapsuleMover : Collider
             Depenetrate(physics, ref pos, r, half);
             var horizontal = new Vector3(motion.X, 0f, motion.Z);
             var vertical = new Vector3(0f, motion.Y, 0f);
-            float lifted = 0f;
             bool stepping = stepOffset > 0f && horizontal.LengthSquared() > 1e-12f && motion.Y <= 0f;
-            if (stepping) lifted = SlideMove(physics, ref pos, new Vector3(0f, stepOffset, 0f), r, half, report: false);
-            SlideMove(physics, ref pos, horizontal, r, half, report: true);
-            SlideMove(physics, ref pos, vertical - new Vector3(0f, lifted, 0f), r, half, report: true);
+            var before = pos;
+            if (stepping)
+            {
+                float foot = pos.Y - half - r;
+                float lifted = SlideMove(physics, ref pos, new Vector3(0f, stepOffset, 0f), r, half, report: false, slide: false);
+                SlideMove(physics, ref pos, horizontal, r, half, report: true, slide: true);
+                // Straight down without sliding: resting on a step's edge must not push the capsule back off it.
+                _lastHitValid = false;
+                SlideMove(physics, ref pos, vertical - new Vector3(0f, lifted, 0f), r, half, report: true, slide: false);
+                // Landing on something higher than the step offset means it was a wall, not a step.
+                if (_lastHitValid && _lastHit.Point.Y > foot + stepOffset + 1e-3f)
+                {
+                    pos = before;
+                    _flags = CollisionFlags.None;
+                    stepping = false;
+                }
+            }
+            if (!stepping)
+            {
+                SlideMove(physics, ref pos, horizontal, r, half, report: true, slide: true);
+                SlideMove(physics, ref pos, vertical, r, half, report: true, slide: false);
+            }
         }
         finally
         {
@@ -151,7 +171,7 @@ public sealed class CapsuleMover : Collider
     }
 
     /// <summary>Sweeps and slides; returns how far the capsule got along the requested motion's direction.</summary>
-    float SlideMove(PhysicsWorld physics, ref Vector3 pos, Vector3 motion, float r, float half, bool report)
+    float SlideMove(PhysicsWorld physics, ref Vector3 pos, Vector3 motion, float r, float half, bool report, bool slide)
     {
         float total = motion.Length();
         if (total < 1e-7f) return 0f;
@@ -171,8 +191,11 @@ public sealed class CapsuleMover : Collider
             float travel = MathF.Max(0f, hit.Distance - skinWidth);
             pos += dir * travel;
             Classify(hit, pos, half);
+            _lastHit = hit;
+            _lastHitValid = true;
             if (report) Report(hit, dir, travel);
             remaining -= dir * travel;
+            if (!slide) break;
             var n = hit.Normal;
             if (n.LengthSquared() < 1e-12f) break;
             // A walkable floor met while moving sideways must not push the capsule back up.
