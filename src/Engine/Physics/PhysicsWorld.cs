@@ -78,6 +78,9 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Whether resting bodies may fall asleep (on by default; benchmarks switch it off).</summary>
+    public bool AllowSleep { get => Sim.AllowDeactivation; set => Sim.AllowDeactivation = value; }
+
     internal void ConfigureSleep(RigidBody body)
     {
         body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
