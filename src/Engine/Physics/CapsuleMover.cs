@@ -144,8 +144,11 @@ public sealed class CapsuleMover : Collider
                 // Straight down without sliding: resting on a step's edge must not push the capsule back off it.
                 _lastHitValid = false;
                 SlideMove(physics, ref pos, vertical - new Vector3(0f, lifted, 0f), r, half, report: true, slide: false);
-                // Landing on something higher than the step offset means it was a wall, not a step.
-                if (_lastHitValid && _lastHit.Point.Y > foot + stepOffset + 1e-3f)
+                // Landing on something higher than the step offset means it was a wall, not a step; nor is
+                // landing on a face steeper than the slope limit (probed just past the contact, so a step's edge
+                // is judged by the step's top).
+                if (_lastHitValid && (_lastHit.Point.Y > foot + stepOffset + 1e-3f
+                                      || _lastHit.Point.Y > foot + 1e-3f && TooSteepAt(physics, _lastHit.Point, horizontal)))
                 {
                     pos = before;
                     _flags = CollisionFlags.None;
@@ -198,11 +201,27 @@ public sealed class CapsuleMover : Collider
             if (!slide) break;
             var n = hit.Normal;
             if (n.LengthSquared() < 1e-12f) break;
+            // A face steeper than the slope limit is a wall: slide along it without climbing it.
+            if (n.Y > 0f && n.Y < MathF.Cos(slopeLimit * Rotations.Deg2Rad) && motion.Y <= 0f)
+            {
+                n.Y = 0f;
+                if (n.LengthSquared() < 1e-12f) break;
+                n = Vector3.Normalize(n);
+            }
             // A walkable floor met while moving sideways must not push the capsule back up.
             remaining -= n * Vector3.Dot(remaining, n);
             if (Vector3.Dot(remaining, originalDir) <= 0f) break;
         }
         return Vector3.Dot(pos - startPos, originalDir);
+    }
+
+    bool TooSteepAt(PhysicsWorld physics, Vector3 point, Vector3 horizontal)
+    {
+        var ahead = Vector3.Normalize(horizontal) * 0.01f;
+        var origin = point + ahead + new Vector3(0f, 0.05f, 0f);
+        if (!physics.Queries.Raycast(origin, -Vector3.UnitY, out var probe, 0.1f, PhysicsLayers.AllLayers, QueryTriggers.Ignore))
+            return false;
+        return probe.Normal.Y < MathF.Cos(slopeLimit * Rotations.Deg2Rad);
     }
 
     bool Sweep(PhysicsWorld physics, Vector3 pos, Vector3 dir, float distance, float r, float half, out RaycastHit hit)

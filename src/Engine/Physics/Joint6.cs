@@ -215,8 +215,9 @@ public sealed class Joint6 : PhysicsJoint
         _servo.Softness = 1f / denom;
         _servo.MaximumTorque = slerpDrive.MaximumForce >= float.MaxValue * 0.5f ? float.PositiveInfinity : MathF.Max(0f, slerpDrive.MaximumForce);
         // Target of this body relative to the connected one: rest · F · T⁻¹ · F⁻¹.
-        var target = _restRelative * _frame * Quaternion.Inverse(Quaternion.Normalize(targetRotation)) * Quaternion.Inverse(_frame);
-        _servo.TargetRelativeOrientation = ToJUnit(target);
+        var target = ToJUnit(_restRelative * _frame * Quaternion.Inverse(Quaternion.Normalize(targetRotation)) * Quaternion.Inverse(_frame));
+        // Setting the target resets the servo's warm start, so only when it really changes.
+        if (target != _servo.TargetRelativeOrientation) _servo.TargetRelativeOrientation = target;
         _servo.IsEnabled = true;
     }
 

@@ -59,6 +59,23 @@ public class MoverTests
         Assert.True(mover.IsGrounded);
     }
 
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(60f, false)]
+    public void WalksUpSlopesWithinItsSlopeLimitOnly(float degrees, bool climbs)
+    {
+        var (s, mover) = Walker();
+        var ramp = new SceneObject("ramp");
+        // A slab whose top face rises from z = 1 toward +z at the given angle.
+        ramp.Transform.Rotation = Rotations.AngleAxis(-degrees, Vector3.UnitX);
+        ramp.Transform.Position = new Vector3(0, 0, 1) + Vector3.Transform(new Vector3(0, -0.5f, 3f), ramp.Transform.Rotation);
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 6);
+        Walk(s, mover, 40);
+        float y = mover.Transform.Position.Y;
+        if (climbs) Assert.True(y > 0.3f, $"stayed at {mover.Transform.Position}");
+        else Assert.True(y < 0.35f, $"climbed to {mover.Transform.Position}");
+    }
+
     [Fact]
     public void SlidesAlongAWallAndReportsItsVelocity()
     {
