@@ -269,7 +269,7 @@ public sealed class CapsuleMover : Collider
             var ext = new JVector(r, half + r, r);
             var box = new JBoundingBox(p - ext, p + ext);
             _candidates.Clear();
-            physics.Sim.DynamicTree.Query(_candidates, ref box);
+            physics.Sim.DynamicTree.Query(_candidates, in box);
             bool moved = false;
             foreach (var proxy in _candidates)
             {
@@ -278,7 +278,7 @@ public sealed class CapsuleMover : Collider
                 var body = s.RigidBody;
                 var ob = body.Orientation;
                 var pb = body.Position;
-                if (!NarrowPhase.MprEpa(ref capsule, ref s, ref q, ref ob, ref p, ref pb,
+                if (!NarrowPhase.MprEpa(in capsule, in s, in q, in ob, in p, in pb,
                         out _, out _, out var normal, out float depth)) continue;
                 if (depth <= 0f) continue;
                 // The normal points from the capsule into the other shape; step back along it.

@@ -73,13 +73,13 @@ internal sealed class PhysicsQueries
         var o = ToJ(origin);
         var d = ToJ(direction * max);
         _candidates.Clear();
-        Sim.DynamicTree.Query(_candidates, ref o, ref d);
+        Sim.DynamicTree.Query(_candidates, in o, in d);
         var dir = ToJ(direction);
         foreach (var p in _candidates)
         {
             if (!Accept(p)) continue;
             var s = (ColliderShape)p;
-            if (!s.RayCast(ref o, ref dir, out var normal, out var lambda)) continue;
+            if (!s.RayCast(in o, in dir, out var normal, out var lambda)) continue;
             if (lambda <= 0f && normal.LengthSquared() == 0f || lambda > max) continue;
             results.Add(new RaycastHit { Point = origin + direction * lambda, Normal = ToN(normal), Distance = lambda, Collider = s.Owner });
         }
@@ -101,7 +101,7 @@ internal sealed class PhysicsQueries
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         var p = ToJ(origin);
         var d = ToJ(direction);
-        if (!Sim.DynamicTree.SweepCastSphere(radius, ref p, ref d, max, _sweepPre, _sweepPost,
+        if (!Sim.DynamicTree.SweepCastSphere(radius, in p, in d, max, _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
         return MakeSweepHit(origin, direction, max, proxy, pointB, normal, lambda, out hit);
     }
@@ -117,7 +117,7 @@ internal sealed class PhysicsQueries
         var p = ToJ(center);
         var d = ToJ(direction);
         var q = ToJ(orientation);
-        if (!Sim.DynamicTree.SweepCastCapsule(radius, MathF.Max(halfLength, 1e-5f), ref q, ref p, ref d, max, _sweepPre, _sweepPost,
+        if (!Sim.DynamicTree.SweepCastCapsule(radius, MathF.Max(halfLength, 1e-5f), in q, in p, in d, max, _sweepPre, _sweepPost,
                 out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
         return MakeSweepHit(center, direction, max, proxy, pointB, normal, lambda, out hit);
     }
@@ -151,7 +151,7 @@ internal sealed class PhysicsQueries
         var q = JQuaternion.Identity;
         var box = new JBoundingBox(p - new JVector(radius), p + new JVector(radius));
         _candidates.Clear();
-        Sim.DynamicTree.Query(_candidates, ref box);
+        Sim.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
         {
             if (!Accept(proxy)) continue;
@@ -159,7 +159,7 @@ internal sealed class PhysicsQueries
             var body = s.RigidBody;
             var ob = body.Orientation;
             var pb = body.Position;
-            if (NarrowPhase.Overlap(ref sphere, ref s, ref q, ref ob, ref p, ref pb)) results.Add(s.Owner);
+            if (NarrowPhase.Overlap(in sphere, in s, in q, in ob, in p, in pb)) results.Add(s.Owner);
         }
         return results.Count;
     }
@@ -177,7 +177,7 @@ internal sealed class PhysicsQueries
         var hi = Vector3.Max(point1, point2) + new Vector3(radius);
         var box = new JBoundingBox(ToJ(lo), ToJ(hi));
         _candidates.Clear();
-        Sim.DynamicTree.Query(_candidates, ref box);
+        Sim.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
         {
             if (!Accept(proxy)) continue;
@@ -185,7 +185,7 @@ internal sealed class PhysicsQueries
             var body = s.RigidBody;
             var ob = body.Orientation;
             var pb = body.Position;
-            if (NarrowPhase.Overlap(ref capsule, ref s, ref q, ref ob, ref p, ref pb)) results.Add(s.Owner);
+            if (NarrowPhase.Overlap(in capsule, in s, in q, in ob, in p, in pb)) results.Add(s.Owner);
         }
         return results.Count;
     }
@@ -200,7 +200,7 @@ internal sealed class PhysicsQueries
         var body = s.RigidBody;
         var ob = body.Orientation;
         var pb = body.Position;
-        if (!NarrowPhase.Distance(ref point, ref s, ref q, ref ob, ref p, ref pb, out _, out var pointB, out _, out float distance) || distance <= 0f)
+        if (!NarrowPhase.Distance(in point, in s, in q, in ob, in p, in pb, out _, out var pointB, out _, out float distance) || distance <= 0f)
             return position;
         return ToN(pointB);
     }

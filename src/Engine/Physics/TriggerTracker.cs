@@ -52,7 +52,7 @@ internal sealed class TriggerTracker
             if (ts == null) continue;
             var box = ts.WorldBoundingBox;
             _candidates.Clear();
-            world.DynamicTree.Query(_candidates, ref box);
+            world.DynamicTree.Query(_candidates, in box);
             for (int k = 0; k < _candidates.Count; k++)
             {
                 if (_candidates[k] is not ColliderShape os || os == ts) continue;
@@ -90,7 +90,7 @@ internal sealed class TriggerTracker
         var ra = a.RigidBody; var rb = b.RigidBody;
         var oa = ra.Orientation; var ob = rb.Orientation;
         var pa = ra.Position; var pb = rb.Position;
-        return NarrowPhase.Overlap(ref a, ref b, ref oa, ref ob, ref pa, ref pb);
+        return NarrowPhase.Overlap(in a, in b, in oa, in ob, in pa, in pb);
     }
 
     static void Send(Collider receiver, Collider other, bool entered)
