@@ -118,10 +118,10 @@ public sealed class CapsuleMover : Collider
         _physics = physics;
         var t = Transform;
         var start = t.Position;
+        // A disabled mover does not move, like a switched-off collider does not collide.
         if (!IsLive || !float.IsFinite(motion.X + motion.Y + motion.Z))
         {
-            if (IsLive) return _flags;
-            t.Position = start + motion;
+            _velocity = Vector3.Zero;
             return _flags;
         }
         Dimensions(t.LossyScale, out float r, out float half);

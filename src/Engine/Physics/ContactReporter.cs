@@ -74,7 +74,9 @@ internal sealed class ContactReporter
                 rec.RelativeVelocity = vb - va;
             }
         }
-        if (rec.Count > 0) _begun.Add(rec);
+        if (rec.Count == 0) return;
+        // Contacts are reported on the stepping thread; the lock only matters if a worker ever reports one.
+        lock (_begun) _begun.Add(rec);
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData cd, int i)

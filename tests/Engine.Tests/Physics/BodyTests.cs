@@ -4,10 +4,13 @@ namespace Lanternfall.Engine.Tests.PhysicsTests;
 
 public class BodyTests
 {
-    [Fact]
-    public void DroppedBoxComesToRestOnTheGround()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void DroppedBoxComesToRestOnTheGround(int workers)
     {
         var s = new PhysicsScene();
+        s.Physics.Workers = workers;
         s.Ground();
         var box = s.Box("box", new Vector3(0, 2, 0), Vector3.One);
         box.Transform.Rotation = Rotations.FromEuler(10, 20, 5);
