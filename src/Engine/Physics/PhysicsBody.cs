@@ -37,6 +37,8 @@ public sealed class PhysicsBody : Component
     /// <summary>Forces are integrated here rather than by the library, which drops forces on a body's first step.</summary>
     Vector3 _pendingAcceleration, _pendingAngularAcceleration, _pendingTorque;
     float _dampingDt;
+    Vector3 _prevPosition, _position;
+    Quaternion _prevRotation = Quaternion.Identity, _rotation = Quaternion.Identity;
 
     // ---- settings -------------------------------------------------------------------------
 
@@ -73,8 +75,15 @@ public sealed class PhysicsBody : Component
         }
     }
 
-    /// <summary>Stored; the drawn pose is the pose of the last physics step (see docs/physics.md).</summary>
-    public BodyInterpolation Interpolation { get => interpolation; set => interpolation = value; }
+    /// <summary>
+    /// Interpolate shows the object between the last two physics steps (one step behind), Extrapolate ahead of the
+    /// last one by its velocity; the simulation itself is unaffected.
+    /// </summary>
+    public BodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set { interpolation = value; ResetInterpolation(); }
+    }
 
     /// <summary>Any continuous mode switches on the simulation's swept contacts for this body.</summary>
     public CollisionDetectionMode CollisionDetectionMode
@@ -373,6 +382,7 @@ public sealed class PhysicsBody : Component
         Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
         Sim.Orientation = ToJUnit(r);
         SyncedVersion = Transform.Version;
+        ResetInterpolation();
     }
 
     /// <summary>Before the simulation steps: picks up what game code changed since the last step.</summary>
@@ -474,10 +484,50 @@ public sealed class PhysicsBody : Component
     /// <summary>After the simulation stepped: moves the object to the body's new pose.</summary>
     internal void PostStep()
     {
-        if (isKinematic ? !_movedByVelocity : !Sim.IsActive) return;
+        if (isKinematic ? !_movedByVelocity : !Sim.IsActive)
+        {
+            _prevPosition = _position;
+            _prevRotation = _rotation;
+            return;
+        }
         var r = ToN(Sim.Orientation);
         var p = ToN(Sim.Position) - Vector3.Transform(_com, r);
+        if (interpolation != BodyInterpolation.None)
+        {
+            _prevPosition = _position;
+            _prevRotation = _rotation;
+            _position = p;
+            _rotation = r;
+        }
         Transform.SetPositionAndRotation(p, r);
+    }
+
+    internal bool Interpolates => interpolation != BodyInterpolation.None && !isKinematic && Sim != null;
+
+    /// <summary>Shows the object between steps; <paramref name="alpha"/> is the part of a step since the last one.</summary>
+    internal void ShowBetweenSteps(float alpha)
+    {
+        if (SyncedVersion != Transform.Version) return; // game code moved it: leave its pose alone
+        Vector3 p;
+        Quaternion r;
+        if (interpolation == BodyInterpolation.Interpolate)
+        {
+            p = Vector3.Lerp(_prevPosition, _position, alpha);
+            r = Quaternion.Slerp(_prevRotation, _rotation, alpha);
+        }
+        else
+        {
+            float ahead = alpha * Time.FixedDeltaTime;
+            p = _position + ToN(Sim.Velocity) * ahead;
+            r = _rotation;
+        }
+        Transform.SetPositionAndRotation(p, r);
+    }
+
+    void ResetInterpolation()
+    {
+        _prevPosition = _position = Transform.Position;
+        _prevRotation = _rotation = Transform.Rotation;
     }
 
     internal void RecordVersions()

@@ -25,6 +25,9 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     readonly Dictionary<RigidBody, Action<Arbiter>> _handlers = new();
     internal readonly List<(Collider, RigidBodyShape, Vector3, Quaternion)> PrimitiveScratch = new();
     int _workers = 1;
+    /// <summary>Game time since the last physics step, mirrored from the world's own accumulator.</summary>
+    double _sinceStep;
+    int _interpolated;
 
     public PhysicsWorld()
     {
@@ -91,6 +94,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     public override void PhysicsStep(float dt)
     {
+        _sinceStep -= dt;
         for (int i = 0; i < _standalone.Count; i++) SyncStandalone(_standalone[i]);
         for (int i = 0; i < _movers.Count; i++) _movers[i].PreStep(dt);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
@@ -98,12 +102,34 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
         if (dt > 0f) Sim.Step(dt, _workers > 1);
 
+        // Breaking and projection first, so the poses written below include a projected body's correction.
+        for (int i = _joints.Count - 1; i >= 0; i--) if (i < _joints.Count) _joints[i].PostStep(dt);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PostStep();
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordVersions();
-        for (int i = _joints.Count - 1; i >= 0; i--) if (i < _joints.Count) _joints[i].PostStep(dt);
 
         Triggers.Update(Sim, Filter);
         _contacts.Dispatch(Sim);
+    }
+
+    /// <summary>After the frame's steps: interpolated bodies are shown between their last two step poses.</summary>
+    public override void Animate(float dt)
+    {
+        double step = World.Clock.FixedDeltaTime;
+        _sinceStep += dt;
+        // The world drops its backlog after too many steps in one frame; so do we.
+        if (_sinceStep >= step || _sinceStep < 0) _sinceStep = Math.Clamp(_sinceStep, 0, step);
+    }
+
+    public override void LateFrame()
+    {
+        _interpolated = 0;
+        for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Interpolates) _interpolated++;
+        if (_interpolated == 0) return;
+        float alpha = (float)Math.Clamp(_sinceStep / World.Clock.FixedDeltaTime, 0, 1);
+        for (int i = 0; i < _bodies.Count; i++)
+            if (_bodies[i].Interpolates) _bodies[i].ShowBetweenSteps(alpha);
+        // Our own writes, not game teleports.
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordVersions();
     }
 
     // ---- bodies ----------------------------------------------------------------------------

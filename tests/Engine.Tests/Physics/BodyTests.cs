@@ -56,6 +56,30 @@ public class BodyTests
     }
 
     [Theory]
+    // Frames of half a step at 1 m/s: a step runs on every second frame.
+    [InlineData(BodyInterpolation.None, new[] { 0f, 0.02f, 0.02f, 0.04f, 0.04f, 0.06f })]
+    [InlineData(BodyInterpolation.Interpolate, new[] { 0f, 0f, 0.01f, 0.02f, 0.03f, 0.04f })]
+    [InlineData(BodyInterpolation.Extrapolate, new[] { 0.01f, 0.02f, 0.03f, 0.04f, 0.05f, 0.06f })]
+    public void InterpolationSmoothsTheDrawnPoseBetweenSteps(BodyInterpolation mode, float[] expected)
+    {
+        var s = new PhysicsScene();
+        var b = s.Box("b", Vector3.Zero, Vector3.One);
+        b.UseGravity = false;
+        b.Drag = 0;
+        b.AngularDrag = 0;
+        b.Interpolation = mode;
+        b.Velocity = new Vector3(1, 0, 0);
+        var seen = new List<float>();
+        for (int i = 0; i < expected.Length; i++)
+        {
+            s.World.RunFrame(i % 2 == 0 ? 0.0099999 : 0.0100001);
+            seen.Add(b.Transform.Position.X);
+        }
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], seen[i], 3);
+        Assert.Equal(0.06f, b.Position.X, 3); // the simulation itself is not smoothed
+    }
+
+    [Theory]
     [InlineData(ForceMode.Impulse, 2f, 1f)]
     [InlineData(ForceMode.VelocityChange, 2f, 2f)]
     [InlineData(ForceMode.Force, 2f, 0.02f)]
