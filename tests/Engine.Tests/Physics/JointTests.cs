@@ -110,4 +110,23 @@ public class JointTests
         Assert.True(Rotations.Angle(a.Transform.Rotation, b.Transform.Rotation) < 2f);
         Assert.InRange(a.Transform.Position.Y, 0.4f, 0.6f);
     }
+
+    [Theory]
+    [InlineData(50f, false)]
+    [InlineData(500f, true)]
+    public void AJointBreaksAboveItsBreakForce(float pull, bool breaks)
+    {
+        var s = new PhysicsScene();
+        var b = s.Box("b", Vector3.Zero, Vector3.One);
+        b.UseGravity = false;
+        var weld = b.SceneObject.AddComponent<FixedJoint>();
+        weld.BreakForce = 200f;
+        for (int i = 0; i < 10; i++)
+        {
+            b.AddForce(new Vector3(pull, 0, 0));
+            s.Step();
+        }
+        Assert.Equal(breaks, b.GetComponent<FixedJoint>() == null);
+        Assert.Equal(breaks, b.Transform.Position.X > 0.05f);
+    }
 }
