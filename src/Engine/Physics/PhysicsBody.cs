@@ -34,11 +34,9 @@ public sealed class PhysicsBody : Component
     bool _hasMovePosition, _hasMoveRotation, _movedByVelocity;
     Vector3 _movePosition;
     Quaternion _moveRotation = Quaternion.Identity;
-    /// <summary>Forces are integrated here rather than by the library, which drops forces on a body's first step.</summary>
-    Vector3 _pendingAcceleration, _pendingAngularAcceleration, _pendingTorque;
+    ForceAccumulator _forces;
     float _dampingDt;
-    Vector3 _prevPosition, _position;
-    Quaternion _prevRotation = Quaternion.Identity, _rotation = Quaternion.Identity;
+    PoseHistory _poses;
 
     // ---- settings -------------------------------------------------------------------------
 
@@ -187,26 +185,7 @@ public sealed class PhysicsBody : Component
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
-        if (Sim == null || isKinematic || !IsFinite(force)) return;
-        switch (mode)
-        {
-            case ForceMode.Force:
-                _pendingAcceleration += force / mass;
-                Sim.SetActivationState(true);
-                break;
-            case ForceMode.Acceleration:
-                _pendingAcceleration += force;
-                Sim.SetActivationState(true);
-                break;
-            case ForceMode.Impulse:
-                var i = ToJ(force);
-                Sim.ApplyImpulse(i);
-                break;
-            case ForceMode.VelocityChange:
-                Sim.Velocity += ToJ(force);
-                Sim.SetActivationState(true);
-                break;
-        }
+        if (Sim != null && !isKinematic) _forces.AddForce(Sim, mass, force, mode);
     }
 
     public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
@@ -215,48 +194,12 @@ public sealed class PhysicsBody : Component
     /// <summary>A force applied at a world point: it also turns the body.</summary>
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
-        if (Sim == null || isKinematic || !IsFinite(force)) return;
-        var p = ToJ(position);
-        switch (mode)
-        {
-            case ForceMode.Force:
-            case ForceMode.Acceleration:
-                var f = mode == ForceMode.Force ? force : force * mass;
-                _pendingAcceleration += f / mass;
-                _pendingTorque += Vector3.Cross(position - ToN(Sim.Position), f);
-                Sim.SetActivationState(true);
-                break;
-            case ForceMode.Impulse:
-                var i = ToJ(force);
-                Sim.ApplyImpulse(i, p);
-                break;
-            case ForceMode.VelocityChange:
-                var iv = ToJ(force * mass);
-                Sim.ApplyImpulse(iv, p);
-                break;
-        }
+        if (Sim != null && !isKinematic) _forces.AddForceAtPosition(Sim, mass, force, position, mode);
     }
 
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
-        if (Sim == null || isKinematic || !IsFinite(torque)) return;
-        var t = ToJ(torque);
-        switch (mode)
-        {
-            case ForceMode.Force:
-                _pendingTorque += torque;
-                break;
-            case ForceMode.Acceleration:
-                _pendingAngularAcceleration += torque;
-                break;
-            case ForceMode.Impulse:
-                Sim.AngularVelocity += JVector.Transform(t, Sim.Data.InverseInertiaWorld);
-                break;
-            case ForceMode.VelocityChange:
-                Sim.AngularVelocity += t;
-                break;
-        }
-        Sim.SetActivationState(true);
+        if (Sim != null && !isKinematic) _forces.AddTorque(Sim, torque, mode);
     }
 
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
@@ -310,52 +253,15 @@ public sealed class PhysicsBody : Component
         return null;
     }
 
-    /// <summary>Places every collider's shape in the body frame, centred on the compound's centre of mass.</summary>
+    /// <summary>Places every collider's shape on the simulation body and moves it to the object.</summary>
     internal void Rebuild()
     {
         _shapesDirty = false;
-        var world = PhysicsWorld;
-        for (int i = Sim.Shapes.Count - 1; i >= 0; i--)
-        {
-            var old = Sim.Shapes[i];
-            world.ForgetShape(old);
-            Sim.RemoveShape(old, MassInertiaUpdateMode.Preserve);
-        }
-        var bodyPos = Transform.Position;
-        var invRot = Quaternion.Inverse(Transform.Rotation);
-
-        Vector3 weighted = Vector3.Zero;
-        float volume = 0f;
-        var prims = world.PrimitiveScratch;
-        prims.Clear();
-        foreach (var c in Colliders)
-        {
-            var t = c.Transform;
-            c.BuiltScale = t.LossyScale;
-            c.BuiltRelRotation = Quaternion.Normalize(invRot * t.Rotation);
-            c.BuiltRelPosition = Vector3.Transform(t.Position - bodyPos, invRot);
-            var prim = c.CreatePrimitive(c.BuiltScale, out var center, out var rot);
-            var pos = c.BuiltRelPosition + Vector3.Transform(center, c.BuiltRelRotation);
-            prims.Add((c, prim, pos, Quaternion.Normalize(c.BuiltRelRotation * rot)));
-            if (c.IsTrigger) continue;
-            prim.CalculateMassInertia(out _, out _, out float m);
-            weighted += pos * m;
-            volume += m;
-        }
-        _com = volume > 0f ? weighted / volume : Vector3.Zero;
-        foreach (var (c, prim, pos, rot) in prims)
-        {
-            var shape = new ColliderShape(c, prim, ToJ(pos - _com), ToJMatrix(rot));
-            c.Shape = shape;
-            Sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            world.RememberShape(shape);
-        }
-        prims.Clear();
+        _com = CompoundBuilder.Build(Sim, Transform, Colliders, PhysicsWorld);
         ApplyMass();
         MaterialChanged();
-        var p = Transform.Position;
         var r = Transform.Rotation;
-        Sim.Position = ToJ(p + Vector3.Transform(_com, r));
+        Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
         Sim.Orientation = ToJUnit(r);
     }
 
@@ -411,22 +317,7 @@ public sealed class PhysicsBody : Component
 
         if (isKinematic) return;
         if (_dampingDt != dt) ApplyDamping(dt);
-        if (_pendingAcceleration != Vector3.Zero)
-        {
-            Sim.Velocity += ToJ(_pendingAcceleration * dt);
-            _pendingAcceleration = Vector3.Zero;
-        }
-        if (_pendingTorque != Vector3.Zero)
-        {
-            var dw = JVector.Transform(ToJ(_pendingTorque * dt), Sim.Data.InverseInertiaWorld);
-            Sim.AngularVelocity += dw;
-            _pendingTorque = Vector3.Zero;
-        }
-        if (_pendingAngularAcceleration != Vector3.Zero)
-        {
-            Sim.AngularVelocity += ToJ(_pendingAngularAcceleration * dt);
-            _pendingAngularAcceleration = Vector3.Zero;
-        }
+        _forces.Apply(Sim, dt);
         if (Sim.IsActive) ClampAngularVelocity();
     }
 
@@ -486,19 +377,12 @@ public sealed class PhysicsBody : Component
     {
         if (isKinematic ? !_movedByVelocity : !Sim.IsActive)
         {
-            _prevPosition = _position;
-            _prevRotation = _rotation;
+            _poses.Hold();
             return;
         }
         var r = ToN(Sim.Orientation);
         var p = ToN(Sim.Position) - Vector3.Transform(_com, r);
-        if (interpolation != BodyInterpolation.None)
-        {
-            _prevPosition = _position;
-            _prevRotation = _rotation;
-            _position = p;
-            _rotation = r;
-        }
+        _poses.Push(p, r);
         Transform.SetPositionAndRotation(p, r);
     }
 
@@ -508,27 +392,11 @@ public sealed class PhysicsBody : Component
     internal void ShowBetweenSteps(float alpha)
     {
         if (SyncedVersion != Transform.Version) return; // game code moved it: leave its pose alone
-        Vector3 p;
-        Quaternion r;
-        if (interpolation == BodyInterpolation.Interpolate)
-        {
-            p = Vector3.Lerp(_prevPosition, _position, alpha);
-            r = Quaternion.Slerp(_prevRotation, _rotation, alpha);
-        }
-        else
-        {
-            float ahead = alpha * Time.FixedDeltaTime;
-            p = _position + ToN(Sim.Velocity) * ahead;
-            r = _rotation;
-        }
+        _poses.Sample(interpolation, alpha, ToN(Sim.Velocity), Time.FixedDeltaTime, out var p, out var r);
         Transform.SetPositionAndRotation(p, r);
     }
 
-    void ResetInterpolation()
-    {
-        _prevPosition = _position = Transform.Position;
-        _prevRotation = _rotation = Transform.Rotation;
-    }
+    void ResetInterpolation() => _poses.Reset(Transform.Position, Transform.Rotation);
 
     internal void RecordVersions()
     {
@@ -547,6 +415,4 @@ public sealed class PhysicsBody : Component
         if ((c & BodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
         return axes;
     }
-
-    static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
