@@ -12,7 +12,8 @@ public static class PhysicsStepTiming
     {
         var (_, physics) = PhysicsBenchmarks.BuildEngineScene();
         var raw = PhysicsBenchmarks.BuildRawScene();
-        for (int i = 0; i < 300; i++) { physics.PhysicsStep(0.02f); raw.Step(0.02f, false); }
+        // Warm up the JIT and let the groups settle, so the figures are of steady steps.
+        for (int i = 0; i < 1000; i++) { physics.PhysicsStep(0.02f); raw.Step(0.02f, false); }
 
         var engineTimes = new double[steps];
         var rawTimes = new double[steps];
