@@ -388,10 +388,12 @@ public sealed class PhysicsBody : Component
 
     internal bool Interpolates => interpolation != BodyInterpolation.None && !isKinematic && Sim != null;
 
+    /// <summary>Not moved by game code since our last write (checked for all bodies before any is drawn).</summary>
+    internal bool Untouched => SyncedVersion == Transform.Version;
+
     /// <summary>Shows the object between steps; <paramref name="alpha"/> is the part of a step since the last one.</summary>
     internal void ShowBetweenSteps(float alpha)
     {
-        if (SyncedVersion != Transform.Version) return; // game code moved it: leave its pose alone
         _poses.Sample(interpolation, alpha, ToN(Sim.Velocity), Time.FixedDeltaTime, out var p, out var r);
         Transform.SetPositionAndRotation(p, r);
     }

@@ -27,7 +27,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     int _workers = 1;
     /// <summary>Game time since the last physics step, mirrored from the world's own accumulator.</summary>
     double _sinceStep;
-    int _interpolated;
+    readonly List<PhysicsBody> _shown = new();
 
     public PhysicsWorld()
     {
@@ -122,12 +122,14 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     public override void LateFrame()
     {
-        _interpolated = 0;
-        for (int i = 0; i < _bodies.Count; i++) if (_bodies[i].Interpolates) _interpolated++;
-        if (_interpolated == 0) return;
-        float alpha = (float)Math.Clamp(_sinceStep / World.Clock.FixedDeltaTime, 0, 1);
+        // Which bodies to draw is decided before any is moved: moving a parent touches its children's transforms.
+        _shown.Clear();
         for (int i = 0; i < _bodies.Count; i++)
-            if (_bodies[i].Interpolates) _bodies[i].ShowBetweenSteps(alpha);
+            if (_bodies[i].Interpolates && _bodies[i].Untouched) _shown.Add(_bodies[i]);
+        if (_shown.Count == 0) return;
+        float alpha = (float)Math.Clamp(_sinceStep / World.Clock.FixedDeltaTime, 0, 1);
+        for (int i = 0; i < _shown.Count; i++) _shown[i].ShowBetweenSteps(alpha);
+        _shown.Clear();
         // Our own writes, not game teleports.
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordVersions();
     }
