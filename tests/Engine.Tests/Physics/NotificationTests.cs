@@ -64,6 +64,9 @@ public class NotificationTests
         Assert.InRange(ballLog.RelativeVelocities[0].Y, 3.9f, 4.1f);
         Assert.True(ballLog.Normals[0].Y > 0.9f, "a normal points toward the receiver");
         Assert.True(groundLog.Normals[0].Y < -0.9f);
+        // Stopping 1 kg at 4 m/s takes about 4 N·s, up on the ball and down on the ground.
+        Assert.InRange(ballLog.Impulses[0].Y, 3f, 5f);
+        Assert.InRange(groundLog.Impulses[0].Y, -5f, -3f);
     }
 
     [Fact]

@@ -53,6 +53,7 @@ internal sealed class Recorder : Behaviour
     public readonly List<string> Events = new();
     public readonly List<Vector3> RelativeVelocities = new();
     public readonly List<Vector3> Normals = new();
+    public readonly List<Vector3> Impulses = new();
 
     protected internal override void OnTriggerEntered(Collider other) => Events.Add("enter " + other.Name);
     protected internal override void OnTriggerExited(Collider other) => Events.Add("exit " + other.Name);
@@ -62,5 +63,6 @@ internal sealed class Recorder : Behaviour
         Events.Add("contact " + contact.Collider.Name);
         RelativeVelocities.Add(contact.RelativeVelocity);
         Normals.Add(contact.GetContact(0).Normal);
+        Impulses.Add(contact.Impulse);
     }
 }
