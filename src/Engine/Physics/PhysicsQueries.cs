@@ -6,8 +6,8 @@ using static Lanternfall.Engine.PhysicsConvert;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Rays, sweeps and overlaps against the world's colliders, with a layer mask and a trigger switch. Like the
-/// usual engine semantics, a ray or sweep that starts inside a collider does not report that collider.
+/// Rays, sweeps and overlaps against the world's colliders, with a layer mask and a trigger switch. A ray or sweep
+/// that starts inside a collider does not report it: ground probes start inside their own character.
 /// </summary>
 internal sealed class PhysicsQueries
 {
