@@ -1,0 +1,420 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using static Lanternfall.Engine.PhysicsConvert;
+
+namespace Lanternfall.Engine;
+
+/// <summary>
+/// A rigid body. Its colliders are those on its object and below it (down to the next body). The simulation moves
+/// the object each physics step; writing the object's transform from game code teleports the body.
+/// Velocities are of the centre of mass, in world space, m/s and rad/s.
+/// </summary>
+public sealed class PhysicsBody : Component
+{
+    [Authored] float mass = 1f;
+    [Authored] float drag;
+    [Authored] float angularDrag = 0.05f;
+    [Authored] bool useGravity = true;
+    [Authored] bool isKinematic;
+    [Authored] BodyInterpolation interpolation;
+    [Authored] CollisionDetectionMode collisionDetectionMode;
+    [Authored] BodyConstraints constraints;
+    [Authored] float maxAngularVelocity = 7f;
+    [Authored] float maxDepenetrationVelocity = 10f;
+
+    internal RigidBody Sim;
+    internal PhysicsWorld PhysicsWorld;
+    internal readonly List<Collider> Colliders = new(2);
+    internal int Depth;
+    internal int SyncedVersion = -1;
+    /// <summary>Centre of mass in the object's frame (rotation and translation, no scale).</summary>
+    Vector3 _com;
+    bool _shapesDirty;
+    bool _hasMovePosition, _hasMoveRotation, _movedByVelocity;
+    Vector3 _movePosition;
+    Quaternion _moveRotation = Quaternion.Identity;
+    ForceAccumulator _forces;
+    float _dampingDt;
+    PoseHistory _poses;
+
+    // ---- settings -------------------------------------------------------------------------
+
+    public float Mass
+    {
+        get => mass;
+        set { mass = MathF.Max(value, 1e-7f); if (Sim != null) ApplyMass(); }
+    }
+
+    /// <summary>Linear drag: each second velocity shrinks by a factor 1 / (1 + drag · dt) per step.</summary>
+    public float Drag { get => drag; set { drag = MathF.Max(0f, value); if (Sim != null) ApplyDamping(Time.FixedDeltaTime); } }
+    public float AngularDrag { get => angularDrag; set { angularDrag = MathF.Max(0f, value); if (Sim != null) ApplyDamping(Time.FixedDeltaTime); } }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (Sim != null) Sim.AffectedByGravity = value; }
+    }
+
+    /// <summary>A kinematic body is moved by <see cref="MovePosition"/>/<see cref="MoveRotation"/> or its transform, never by forces.</summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (Sim == null) return;
+            Sim.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            Sim.Velocity = JVector.Zero;
+            Sim.AngularVelocity = JVector.Zero;
+            _movedByVelocity = false;
+            if (!value) Sim.SetActivationState(true);
+        }
+    }
+
+    /// <summary>
+    /// Interpolate shows the object between the last two physics steps (one step behind), Extrapolate ahead of the
+    /// last one by its velocity; the simulation itself is unaffected.
+    /// </summary>
+    public BodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set { interpolation = value; ResetInterpolation(); }
+    }
+
+    /// <summary>Any continuous mode switches on the simulation's swept contacts for this body.</summary>
+    public CollisionDetectionMode CollisionDetectionMode
+    {
+        get => collisionDetectionMode;
+        set { collisionDetectionMode = value; if (Sim != null) Sim.EnableCcd = value != CollisionDetectionMode.Discrete; }
+    }
+
+    /// <summary>World axes along which the body may not move or about which it may not turn.</summary>
+    public BodyConstraints Constraints
+    {
+        get => constraints;
+        set { constraints = value; if (Sim != null) Sim.AllowedMotion = ToMotionAxes(value); }
+    }
+
+    public bool FreezeRotation
+    {
+        get => (constraints & BodyConstraints.FreezeRotation) == BodyConstraints.FreezeRotation;
+        set => Constraints = value ? constraints | BodyConstraints.FreezeRotation : constraints & ~BodyConstraints.FreezeRotation;
+    }
+
+    /// <summary>Cap on the angular speed, rad/s.</summary>
+    public float MaxAngularVelocity { get => maxAngularVelocity; set => maxAngularVelocity = MathF.Max(0f, value); }
+
+    /// <summary>Stored for content; the solver's own push-out speed applies to every body (see docs/physics.md).</summary>
+    public float MaxDepenetrationVelocity { get => maxDepenetrationVelocity; set => maxDepenetrationVelocity = MathF.Max(0f, value); }
+
+    // ---- state ---------------------------------------------------------------------------
+
+    public Vector3 Velocity
+    {
+        get => Sim == null ? Vector3.Zero : ToN(Sim.Velocity);
+        set
+        {
+            // Kinematic bodies move only as they are told to; a velocity of their own would drift them.
+            if (Sim == null || isKinematic) return;
+            Sim.Velocity = ToJ(value);
+            if (value != Vector3.Zero) Sim.SetActivationState(true);
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Sim == null ? Vector3.Zero : ToN(Sim.AngularVelocity);
+        set
+        {
+            if (Sim == null || isKinematic) return;
+            Sim.AngularVelocity = ToJ(value);
+            if (value != Vector3.Zero) Sim.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Position of the body's object as the simulation sees it; setting it teleports.</summary>
+    public Vector3 Position
+    {
+        get => Sim == null ? Transform.Position : ToN(Sim.Position) - Vector3.Transform(_com, ToN(Sim.Orientation));
+        set { Transform.Position = value; TeleportToTransform(); }
+    }
+
+    public Quaternion Rotation
+    {
+        get => Sim == null ? Transform.Rotation : ToN(Sim.Orientation);
+        set { Transform.Rotation = value; TeleportToTransform(); }
+    }
+
+    /// <summary>Centre of mass in the object's frame.</summary>
+    public Vector3 CenterOfMass => _com;
+
+    public Vector3 WorldCenterOfMass => Sim == null ? Transform.TransformPoint(_com) : ToN(Sim.Position);
+
+    public bool IsSleeping => Sim != null && !Sim.IsActive;
+
+    public void Sleep() => Sim?.SetActivationState(false);
+
+    public void WakeUp() => Sim?.SetActivationState(true);
+
+    /// <summary>Velocity of a world point moving with the body.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (Sim == null) return Vector3.Zero;
+        return ToN(Sim.Velocity) + Vector3.Cross(ToN(Sim.AngularVelocity), worldPoint - ToN(Sim.Position));
+    }
+
+    // ---- moving --------------------------------------------------------------------------
+
+    /// <summary>
+    /// Moves the object to a position during the next physics step. A kinematic body travels there with the
+    /// velocity that takes it, so what it touches is pushed smoothly; a dynamic body is placed there.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        _movePosition = position;
+        _hasMovePosition = true;
+    }
+
+    public void MoveRotation(Quaternion rotation)
+    {
+        _moveRotation = Quaternion.Normalize(rotation);
+        _hasMoveRotation = true;
+    }
+
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (Sim != null && !isKinematic) _forces.AddForce(Sim, mass, force, mode);
+    }
+
+    public void AddRelativeForce(Vector3 force, ForceMode mode = ForceMode.Force) =>
+        AddForce(Vector3.Transform(force, Rotation), mode);
+
+    /// <summary>A force applied at a world point: it also turns the body.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
+    {
+        if (Sim != null && !isKinematic) _forces.AddForceAtPosition(Sim, mass, force, position, mode);
+    }
+
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (Sim != null && !isKinematic) _forces.AddTorque(Sim, torque, mode);
+    }
+
+    public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force) =>
+        AddTorque(Vector3.Transform(torque, Rotation), mode);
+
+    // ---- lifecycle -----------------------------------------------------------------------
+
+    internal override void InternalActivate() => PhysicsWorld.Require(World.Current).AddBody(this);
+
+    internal override void InternalDeactivate()
+    {
+        if (Sim != null) PhysicsWorld.RemoveBody(this);
+    }
+
+    internal override void InternalDestroy()
+    {
+        if (Sim != null) PhysicsWorld.RemoveBody(this);
+    }
+
+    internal void CreateSim(Jitter2.World world)
+    {
+        Sim = world.CreateRigidBody();
+        Sim.Tag = this;
+        Sim.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Sim.AffectedByGravity = useGravity;
+        Sim.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
+        Sim.AllowedMotion = ToMotionAxes(constraints);
+        PhysicsWorld.ConfigureSleep(Sim);
+        ApplyDamping(Time.FixedDeltaTime);
+        _shapesDirty = true;
+        Rebuild();
+        TeleportToTransform();
+    }
+
+    internal void DestroySim(Jitter2.World world)
+    {
+        world.Remove(Sim);
+        Sim = null;
+    }
+
+    internal void MarkShapesDirty() => _shapesDirty = true;
+
+    internal void MaterialChanged()
+    {
+        if (Sim != null) Collider.ApplyMaterial(Sim, FirstMaterial());
+    }
+
+    PhysicsMaterial FirstMaterial()
+    {
+        foreach (var c in Colliders) if (!c.IsTrigger && c.Material != null) return c.Material;
+        return null;
+    }
+
+    /// <summary>Places every collider's shape on the simulation body and moves it to the object.</summary>
+    internal void Rebuild()
+    {
+        _shapesDirty = false;
+        _com = CompoundBuilder.Build(Sim, Transform, Colliders, PhysicsWorld);
+        ApplyMass();
+        MaterialChanged();
+        var r = Transform.Rotation;
+        Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
+        Sim.Orientation = ToJUnit(r);
+    }
+
+    void ApplyMass()
+    {
+        if (Sim.Shapes.Count > 0)
+        {
+            Sim.SetMassInertia(mass);
+        }
+        else
+        {
+            // No shape: a solid ball of half a metre, so forces still turn it plausibly.
+            float i = 0.4f * mass * 0.25f;
+            var inertia = new JSymmetricMatrix(i, 0, 0, i, 0, i);
+            Sim.SetMassInertia(inertia, mass);
+        }
+    }
+
+    /// <summary>Puts the simulation body where the object's transform is, keeping its velocity.</summary>
+    internal void TeleportToTransform()
+    {
+        if (Sim == null) return;
+        var r = Transform.Rotation;
+        Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
+        Sim.Orientation = ToJUnit(r);
+        SyncedVersion = Transform.Version;
+        ResetInterpolation();
+    }
+
+    /// <summary>Before the simulation steps: picks up what game code changed since the last step.</summary>
+    internal void PreStep(float dt)
+    {
+        bool moved = Transform.Version != SyncedVersion;
+        for (int i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var shape = c.Shape;
+            if (shape != null && shape.Layer != c.SceneObject.Layer) shape.Layer = c.SceneObject.Layer;
+            if (c.Transform.Version == c.SyncedVersion) continue;
+            if (!_shapesDirty && ColliderFrameChanged(c)) _shapesDirty = true;
+            c.SyncedVersion = c.Transform.Version;
+        }
+        if (_shapesDirty) Rebuild();
+        else if (moved && !_hasMovePosition && !_hasMoveRotation) TeleportToTransform();
+
+        if (_hasMovePosition || _hasMoveRotation) ApplyMove(dt);
+        else if (_movedByVelocity)
+        {
+            _movedByVelocity = false;
+            Sim.Velocity = JVector.Zero;
+            Sim.AngularVelocity = JVector.Zero;
+        }
+
+        if (isKinematic) return;
+        if (_dampingDt != dt) ApplyDamping(dt);
+        _forces.Apply(Sim, dt);
+        if (Sim.IsActive) ClampAngularVelocity();
+    }
+
+    bool ColliderFrameChanged(Collider c)
+    {
+        var t = c.Transform;
+        if (Vector3.DistanceSquared(t.LossyScale, c.BuiltScale) > 1e-10f) return true;
+        if (c.SceneObject == SceneObject) return false;
+        var invRot = Quaternion.Inverse(Transform.Rotation);
+        var relPos = Vector3.Transform(t.Position - Transform.Position, invRot);
+        var relRot = invRot * t.Rotation;
+        return Vector3.DistanceSquared(relPos, c.BuiltRelPosition) > 1e-10f
+               || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelRotation)) < 0.999999f;
+    }
+
+    void ApplyMove(float dt)
+    {
+        var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
+        var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
+        _hasMovePosition = _hasMoveRotation = false;
+        var targetCom = targetPos + Vector3.Transform(_com, targetRot);
+        if (!isKinematic || dt <= 0f)
+        {
+            Sim.Position = ToJ(targetCom);
+            Sim.Orientation = ToJUnit(targetRot);
+            return;
+        }
+        var current = ToN(Sim.Orientation);
+        var delta = Quaternion.Normalize(targetRot * Quaternion.Inverse(current));
+        if (delta.W < 0) delta = -delta;
+        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+        var omega = s < 1e-6f ? Vector3.Zero : new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
+        Sim.Velocity = ToJ((targetCom - ToN(Sim.Position)) / dt);
+        Sim.AngularVelocity = ToJ(omega);
+        _movedByVelocity = true;
+    }
+
+    void ApplyDamping(float dt)
+    {
+        _dampingDt = dt;
+        float lin = drag * dt / (1f + drag * dt);
+        float ang = angularDrag * dt / (1f + angularDrag * dt);
+        Sim.Damping = (Math.Clamp(lin, 0f, 1f), Math.Clamp(ang, 0f, 1f));
+    }
+
+    void ClampAngularVelocity()
+    {
+        var w = Sim.AngularVelocity;
+        float max = maxAngularVelocity;
+        float l2 = w.LengthSquared();
+        if (l2 > max * max) Sim.AngularVelocity = w * (max / MathF.Sqrt(l2));
+    }
+
+    /// <summary>After the simulation stepped: moves the object to the body's new pose.</summary>
+    internal void PostStep()
+    {
+        if (isKinematic ? !_movedByVelocity : !Sim.IsActive)
+        {
+            _poses.Hold();
+            return;
+        }
+        var r = ToN(Sim.Orientation);
+        var p = ToN(Sim.Position) - Vector3.Transform(_com, r);
+        _poses.Push(p, r);
+        Transform.SetPositionAndRotation(p, r);
+    }
+
+    internal bool Interpolates => interpolation != BodyInterpolation.None && !isKinematic && Sim != null;
+
+    /// <summary>Not moved by game code since our last write (checked for all bodies before any is drawn).</summary>
+    internal bool Untouched => SyncedVersion == Transform.Version;
+
+    /// <summary>Shows the object between steps; <paramref name="alpha"/> is the part of a step since the last one.</summary>
+    internal void ShowBetweenSteps(float alpha)
+    {
+        _poses.Sample(interpolation, alpha, ToN(Sim.Velocity), Time.FixedDeltaTime, out var p, out var r);
+        Transform.SetPositionAndRotation(p, r);
+    }
+
+    void ResetInterpolation() => _poses.Reset(Transform.Position, Transform.Rotation);
+
+    internal void RecordVersions()
+    {
+        SyncedVersion = Transform.Version;
+        for (int i = 0; i < Colliders.Count; i++) Colliders[i].SyncedVersion = Colliders[i].Transform.Version;
+    }
+
+    static MotionAxes ToMotionAxes(BodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & BodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & BodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & BodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & BodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & BodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & BodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+}

@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests.PhysicsTests;
+
+public class JointTests
+{
+    static (PhysicsScene, PhysicsBody, Joint6) Pinned()
+    {
+        var s = new PhysicsScene();
+        var b = s.Box("b", Vector3.Zero, new Vector3(0.4f, 1f, 0.4f));
+        b.UseGravity = false;
+        b.AngularDrag = 0;
+        b.MaxAngularVelocity = 50;
+        var j = b.SceneObject.AddComponent<Joint6>();
+        j.Anchor = new Vector3(0, 0.5f, 0);
+        j.XMotion = j.YMotion = j.ZMotion = JointMotion.Locked;
+        return (s, b, j);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f, 0f, 10f)]  // the body turning -X about the joint axis twists toward the high limit
+    [InlineData(1f, 0f, 0f, 30f)]   // and +X toward the low one
+    [InlineData(0f, 0f, 1f, 20f)]   // swing about Z
+    [InlineData(0f, 1f, 0f, 25f)]   // swing about Y
+    public void AngularLimitsHoldUnderLoad(float tx, float ty, float tz, float limit)
+    {
+        var (s, b, j) = Pinned();
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Limited;
+        j.LowAngularXLimit = new JointLimit(-30f);
+        j.HighAngularXLimit = new JointLimit(10f);
+        j.AngularYLimit = new JointLimit(25f);
+        j.AngularZLimit = new JointLimit(20f);
+        // About the weight of the body held out at arm's length, ten times over.
+        var torque = new Vector3(tx, ty, tz) * 10f;
+        float worst = 0;
+        for (int i = 0; i < 150; i++)
+        {
+            b.AddTorque(torque);
+            s.Step();
+            worst = MathF.Max(worst, Rotations.Angle(Quaternion.Identity, b.Transform.Rotation));
+        }
+        // Limits engage once passed, so the first step over may overshoot by about one step's travel (~10° here).
+        Assert.InRange(Rotations.Angle(Quaternion.Identity, b.Transform.Rotation), limit - 1.5f, limit + 1.5f);
+        Assert.True(worst < limit + 8f, $"overshot to {worst}");
+        var anchor = b.Transform.TransformPoint(j.Anchor);
+        Assert.True(Vector3.Distance(anchor, new Vector3(0, 0.5f, 0)) < 0.03f, $"anchor drifted to {anchor}");
+    }
+
+    [Fact]
+    public void LockedAxesHoldAHangingBodyAndFreeOnesLetItTurn()
+    {
+        var s = new PhysicsScene();
+        var b = s.Box("arm", new Vector3(0.5f, 2, 0), new Vector3(1f, 0.2f, 0.2f));
+        b.AngularDrag = 5f;
+        var j = b.SceneObject.AddComponent<Joint6>();
+        j.Anchor = new Vector3(-0.5f, 0, 0); // hinge at the arm's left end, about world Z
+        j.Axis = Vector3.UnitZ;
+        j.SecondaryAxis = Vector3.UnitY;
+        j.XMotion = j.YMotion = j.ZMotion = JointMotion.Locked;
+        j.AngularYMotion = j.AngularZMotion = JointMotion.Locked;
+        s.Step(150);
+        // Swung down under gravity and hanging still below the hinge.
+        Assert.True(Vector3.Distance(b.WorldCenterOfMass, new Vector3(0, 1.5f, 0)) < 0.05f, $"{b.WorldCenterOfMass}");
+        Assert.True(MathF.Abs(b.Transform.Forward.Z) > 0.99f, "turned only about the hinge");
+    }
+
+    [Theory]
+    [InlineData(100f, 10f)]
+    [InlineData(250f, 0f)]
+    public void SlerpDriveSpringDeflectsByTorqueOverSpring(float spring, float damper)
+    {
+        var (s, b, j) = Pinned();
+        j.Anchor = Vector3.Zero;
+        j.SlerpDrive = new SlerpDrive(spring, damper);
+        const float torque = 10f;
+        for (int i = 0; i < 300; i++)
+        {
+            b.AddTorque(new Vector3(0, torque, 0));
+            s.Step();
+        }
+        Assert.Equal(torque / spring * Rotations.Rad2Deg, Rotations.Angle(Quaternion.Identity, b.Transform.Rotation), 1);
+    }
+
+    [Fact]
+    public void SlerpDriveTurnsTheBodyToItsTargetRotation()
+    {
+        var (s, b, j) = Pinned();
+        j.Anchor = Vector3.Zero;
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Free;
+        j.SlerpDrive = new SlerpDrive(200f, 20f);
+        var target = Rotations.AngleAxis(40f, Vector3.UnitY);
+        j.TargetRotation = target;
+        s.Step(150);
+        // The target is in joint space and inverted (see Joint6): the body turns the opposite way in that frame.
+        Assert.True(Rotations.Angle(Quaternion.Inverse(target), b.Transform.Rotation) < 3f,
+            $"at {Rotations.Angle(Quaternion.Inverse(target), b.Transform.Rotation)} degrees");
+    }
+
+    [Fact]
+    public void JoinedBodiesDoNotCollideAndAFixedJointWelds()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var a = s.Box("a", new Vector3(0, 2, 0), Vector3.One);
+        var b = s.Box("b", new Vector3(0.9f, 2, 0), Vector3.One); // overlapping a: only a joint keeps them calm
+        var weld = b.SceneObject.AddComponent<FixedJoint>();
+        weld.ConnectedBody = a;
+        s.Step(150);
+        Assert.Equal(0.9f, Vector3.Distance(a.Transform.Position, b.Transform.Position), 2);
+        Assert.True(Rotations.Angle(a.Transform.Rotation, b.Transform.Rotation) < 2f);
+        Assert.InRange(a.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Theory]
+    [InlineData(50f, false)]
+    [InlineData(500f, true)]
+    public void AJointBreaksAboveItsBreakForce(float pull, bool breaks)
+    {
+        var s = new PhysicsScene();
+        var b = s.Box("b", Vector3.Zero, Vector3.One);
+        b.UseGravity = false;
+        var weld = b.SceneObject.AddComponent<FixedJoint>();
+        weld.BreakForce = 200f;
+        for (int i = 0; i < 10; i++)
+        {
+            b.AddForce(new Vector3(pull, 0, 0));
+            s.Step();
+        }
+        Assert.Equal(breaks, b.GetComponent<FixedJoint>() == null);
+        Assert.Equal(breaks, b.Transform.Position.X > 0.05f);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine.Tests.PhysicsTests;
+
+public class MoverTests
+{
+    sealed class HitLog : Behaviour, IMoverHitHandler
+    {
+        public readonly List<string> Names = new();
+        public void OnMoverHit(ControllerHit hit) => Names.Add(hit.Collider.Name);
+    }
+
+    static (PhysicsScene, CapsuleMover) Walker()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var o = new SceneObject("walker");
+        o.Transform.Position = new Vector3(0, 0.05f, 0);
+        var mover = o.AddComponent<CapsuleMover>();
+        mover.Height = 1.8f;
+        mover.Radius = 0.3f;
+        mover.Center = new Vector3(0, 0.9f, 0);
+        mover.StepOffset = 0.3f;
+        return (s, mover);
+    }
+
+    static void Walk(PhysicsScene s, CapsuleMover mover, int steps)
+    {
+        for (int i = 0; i < steps; i++)
+        {
+            mover.Move(new Vector3(0, -0.2f, 0.05f));
+            s.Step();
+        }
+    }
+
+    [Theory]
+    [InlineData(0.2f, true)]
+    [InlineData(0.5f, false)]
+    public void ClimbsStepsBelowItsStepOffsetAndStopsAtHigherOnes(float stepHeight, bool climbs)
+    {
+        var (s, mover) = Walker();
+        var step = new SceneObject("step");
+        step.Transform.Position = new Vector3(0, stepHeight / 2f, 2f);
+        step.AddComponent<BoxCollider>().Size = new Vector3(4, stepHeight, 1);
+        var log = mover.SceneObject.AddComponent<HitLog>();
+        Walk(s, mover, 40);
+        var p = mover.Transform.Position;
+        if (climbs)
+        {
+            Assert.InRange(p.Y, stepHeight - 0.01f, stepHeight + 0.05f);
+            Assert.True(p.Z > 1.6f, $"at {p}");
+        }
+        else
+        {
+            Assert.InRange(p.Y, -0.01f, 0.05f);
+            Assert.InRange(p.Z, 1.1f, 1.25f); // the capsule's front against the step at z = 1.5
+            Assert.Contains("step", log.Names);
+        }
+        Assert.True(mover.IsGrounded);
+    }
+
+    [Theory]
+    [InlineData(20f, true)]
+    [InlineData(60f, false)]
+    public void WalksUpSlopesWithinItsSlopeLimitOnly(float degrees, bool climbs)
+    {
+        var (s, mover) = Walker();
+        var ramp = new SceneObject("ramp");
+        // A slab whose top face rises from z = 1 toward +z at the given angle.
+        ramp.Transform.Rotation = Rotations.AngleAxis(-degrees, Vector3.UnitX);
+        ramp.Transform.Position = new Vector3(0, 0, 1) + Vector3.Transform(new Vector3(0, -0.5f, 3f), ramp.Transform.Rotation);
+        ramp.AddComponent<BoxCollider>().Size = new Vector3(6, 1, 6);
+        Walk(s, mover, 40);
+        float y = mover.Transform.Position.Y;
+        if (climbs) Assert.True(y > 0.3f, $"stayed at {mover.Transform.Position}");
+        else Assert.True(y < 0.35f, $"climbed to {mover.Transform.Position}");
+    }
+
+    [Fact]
+    public void SlidesAlongAWallAndReportsItsVelocity()
+    {
+        var (s, mover) = Walker();
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0, 1, 1);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.2f);
+        for (int i = 0; i < 30; i++)
+        {
+            mover.Move(new Vector3(0.05f, -0.1f, 0.05f));
+            s.Step();
+        }
+        var p = mover.Transform.Position;
+        Assert.True(p.Z < 0.6f, $"went through the wall: {p}");
+        Assert.True(p.X > 1.3f, $"did not slide: {p}");
+        Assert.True((mover.CollisionFlags & CollisionFlags.Sides) != 0);
+        Assert.InRange(mover.Velocity.X, 2.4f, 2.6f); // 0.05 m per 0.02 s step
+    }
+
+    [Fact]
+    public void DynamicBodiesBumpIntoTheMoverUnlessSwitchedOff()
+    {
+        var (s, mover) = Walker();
+        var ball = s.Box("ball", new Vector3(0, 0.9f, -2), Vector3.One * 0.3f);
+        ball.UseGravity = false;
+        ball.Velocity = new Vector3(0, 0, 3);
+        s.Step(60);
+        Assert.True(ball.Transform.Position.Z < 0f, $"the mover should block: {ball.Transform.Position}");
+
+        Physics.IgnoreCollision(mover, ball.GetComponent<BoxCollider>());
+        ball.Transform.Position = new Vector3(0, 0.9f, -2);
+        ball.Velocity = new Vector3(0, 0, 3);
+        s.Step(60);
+        Assert.True(ball.Transform.Position.Z > 1f, $"switched off, it should pass: {ball.Transform.Position}");
+    }
+}
