@@ -47,6 +47,7 @@ public static class GameLauncher
         }
 
         window.World = session.World;
+        window.AddLayer(new UiRenderLayer());
         window.Run();
         session.Shutdown();
         return 0;

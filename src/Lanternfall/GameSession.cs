@@ -41,6 +41,9 @@ public sealed class GameSession : IDisposable
         }
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
         var content = world.AddModule(new ContentLibrary(contentRoot));
+        world.AddModule(new PhysicsWorld());
+        world.AddModule(new TweenSystem());
+        world.AddModule(new UISystem());
         try
         {
             var scene = content.LoadScene(settings.Scene);
