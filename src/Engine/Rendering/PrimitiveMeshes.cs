@@ -1,0 +1,166 @@
+using System.Numerics;
+
+namespace Lanternfall.Engine;
+
+/// <summary>Low-poly meshes of the built-in shapes, made once per process and shared (treat them as read-only).</summary>
+public static class PrimitiveMeshes
+{
+    const int Segments = 16;
+    const int Rings = 10;
+    static readonly MeshData[] Cache = new MeshData[(int)Primitive.None];
+    static readonly object Gate = new();
+
+    public static MeshData Get(Primitive primitive)
+    {
+        if (primitive == Primitive.None) return null;
+        lock (Gate)
+        {
+            return Cache[(int)primitive] ??= primitive switch
+            {
+                Primitive.Box => Box(),
+                Primitive.Sphere => Capsule(0f, "Sphere"),
+                Primitive.Capsule => Capsule(0.5f, "Capsule"),
+                Primitive.Cylinder => Cylinder(),
+                Primitive.Plane => Plane(),
+                Primitive.Cone => Cone(),
+                _ => null,
+            };
+        }
+    }
+
+    sealed class Builder
+    {
+        public readonly List<Vector3> P = new(), N = new();
+        public readonly List<int> I = new();
+
+        public int Add(Vector3 p, Vector3 n) { P.Add(p); N.Add(n); return P.Count - 1; }
+        public void Tri(int a, int b, int c) { I.Add(a); I.Add(b); I.Add(c); }
+        public void Quad(int a, int b, int c, int d) { Tri(a, b, c); Tri(a, c, d); }
+
+        public MeshData Build(string name)
+        {
+            var mesh = new MeshData { Name = name, Positions = P.ToArray(), Normals = N.ToArray(), Indices = I.ToArray() };
+            FaceOutward(mesh);
+            return mesh;
+        }
+    }
+
+    /// <summary>Turns every triangle so it winds counter-clockwise around its vertices' normals.</summary>
+    internal static void FaceOutward(MeshData m)
+    {
+        var idx = m.Indices;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            var a = m.Positions[idx[i]]; var b = m.Positions[idx[i + 1]]; var c = m.Positions[idx[i + 2]];
+            var n = m.Normals[idx[i]] + m.Normals[idx[i + 1]] + m.Normals[idx[i + 2]];
+            if (Vector3.Dot(Vector3.Cross(b - a, c - a), n) < 0) (idx[i + 1], idx[i + 2]) = (idx[i + 2], idx[i + 1]);
+        }
+    }
+
+    static MeshData Box()
+    {
+        var b = new Builder();
+        Span<Vector3> normals = stackalloc Vector3[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+        foreach (var n in normals)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var v = Vector3.Cross(n, u);
+            u = Vector3.Cross(v, n);
+            var c = n * 0.5f;
+            u *= 0.5f; v *= 0.5f;
+            int i0 = b.Add(c - u - v, n), i1 = b.Add(c + u - v, n), i2 = b.Add(c + u + v, n), i3 = b.Add(c - u + v, n);
+            b.Quad(i0, i1, i2, i3);
+        }
+        return b.Build("Box");
+    }
+
+    // A lat-long sphere of radius 0.5; the top half is lifted and the bottom half lowered by halfLength.
+    static MeshData Capsule(float halfLength, string name)
+    {
+        var b = new Builder();
+        int half = Rings / 2;
+        int rowCount = halfLength > 0 ? Rings + 2 : Rings + 1;
+        int row = 0;
+        for (int r = 0; r <= Rings; r++)
+        {
+            int copies = halfLength > 0 && r == half ? 2 : 1;
+            for (int copy = 0; copy < copies; copy++, row++)
+            {
+                float theta = MathF.PI * r / Rings;
+                bool top = r < half || (r == half && copy == 0);
+                float lift = halfLength > 0 ? (top ? halfLength : -halfLength) : 0f;
+                for (int s = 0; s <= Segments; s++)
+                {
+                    float phi = 2f * MathF.PI * s / Segments;
+                    var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                    b.Add(n * 0.5f + new Vector3(0, lift, 0), n);
+                }
+            }
+        }
+        int stride = Segments + 1;
+        for (int r = 0; r < rowCount - 1; r++)
+            for (int s = 0; s < Segments; s++)
+            {
+                int a = r * stride + s, c = (r + 1) * stride + s;
+                if (r == 0) b.Tri(a, c, c + 1);
+                else if (r == rowCount - 2) b.Tri(a, c, a + 1);
+                else b.Quad(a, c, c + 1, a + 1);
+            }
+        return b.Build(name);
+    }
+
+    static MeshData Cylinder()
+    {
+        var b = new Builder();
+        for (int s = 0; s <= Segments; s++)
+        {
+            float phi = 2f * MathF.PI * s / Segments;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            b.Add(n * 0.5f + Vector3.UnitY, n);
+            b.Add(n * 0.5f - Vector3.UnitY, n);
+        }
+        for (int s = 0; s < Segments; s++) b.Quad(s * 2, s * 2 + 1, s * 2 + 3, s * 2 + 2);
+        Cap(b, 1f, Vector3.UnitY);
+        Cap(b, -1f, -Vector3.UnitY);
+        return b.Build("Cylinder");
+    }
+
+    static void Cap(Builder b, float y, Vector3 n)
+    {
+        int center = b.Add(new Vector3(0, y, 0), n);
+        int first = b.P.Count;
+        for (int s = 0; s <= Segments; s++)
+        {
+            float phi = 2f * MathF.PI * s / Segments;
+            b.Add(new Vector3(MathF.Cos(phi) * 0.5f, y, MathF.Sin(phi) * 0.5f), n);
+        }
+        for (int s = 0; s < Segments; s++) b.Tri(center, first + s, first + s + 1);
+    }
+
+    static MeshData Cone()
+    {
+        var b = new Builder();
+        // The side normal leans up by the slope: radius 0.5 over height 1.
+        float ny = 0.5f / MathF.Sqrt(1.25f), nr = 1f / MathF.Sqrt(1.25f);
+        for (int s = 0; s < Segments; s++)
+        {
+            float p0 = 2f * MathF.PI * s / Segments, p1 = 2f * MathF.PI * (s + 1) / Segments, pm = (p0 + p1) * 0.5f;
+            int a = b.Add(new Vector3(MathF.Cos(p0) * 0.5f, -0.5f, MathF.Sin(p0) * 0.5f), new Vector3(MathF.Cos(p0) * nr, ny, MathF.Sin(p0) * nr));
+            int c = b.Add(new Vector3(MathF.Cos(p1) * 0.5f, -0.5f, MathF.Sin(p1) * 0.5f), new Vector3(MathF.Cos(p1) * nr, ny, MathF.Sin(p1) * nr));
+            int tip = b.Add(new Vector3(0, 0.5f, 0), new Vector3(MathF.Cos(pm) * nr, ny, MathF.Sin(pm) * nr));
+            b.Tri(a, c, tip);
+        }
+        Cap(b, -0.5f, -Vector3.UnitY);
+        return b.Build("Cone");
+    }
+
+    static MeshData Plane()
+    {
+        var b = new Builder();
+        var n = Vector3.UnitY;
+        int i0 = b.Add(new Vector3(-5, 0, -5), n), i1 = b.Add(new Vector3(5, 0, -5), n);
+        int i2 = b.Add(new Vector3(5, 0, 5), n), i3 = b.Add(new Vector3(-5, 0, 5), n);
+        b.Quad(i0, i1, i2, i3);
+        return b.Build("Plane");
+    }
+}
