@@ -15,7 +15,15 @@ public sealed class WindowHost
     World _world;
     readonly List<IRenderLayer> _layers = new();
 
-    public WindowHost(World world = null) => _world = world;
+    readonly SceneRenderLayer _sceneLayer = new();
+    RaylibAudio _audio;
+
+    /// <summary>The 3D layer is built in; other layers (UI) are added with <see cref="AddLayer"/>.</summary>
+    public WindowHost(World world = null)
+    {
+        _world = world;
+        AddLayer(_sceneLayer);
+    }
 
     /// <summary>The world to run; may be set after <see cref="Open"/> so the window appears before loading.</summary>
     public World World { get => _world; set => _world = value; }
@@ -38,9 +46,15 @@ public sealed class WindowHost
         RL.ClearBackground(ToRaylib(Bars));
         RL.EndDrawing();
         _options = options;
+        OpenedAt = DateTime.UtcNow;
+        RenderTextures.Backend = new RaylibRenderTextures(_sceneLayer.Drawer);
     }
 
     WindowOptions _options;
+
+    /// <summary>When <see cref="Open"/> had shown its first cleared frame, and when the first frame of the world followed.</summary>
+    public DateTime OpenedAt { get; private set; }
+    public DateTime FirstScenePresentedAt { get; private set; }
 
     public void Run()
     {
@@ -67,8 +81,14 @@ public sealed class WindowHost
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"lanternfall-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
+            if (frame == 1) FirstScenePresentedAt = DateTime.UtcNow;
             if (last) break;
+            // The sound device can take a while to open, so it waits until the first frame is on screen.
+            if (frame == 1) AudioModule.Backend = _audio = RaylibAudio.Open();
         }
+        AudioModule.Backend = null;
+        _audio?.Dispose();
+        RenderTextures.Backend = null;
         foreach (var layer in _layers) layer.Unload();
         RL.CloseWindow();
     }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Lanternfall.Engine.Raylib;
+
+/// <summary>
+/// Merges many small meshes into a few large GPU meshes each frame: vertices are transformed to world space on
+/// the CPU and uploaded into dynamic buffers, so hundreds of primitives cost a handful of draw calls. Buffers
+/// grow by whole chunks and are reused, so steady frames allocate nothing.
+/// </summary>
+internal sealed unsafe class MeshBatch : IDisposable
+{
+    const int ChunkVertices = 65535;
+    const int ChunkIndices = ChunkVertices * 3;
+
+    sealed class Chunk
+    {
+        public Mesh Mesh;
+        public int Vertices, Indices;
+    }
+
+    readonly List<Chunk> _chunks = new();
+    int _current;
+
+    public int DrawCalls { get; private set; }
+    public int VertexCount { get; private set; }
+
+    public void Clear()
+    {
+        foreach (var c in _chunks) { c.Vertices = 0; c.Indices = 0; }
+        _current = 0;
+        VertexCount = 0;
+    }
+
+    /// <summary>Room for a mesh of this size: moves to the next chunk (making it once) when this one is full.</summary>
+    Chunk Reserve(int vertices, int indices)
+    {
+        while (true)
+        {
+            if (_current == _chunks.Count) _chunks.Add(CreateChunk());
+            var c = _chunks[_current];
+            if (c.Vertices + vertices <= ChunkVertices && c.Indices + indices <= ChunkIndices) return c;
+            if (c.Vertices == 0) return null; // larger than a whole chunk
+            _current++;
+        }
+    }
+
+    /// <summary>Appends a mesh drawn with <paramref name="toWorld"/> (row-vector convention) in one colour.</summary>
+    public void Add(MeshData mesh, in Matrix4x4 toWorld, Color color, float emission, bool unlit)
+    {
+        int vc = mesh.VertexCount, ic = mesh.Indices.Length;
+        var c = Reserve(vc, ic);
+        if (c == null) return;
+        Matrix4x4.Invert(toWorld, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        var positions = mesh.Positions; var normals = mesh.Normals; var colors = mesh.Colors;
+        float* pos = c.Mesh.Vertices + c.Vertices * 3;
+        float* nrm = c.Mesh.Normals + c.Vertices * 3;
+        float* uv = c.Mesh.TexCoords + c.Vertices * 2;
+        byte* col = c.Mesh.Colors + c.Vertices * 4;
+        float flagE = emission, flagU = unlit ? 1f : 0f;
+        byte r = B(color.R), g = B(color.G), b = B(color.B), a = B(color.A);
+        for (int i = 0; i < vc; i++)
+        {
+            var p = Vector3.Transform(positions[i], toWorld);
+            pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
+            var n = normals != null ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
+            float len = n.Length();
+            if (len > 1e-12f) n /= len;
+            nrm[0] = n.X; nrm[1] = n.Y; nrm[2] = n.Z; nrm += 3;
+            uv[0] = flagE; uv[1] = flagU; uv += 2;
+            if (colors != null)
+            {
+                var vcCol = colors[i];
+                col[0] = B(color.R * vcCol.R); col[1] = B(color.G * vcCol.G); col[2] = B(color.B * vcCol.B); col[3] = B(color.A * vcCol.A);
+            }
+            else { col[0] = r; col[1] = g; col[2] = b; col[3] = a; }
+            col += 4;
+        }
+        ushort* idx = c.Mesh.Indices + c.Indices;
+        var indices = mesh.Indices;
+        int baseVertex = c.Vertices;
+        for (int i = 0; i < ic; i++) idx[i] = (ushort)(indices[i] + baseVertex);
+        c.Vertices += vc;
+        c.Indices += ic;
+        VertexCount += vc;
+    }
+
+    /// <summary>Writable space for a small generated shape already in world space (shadows, particles).</summary>
+    public bool BeginShape(int vertices, int indices, out ShapeWriter writer)
+    {
+        var c = Reserve(vertices, indices);
+        writer = default;
+        if (c == null) return false;
+        writer = new ShapeWriter(c.Mesh, c.Vertices, c.Indices);
+        c.Vertices += vertices;
+        c.Indices += indices;
+        VertexCount += vertices;
+        return true;
+    }
+
+    /// <summary>Uploads the filled part of each chunk and draws it with <paramref name="material"/>.</summary>
+    public void Draw(Raylib_cs.Material material)
+    {
+        DrawCalls = 0;
+        for (int i = 0; i <= _current && i < _chunks.Count; i++)
+        {
+            var c = _chunks[i];
+            if (c.Indices == 0) continue;
+            var m = c.Mesh;
+            RL.UpdateMeshBuffer(m, 0, m.Vertices, c.Vertices * 12, 0);
+            RL.UpdateMeshBuffer(m, 1, m.TexCoords, c.Vertices * 8, 0);
+            RL.UpdateMeshBuffer(m, 2, m.Normals, c.Vertices * 12, 0);
+            RL.UpdateMeshBuffer(m, 3, m.Colors, c.Vertices * 4, 0);
+            RL.UpdateMeshBuffer(m, 6, m.Indices, c.Indices * 2, 0);
+            m.VertexCount = c.Vertices;
+            m.TriangleCount = c.Indices / 3;
+            RL.DrawMesh(m, material, Matrix4x4.Identity);
+            DrawCalls++;
+        }
+    }
+
+    static Chunk CreateChunk()
+    {
+        var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        RL.UploadMesh(ref mesh, true);
+        return new Chunk { Mesh = mesh };
+    }
+
+    internal static byte B(float f) => (byte)(f <= 0 ? 0 : f >= 1 ? 255 : (int)(f * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        foreach (var c in _chunks) RL.UnloadMesh(c.Mesh);
+        _chunks.Clear();
+    }
+}
+
+/// <summary>Writes the vertices and indices of one generated shape into a batch chunk.</summary>
+internal unsafe ref struct ShapeWriter
+{
+    readonly float* _pos, _nrm, _uv;
+    readonly byte* _col;
+    readonly ushort* _idx;
+    readonly int _base;
+    int _v, _i;
+
+    public ShapeWriter(Mesh mesh, int vertexStart, int indexStart)
+    {
+        _pos = mesh.Vertices + vertexStart * 3;
+        _nrm = mesh.Normals + vertexStart * 3;
+        _uv = mesh.TexCoords + vertexStart * 2;
+        _col = mesh.Colors + vertexStart * 4;
+        _idx = mesh.Indices + indexStart;
+        _base = vertexStart;
+        _v = 0; _i = 0;
+    }
+
+    public int Vertex(Vector3 p, Vector3 n, Color c, float emission, bool unlit)
+    {
+        int v = _v++;
+        _pos[v * 3] = p.X; _pos[v * 3 + 1] = p.Y; _pos[v * 3 + 2] = p.Z;
+        _nrm[v * 3] = n.X; _nrm[v * 3 + 1] = n.Y; _nrm[v * 3 + 2] = n.Z;
+        _uv[v * 2] = emission; _uv[v * 2 + 1] = unlit ? 1f : 0f;
+        _col[v * 4] = MeshBatch.B(c.R); _col[v * 4 + 1] = MeshBatch.B(c.G); _col[v * 4 + 2] = MeshBatch.B(c.B); _col[v * 4 + 3] = MeshBatch.B(c.A);
+        return v;
+    }
+
+    public void Triangle(int a, int b, int c)
+    {
+        _idx[_i++] = (ushort)(_base + a); _idx[_i++] = (ushort)(_base + b); _idx[_i++] = (ushort)(_base + c);
+    }
+}

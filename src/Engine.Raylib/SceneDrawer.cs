@@ -1,0 +1,201 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Lanternfall.Engine.Raylib;
+
+/// <summary>
+/// Draws one camera's view of a world into a rectangle of the current target: the sky gradient, the lit
+/// meshes (merged into a few draw calls), then blob shadows and particles without depth writes.
+/// Used for the window and for render-to-texture.
+/// </summary>
+internal sealed class SceneDrawer : IDisposable
+{
+    static readonly Color ShadowColor = Color.FromHex("#1F2437");
+    const int DiscSegments = 14;
+
+    LitShader _shader;
+    Raylib_cs.Material _material;
+    readonly MeshBatch _opaque = new();
+    readonly MeshBatch _blended = new();
+
+    public int DrawCalls => _opaque.DrawCalls + _blended.DrawCalls;
+    public int DrawnRenderers { get; private set; }
+    public int Vertices => _opaque.VertexCount + _blended.VertexCount;
+
+    public void Load()
+    {
+        if (_shader != null) return;
+        _shader = new LitShader();
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    /// <summary>Draws into (x, y, width, height) of a target <paramref name="targetHeight"/> pixels tall (y from the top).</summary>
+    public void Draw(World world, Camera camera, int x, int y, int width, int height, int targetWidth, int targetHeight)
+    {
+        Load();
+        var module = RenderModule.Of(world);
+        var env = module.Environment;
+        float aspect = (float)width / Math.Max(1, height);
+        DrawBackground(camera, env, x, y, width, height, aspect);
+
+        var frustum = Frustum.FromMatrix(camera.WorldToClip(aspect));
+        _opaque.Clear();
+        _blended.Clear();
+        DrawnRenderers = 0;
+        var renderers = module.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer mr) continue;
+            var mesh = mr.DrawnMesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            mr.GetWorldBounds(out var center, out float radius);
+            if (!frustum.Intersects(center, radius)) continue;
+            var mat = mr.Material;
+            var batch = mat.Color.A < 0.999f ? _blended : _opaque;
+            batch.Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
+            DrawnRenderers++;
+            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), 0.35f, 3f);
+        }
+        var shadows = module.BlobShadows;
+        for (int i = 0; i < shadows.Count; i++)
+        {
+            var s = shadows[i];
+            var scale = s.Transform.LossyScale;
+            AddShadow(env, s.Transform.Position, s.Radius * MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)), s.Opacity, s.FadeHeight);
+        }
+        var effects = module.ParticleEffects;
+        var view = camera.Transform;
+        for (int i = 0; i < effects.Count; i++) AddParticles(effects[i], view.Right, view.Up, view.Forward);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, targetHeight - (y + height), width, height);
+        ScreenSpace.BeginScene(camera, aspect);
+        var light = module.MainLight;
+        var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
+        var lc = light != null ? light.Color * light.Intensity : Color.FromHex("#FFF4E0") * 0.75f;
+        var ac = light != null ? light.AmbientColor * light.AmbientIntensity : Color.FromHex("#DDE8FF") * 0.45f;
+        _shader.SetFrame(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), camera.Transform.Position, env);
+        _opaque.Draw(_material);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        _blended.Draw(_material);
+        ScreenSpace.EndScene();
+        Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    static float ShadowRadius(MeshRenderer mr)
+    {
+        var s = mr.Transform.LossyScale * mr.Size;
+        return 0.55f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
+    }
+
+    void DrawBackground(Camera camera, RenderEnvironment env, int x, int y, int width, int height, float aspect)
+    {
+        if (!camera.DrawSky)
+        {
+            RL.DrawRectangle(x, y, width, height, WindowHost.ToRaylib(camera.ClearColor.WithAlpha(1)));
+            return;
+        }
+        // The horizon is where a far point straight ahead at eye height lands on screen.
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        float horizon;
+        if (flat.LengthSquared() < 1e-6f) horizon = forward.Y < 0 ? -1f : 2f;
+        else
+        {
+            var far = camera.Transform.Position + Vector3.Normalize(flat) * 1000f;
+            var clip = Vector4.Transform(new Vector4(far, 1), camera.WorldToClip(aspect));
+            horizon = clip.W > 1e-5f ? (clip.Y / clip.W + 1f) * 0.5f : (forward.Y < 0 ? 2f : -1f);
+        }
+        var top = WindowHost.ToRaylib(env.SkyTopColor.WithAlpha(1));
+        var low = WindowHost.ToRaylib(env.SkyHorizonColor.WithAlpha(1));
+        int horizonY = y + (int)MathF.Round((1f - Math.Clamp(horizon, 0f, 1f)) * height);
+        if (horizonY > y) RL.DrawRectangleGradientV(x, y, width, horizonY - y, top, low);
+        if (horizonY < y + height) RL.DrawRectangle(x, horizonY, width, y + height - horizonY, low);
+    }
+
+    void AddShadow(RenderEnvironment env, Vector3 at, float radius, float opacity, float fadeHeight)
+    {
+        if (radius <= 0 || opacity <= 0) return;
+        float ground = env.GroundHeightAt(at);
+        float height = at.Y - ground;
+        if (height < -0.5f) return;
+        float fade = Math.Clamp(1f - MathF.Max(0, height) / fadeHeight, 0f, 1f);
+        if (fade <= 0) return;
+        var center = new Vector3(at.X, ground + 0.02f, at.Z);
+        AddDisc(_blended, center, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, radius * (1f + 0.3f * (1f - fade)), ShadowColor.WithAlpha(opacity * fade), 0f);
+    }
+
+    static void AddDisc(MeshBatch batch, Vector3 center, Vector3 u, Vector3 v, Vector3 normal, float radius, Color color, float emission)
+    {
+        if (!batch.BeginShape(DiscSegments + 1, DiscSegments * 3, out var w)) return;
+        int c = w.Vertex(center, normal, color, emission, unlit: true);
+        var rim = color.WithAlpha(0);
+        for (int s = 0; s < DiscSegments; s++)
+        {
+            float a = MathF.Tau * s / DiscSegments;
+            w.Vertex(center + (u * MathF.Cos(a) + v * MathF.Sin(a)) * radius, normal, rim, emission, unlit: true);
+        }
+        for (int s = 0; s < DiscSegments; s++) w.Triangle(c, 1 + s, 1 + (s + 1) % DiscSegments);
+    }
+
+    void AddParticles(ParticleEffect effect, Vector3 right, Vector3 up, Vector3 forward)
+    {
+        var particles = effect.Particles;
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            float t = p.Progress;
+            switch (effect.Kind)
+            {
+                case ParticleKind.Confetti:
+                {
+                    var q = Quaternion.CreateFromAxisAngle(p.Axis, p.Angle);
+                    var u = Vector3.Transform(Vector3.UnitX, q) * (p.Size * 0.5f);
+                    var v = Vector3.Transform(Vector3.UnitZ, q) * (p.Size * 0.3f);
+                    var n = Vector3.Normalize(Vector3.Cross(u, v));
+                    float alpha = t > 0.8f ? (1f - t) / 0.2f : 1f;
+                    Quad(p.Position, u, v, n, p.Color.WithAlpha(p.Color.A * alpha), 0.45f, unlit: false);
+                    break;
+                }
+                case ParticleKind.Sparks:
+                {
+                    var dir = p.Velocity.LengthSquared() > 1e-6f ? Vector3.Normalize(p.Velocity) : up;
+                    var side = Vector3.Cross(dir, forward);
+                    if (side.LengthSquared() < 1e-6f) side = right;
+                    side = Vector3.Normalize(side) * (p.Size * 0.5f);
+                    var along = dir * (p.Size + p.Velocity.Length() * 0.035f);
+                    Quad(p.Position, side, along, -forward, p.Color.WithAlpha(p.Color.A * (1f - t)), 1f, unlit: true);
+                    break;
+                }
+                default:
+                {
+                    float size = p.Size * (1f + 0.8f * t);
+                    AddDisc(_blended, p.Position, right, up, -forward, size, p.Color.WithAlpha(p.Color.A * (1f - t)), 1f);
+                    break;
+                }
+            }
+        }
+    }
+
+    void Quad(Vector3 c, Vector3 u, Vector3 v, Vector3 n, Color color, float emission, bool unlit)
+    {
+        if (!_blended.BeginShape(4, 6, out var w)) return;
+        w.Vertex(c - u - v, n, color, emission, unlit);
+        w.Vertex(c + u - v, n, color, emission, unlit);
+        w.Vertex(c + u + v, n, color, emission, unlit);
+        w.Vertex(c - u + v, n, color, emission, unlit);
+        w.Triangle(0, 1, 2);
+        w.Triangle(0, 2, 3);
+    }
+
+    public void Dispose()
+    {
+        _opaque.Dispose();
+        _blended.Dispose();
+        _shader?.Dispose();
+        _shader = null;
+    }
+}

@@ -1,0 +1,25 @@
+namespace Lanternfall.Engine.Raylib;
+
+/// <summary>The 3D layer: the main camera's view of the world, drawn first into the game's viewport.</summary>
+public sealed class SceneRenderLayer : IRenderLayer
+{
+    readonly SceneDrawer _drawer;
+
+    public SceneRenderLayer() : this(new SceneDrawer()) { }
+    internal SceneRenderLayer(SceneDrawer drawer) => _drawer = drawer;
+
+    public int Order => 0;
+    internal SceneDrawer Drawer => _drawer;
+
+    public void Load(World world) => _drawer.Load();
+
+    public void Draw(World world, RenderViewport viewport)
+    {
+        var camera = RenderModule.Of(world).MainCamera;
+        if (camera == null) return;
+        _drawer.Draw(world, camera, viewport.X, viewport.Y, viewport.Width, viewport.Height,
+            Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
+    }
+
+    public void Unload() => _drawer.Dispose();
+}

@@ -1,0 +1,50 @@
+using Lanternfall.Engine;
+using Lanternfall.Engine.Raylib;
+
+namespace Lanternfall.Window.Tests.Rendering;
+
+/// <summary>
+/// The child process of the window tests (raylib opens one window per process):
+/// <c>dotnet exec Lanternfall.Window.Tests.dll demo SHOT.png FRAMES [RTT.png]</c> shows the demo scene,
+/// saves the last frame, optionally a render-to-texture image, and prints timings.
+/// </summary>
+public static class DemoProgram
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 3 || args[0] != "demo")
+        {
+            Console.Error.WriteLine("usage: demo SHOT.png FRAMES [RTT.png]");
+            return 2;
+        }
+        var window = new WindowHost();
+        window.Open(new WindowOptions { Width = 462, Height = 1000, Frames = int.Parse(args[2]), ScreenshotPath = args[1] });
+        var world = new World();
+        world.Random.Seed(1);
+        window.World = world;
+        DemoScene.Build(world);
+        if (args.Length > 3)
+        {
+            var capture = new SceneObject("Capture").AddComponent<CaptureOnce>();
+            capture.Path = args[3];
+        }
+        window.Run();
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Console.WriteLine($"opened-ms {(window.OpenedAt - started).TotalMilliseconds:F0}");
+        Console.WriteLine($"first-scene-frame-ms {(window.FirstScenePresentedAt - started).TotalMilliseconds:F0}");
+        return 0;
+    }
+
+    sealed class CaptureOnce : Behaviour
+    {
+        public string Path;
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount != 10) return;
+            var image = RenderTextures.RenderCamera(Camera.Main, 270, 480);
+            image.SavePng(Path);
+            Console.WriteLine($"rtt-placeholder {image.IsPlaceholder}");
+        }
+    }
+}
