@@ -17,6 +17,8 @@ public static class DemoProgram
             Console.Error.WriteLine("usage: demo SHOT.png FRAMES [RTT.png]");
             return 2;
         }
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        Console.WriteLine($"main-ms {(DateTime.UtcNow - started).TotalMilliseconds:F0}");
         var window = new WindowHost();
         window.Open(new WindowOptions { Width = 462, Height = 1000, Frames = int.Parse(args[2]), ScreenshotPath = args[1] });
         var world = new World();
@@ -28,8 +30,8 @@ public static class DemoProgram
             var capture = new SceneObject("Capture").AddComponent<CaptureOnce>();
             capture.Path = args[3];
         }
+        Console.WriteLine($"built-ms {(DateTime.UtcNow - started).TotalMilliseconds:F0}");
         window.Run();
-        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
         Console.WriteLine($"opened-ms {(window.OpenedAt - started).TotalMilliseconds:F0}");
         Console.WriteLine($"first-scene-frame-ms {(window.FirstScenePresentedAt - started).TotalMilliseconds:F0}");
         return 0;
