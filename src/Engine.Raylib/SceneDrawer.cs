@@ -124,7 +124,8 @@ internal sealed class SceneDrawer : IDisposable
         if (height < -0.5f) return;
         float fade = Math.Clamp(1f - MathF.Max(0, height) / fadeHeight, 0f, 1f);
         if (fade <= 0) return;
-        var center = new Vector3(at.X, ground + 0.02f, at.Z);
+        // Lifted a little so it stays above road surfaces drawn just over the ground.
+        var center = new Vector3(at.X, ground + 0.04f, at.Z);
         AddDisc(_blended, center, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, radius * (1f + 0.3f * (1f - fade)), ShadowColor.WithAlpha(opacity * fade), 0f);
     }
 

@@ -31,16 +31,16 @@ public static class DemoScene
         lightObject.Transform.Forward = Light.DefaultDirection;
 
         Shape("Ground", Primitive.Plane, Grass, Vector3.Zero, new Vector3(30, 1, 30));
-        Shape("Road", Primitive.Box, Asphalt, new Vector3(0, 0.01f, 55), new Vector3(4f, 0.04f, 130f));
-        Shape("Edge L", Primitive.Box, Color.White, new Vector3(-1.85f, 0.045f, 55), new Vector3(0.12f, 0.03f, 130f)).Material.Emission = 0.3f;
-        Shape("Edge R", Primitive.Box, Color.White, new Vector3(1.85f, 0.045f, 55), new Vector3(0.12f, 0.03f, 130f)).Material.Emission = 0.3f;
+        Shape("Road", Primitive.Box, Asphalt, new Vector3(0, 0.01f, 55), new Vector3(4f, 0.02f, 130f));
+        Shape("Edge L", Primitive.Box, Color.White, new Vector3(-1.85f, 0.025f, 55), new Vector3(0.12f, 0.01f, 130f)).Material.Emission = 0.3f;
+        Shape("Edge R", Primitive.Box, Color.White, new Vector3(1.85f, 0.025f, 55), new Vector3(0.12f, 0.01f, 130f)).Material.Emission = 0.3f;
 
         // The runner: a violet body with a white face band and a soft shadow.
         var runner = new SceneObject("Runner");
         runner.Transform.Position = new Vector3(0, 0, 1.5f);
-        var body = Shape("Body", Primitive.Capsule, Violet, new Vector3(0, 0.9f, 0), new Vector3(0.7f, 0.45f, 0.7f), runner);
+        var body = Shape("Body", Primitive.Capsule, Violet, new Vector3(0, 0.7f, 0), new Vector3(0.7f, 0.7f, 0.7f), runner);
         body.CastShadow = false;
-        Shape("Face", Primitive.Box, Color.White, new Vector3(0, 1.35f, -0.3f), new Vector3(0.5f, 0.16f, 0.12f), runner);
+        Shape("Face", Primitive.Box, Color.White, new Vector3(0, 1.1f, -0.3f), new Vector3(0.5f, 0.16f, 0.14f), runner);
         runner.AddComponent<BlobShadow>().Radius = 0.55f;
 
         // A blade stand and a press further on.
