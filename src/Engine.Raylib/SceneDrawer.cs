@@ -11,7 +11,7 @@ namespace Lanternfall.Engine.Raylib;
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
 {
-    static readonly Color ShadowColor = Color.FromHex("#1F2437");
+    static readonly Color ShadowColor = Color.FromHex("#0E1220");
     const int DiscSegments = 14;
 
     LitShader _shader;
@@ -56,7 +56,7 @@ internal sealed class SceneDrawer : IDisposable
             var batch = mat.Color.A < 0.999f ? _blended : _opaque;
             batch.Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
             DrawnRenderers++;
-            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), 0.35f, 3f);
+            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), 0.45f, 3f);
         }
         var shadows = module.BlobShadows;
         for (int i = 0; i < shadows.Count; i++)
@@ -74,7 +74,7 @@ internal sealed class SceneDrawer : IDisposable
         ScreenSpace.BeginScene(camera, aspect);
         var light = module.MainLight;
         var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
-        var lc = light != null ? light.Color * light.Intensity : Color.FromHex("#FFF4E0") * 0.75f;
+        var lc = light != null ? light.Color * light.Intensity : Color.FromHex("#FFF4E0") * 0.7f;
         var ac = light != null ? light.AmbientColor * light.AmbientIntensity : Color.FromHex("#DDE8FF") * 0.45f;
         _shader.SetFrame(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), camera.Transform.Position, env);
         _opaque.Draw(_material);
@@ -129,17 +129,28 @@ internal sealed class SceneDrawer : IDisposable
         AddDisc(_blended, center, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, radius * (1f + 0.3f * (1f - fade)), ShadowColor.WithAlpha(opacity * fade), 0f);
     }
 
+    // A soft disc: solid out to a core ring, then fading to nothing at the rim.
     static void AddDisc(MeshBatch batch, Vector3 center, Vector3 u, Vector3 v, Vector3 normal, float radius, Color color, float emission)
     {
-        if (!batch.BeginShape(DiscSegments + 1, DiscSegments * 3, out var w)) return;
+        const float Core = 0.5f;
+        if (!batch.BeginShape(DiscSegments * 2 + 1, DiscSegments * 9, out var w)) return;
         int c = w.Vertex(center, normal, color, emission, unlit: true);
         var rim = color.WithAlpha(0);
         for (int s = 0; s < DiscSegments; s++)
         {
             float a = MathF.Tau * s / DiscSegments;
-            w.Vertex(center + (u * MathF.Cos(a) + v * MathF.Sin(a)) * radius, normal, rim, emission, unlit: true);
+            var dir = u * MathF.Cos(a) + v * MathF.Sin(a);
+            w.Vertex(center + dir * (radius * Core), normal, color, emission, unlit: true);
+            w.Vertex(center + dir * radius, normal, rim, emission, unlit: true);
         }
-        for (int s = 0; s < DiscSegments; s++) w.Triangle(c, 1 + s, 1 + (s + 1) % DiscSegments);
+        for (int s = 0; s < DiscSegments; s++)
+        {
+            int inner = 1 + s * 2, outer = inner + 1;
+            int nextInner = 1 + (s + 1) % DiscSegments * 2, nextOuter = nextInner + 1;
+            w.Triangle(c, inner, nextInner);
+            w.Triangle(inner, outer, nextOuter);
+            w.Triangle(inner, nextOuter, nextInner);
+        }
     }
 
     void AddParticles(ParticleEffect effect, Vector3 right, Vector3 up, Vector3 forward)

@@ -7,7 +7,7 @@ namespace Lanternfall.Engine;
 public sealed class BlobShadow : Behaviour
 {
     [Authored] float _radius = 0.45f;
-    [Authored] float _opacity = 0.35f;
+    [Authored] float _opacity = 0.45f;
     [Authored] float _fadeHeight = 3f;
 
     public float Radius { get => _radius; set => _radius = MathF.Max(0, value); }

@@ -6,7 +6,7 @@ namespace Lanternfall.Engine;
 public sealed class Light : Behaviour
 {
     [Authored] Color _color = Color.FromHex("#FFF4E0");
-    [Authored] float _intensity = 0.75f;
+    [Authored] float _intensity = 0.7f;
     [Authored] Color _ambientColor = Color.FromHex("#DDE8FF");
     [Authored] float _ambientIntensity = 0.45f;
 

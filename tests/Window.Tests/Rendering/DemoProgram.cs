@@ -5,16 +5,16 @@ namespace Lanternfall.Window.Tests.Rendering;
 
 /// <summary>
 /// The child process of the window tests (raylib opens one window per process):
-/// <c>dotnet exec Lanternfall.Window.Tests.dll demo SHOT.png FRAMES [RTT.png]</c> shows the demo scene,
+/// <c>dotnet exec Lanternfall.Window.Tests.dll demo|shading SHOT.png FRAMES [RTT.png]</c> shows a scene,
 /// saves the last frame, optionally a render-to-texture image, and prints timings.
 /// </summary>
 public static class DemoProgram
 {
     public static int Main(string[] args)
     {
-        if (args.Length < 3 || args[0] != "demo")
+        if (args.Length < 3 || (args[0] != "demo" && args[0] != "shading"))
         {
-            Console.Error.WriteLine("usage: demo SHOT.png FRAMES [RTT.png]");
+            Console.Error.WriteLine("usage: demo|shading SHOT.png FRAMES [RTT.png]");
             return 2;
         }
         var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
@@ -24,7 +24,7 @@ public static class DemoProgram
         var world = new World();
         world.Random.Seed(1);
         window.World = world;
-        DemoScene.Build(world);
+        if (args[0] == "demo") DemoScene.Build(world); else ShadingScene.Build(world);
         if (args.Length > 3)
         {
             var capture = new SceneObject("Capture").AddComponent<CaptureOnce>();
