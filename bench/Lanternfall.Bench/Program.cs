@@ -6,13 +6,16 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Lanternfall.Bench -- --filter '*Frame*'
     // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-timing
-    public static void Main(string[] args)
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
+    public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "physics-timing")
         {
             PhysicsStepTiming.Run();
-            return;
+            return 0;
         }
+        if (args.Length > 0 && args[0] == "render") return Rendering.RenderBenchmark.Run(args.Skip(1).ToArray());
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
     }
 }

@@ -172,8 +172,10 @@ internal unsafe ref struct ShapeWriter
         return v;
     }
 
-    public void Triangle(int a, int b, int c)
+    /// <summary>A triangle wound counter-clockwise around the shape's normal; <paramref name="flip"/> reverses it.</summary>
+    public void Triangle(int a, int b, int c, bool flip = false)
     {
+        if (flip) (b, c) = (c, b);
         _idx[_i++] = (ushort)(_base + a); _idx[_i++] = (ushort)(_base + b); _idx[_i++] = (ushort)(_base + c);
     }
 }

@@ -12,7 +12,9 @@ namespace Lanternfall.Engine.Raylib;
 internal sealed class SceneDrawer : IDisposable
 {
     static readonly Color ShadowColor = Color.FromHex("#0E1220");
-    const int DiscSegments = 14;
+    const int DiscSegments = 10;
+    /// <summary>Bounding radius on screen, in pixels, below which a primitive draws its coarse mesh.</summary>
+    const float FarMeshPixels = 40f;
 
     LitShader _shader;
     Raylib_cs.Material _material;
@@ -41,6 +43,8 @@ internal sealed class SceneDrawer : IDisposable
         DrawBackground(camera, env, x, y, width, height, aspect);
 
         var frustum = Frustum.FromMatrix(camera.WorldToClip(aspect));
+        var eye = camera.Transform.Position;
+        float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f);
         _opaque.Clear();
         _blended.Clear();
         DrawnRenderers = 0;
@@ -52,6 +56,9 @@ internal sealed class SceneDrawer : IDisposable
             if (mesh == null || mesh.VertexCount == 0) continue;
             mr.GetWorldBounds(out var center, out float radius);
             if (!frustum.Intersects(center, radius)) continue;
+            // Shapes a few pixels across get the coarse mesh: software GL pays per triangle.
+            if (mr.Primitive != Primitive.None && radius * pixelsPerUnitAtOne < FarMeshPixels * Vector3.Distance(center, eye))
+                mesh = PrimitiveMeshes.Get(mr.Primitive, far: true);
             var mat = mr.Material;
             var batch = mat.Color.A < 0.999f ? _blended : _opaque;
             batch.Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
@@ -78,8 +85,9 @@ internal sealed class SceneDrawer : IDisposable
         var ac = light != null ? light.AmbientColor * light.AmbientIntensity : Color.FromHex("#DDE8FF") * 0.45f;
         _shader.SetFrame(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), camera.Transform.Position, env);
         _opaque.Draw(_material);
+        // Culling stays on: switching it off costs software GL more than these shapes (each faces the camera,
+        // confetti is wound both ways).
         Rlgl.DisableDepthMask();
-        Rlgl.DisableBackfaceCulling();
         _blended.Draw(_material);
         ScreenSpace.EndScene();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
@@ -143,13 +151,14 @@ internal sealed class SceneDrawer : IDisposable
             w.Vertex(center + dir * (radius * Core), normal, color, emission, unlit: true);
             w.Vertex(center + dir * radius, normal, rim, emission, unlit: true);
         }
+        bool flip = Vector3.Dot(Vector3.Cross(u, v), normal) < 0;
         for (int s = 0; s < DiscSegments; s++)
         {
             int inner = 1 + s * 2, outer = inner + 1;
             int nextInner = 1 + (s + 1) % DiscSegments * 2, nextOuter = nextInner + 1;
-            w.Triangle(c, inner, nextInner);
-            w.Triangle(inner, outer, nextOuter);
-            w.Triangle(inner, nextOuter, nextInner);
+            w.Triangle(c, inner, nextInner, flip);
+            w.Triangle(inner, outer, nextOuter, flip);
+            w.Triangle(inner, nextOuter, nextInner, flip);
         }
     }
 
@@ -169,7 +178,7 @@ internal sealed class SceneDrawer : IDisposable
                     var v = Vector3.Transform(Vector3.UnitZ, q) * (p.Size * 0.3f);
                     var n = Vector3.Normalize(Vector3.Cross(u, v));
                     float alpha = t > 0.8f ? (1f - t) / 0.2f : 1f;
-                    Quad(p.Position, u, v, n, p.Color.WithAlpha(p.Color.A * alpha), 0.45f, unlit: false);
+                    Quad(p.Position, u, v, n, p.Color.WithAlpha(p.Color.A * alpha), 0.45f, unlit: false, bothSides: true);
                     break;
                 }
                 case ParticleKind.Sparks:
@@ -192,15 +201,19 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    void Quad(Vector3 c, Vector3 u, Vector3 v, Vector3 n, Color color, float emission, bool unlit)
+    void Quad(Vector3 c, Vector3 u, Vector3 v, Vector3 n, Color color, float emission, bool unlit, bool bothSides = false)
     {
-        if (!_blended.BeginShape(4, 6, out var w)) return;
+        if (!_blended.BeginShape(4, bothSides ? 12 : 6, out var w)) return;
         w.Vertex(c - u - v, n, color, emission, unlit);
         w.Vertex(c + u - v, n, color, emission, unlit);
         w.Vertex(c + u + v, n, color, emission, unlit);
         w.Vertex(c - u + v, n, color, emission, unlit);
-        w.Triangle(0, 1, 2);
-        w.Triangle(0, 2, 3);
+        bool flip = Vector3.Dot(Vector3.Cross(u, v), n) < 0;
+        w.Triangle(0, 1, 2, flip);
+        w.Triangle(0, 2, 3, flip);
+        if (!bothSides) return;
+        w.Triangle(0, 1, 2, !flip);
+        w.Triangle(0, 2, 3, !flip);
     }
 
     public void Dispose()

@@ -11,6 +11,11 @@ public sealed class SceneRenderLayer : IRenderLayer
     public int Order => 0;
     internal SceneDrawer Drawer => _drawer;
 
+    /// <summary>Counts of the last drawn frame, for benchmarks and the debug overlay.</summary>
+    public int DrawnRenderers => _drawer.DrawnRenderers;
+    public int DrawCalls => _drawer.DrawCalls;
+    public int Vertices => _drawer.Vertices;
+
     public void Load(World world) => _drawer.Load();
 
     public void Draw(World world, RenderViewport viewport)

@@ -16,6 +16,7 @@ public sealed class WindowHost
     readonly List<IRenderLayer> _layers = new();
 
     readonly SceneRenderLayer _sceneLayer = new();
+    public SceneRenderLayer SceneLayer => _sceneLayer;
     RaylibAudio _audio;
 
     /// <summary>The 3D layer is built in; other layers (UI) are added with <see cref="AddLayer"/>.</summary>
@@ -38,7 +39,7 @@ public sealed class WindowHost
     public void Open(WindowOptions options)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);

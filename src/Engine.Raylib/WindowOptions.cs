@@ -9,6 +9,11 @@ public sealed class WindowOptions
     public int Frames { get; set; }
     /// <summary>Write a PNG of the last frame here before closing (with <see cref="Frames"/>).</summary>
     public string ScreenshotPath { get; set; }
+    /// <summary>
+    /// 4× multisampling. Off by default: on software GL (Mesa llvmpipe, virtual displays) it roughly doubles the
+    /// frame time at 540 × 960 and slows window creation by about 100 ms.
+    /// </summary>
+    public bool Antialiasing { get; set; }
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotFolder { get; set; } = ".";
 }

@@ -11,6 +11,8 @@ namespace Lanternfall.Engine.Raylib;
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
+    // Lighting runs per vertex (software GL pays per fragment; the shapes are low-poly and flat-shaded anyway);
+    // fog runs per fragment so large ground triangles still fade with distance.
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -18,18 +20,36 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform vec3 viewPos;
+        uniform float rimStrength;
         out vec3 fragPosition;
-        out vec3 fragNormal;
         out vec4 fragColor;
-        out vec2 fragFlags;
+        out float fragFogged;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            fragFlags = vertexTexCoord;
+            // Batches arrive in world space, so the model matrix is the identity.
+            vec4 base = vertexColor * colDiffuse;
+            fragPosition = vertexPosition;
+            if (vertexTexCoord.y > 0.5)
+            {
+                fragColor = base;
+                fragFogged = 0.0;
+            }
+            else
+            {
+                vec3 n = normalize(vertexNormal);
+                vec3 toView = normalize(viewPos - vertexPosition);
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
+                float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * rimStrength;
+                lit += vec3(rim) * (0.5 + 0.5 * diffuse);
+                fragColor = vec4(mix(lit, base.rgb, clamp(vertexTexCoord.x, 0.0, 1.0)), base.a);
+                fragFogged = 1.0;
+            }
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -37,33 +57,17 @@ internal sealed class LitShader : IDisposable
     const string FragmentSource = """
         #version 330
         in vec3 fragPosition;
-        in vec3 fragNormal;
         in vec4 fragColor;
-        in vec2 fragFlags;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
+        in float fragFogged;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        uniform float rimStrength;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = fragColor * colDiffuse;
-            if (fragFlags.y > 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            vec3 toView = normalize(viewPos - fragPosition);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            vec3 lit = base.rgb * (ambientColor + lightColor * diffuse);
-            float rim = pow(1.0 - max(dot(n, toView), 0.0), 3.0) * rimStrength;
-            lit += vec3(rim) * (0.5 + 0.5 * diffuse);
-            vec3 color = mix(lit, base.rgb, clamp(fragFlags.x, 0.0, 1.0));
-            float distance = length(viewPos - fragPosition);
-            float fog = clamp((distance - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
-            finalColor = vec4(color, base.a);
+            float fog = clamp((length(viewPos - fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fog = fog * fog * (3.0 - 2.0 * fog) * fragFogged;
+            finalColor = vec4(mix(fragColor.rgb, fogColor, fog), fragColor.a);
         }
         """;
 

@@ -2,27 +2,38 @@ using System.Numerics;
 
 namespace Lanternfall.Engine;
 
-/// <summary>Low-poly meshes of the built-in shapes, made once per process and shared (treat them as read-only).</summary>
+/// <summary>
+/// Low-poly meshes of the built-in shapes, made once per process and shared (treat them as read-only). Each has
+/// a coarser far version for shapes that cover only a few pixels.
+/// </summary>
 public static class PrimitiveMeshes
 {
-    const int Segments = 16;
-    const int Rings = 10;
-    static readonly MeshData[] Cache = new MeshData[(int)Primitive.None];
+    static readonly MeshData[] Near = new MeshData[(int)Primitive.None];
+    static readonly MeshData[] Far = new MeshData[(int)Primitive.None];
     static readonly object Gate = new();
 
-    public static MeshData Get(Primitive primitive)
+    public static MeshData Get(Primitive primitive) => Get(primitive, far: false);
+
+    /// <summary>The shape's mesh; <paramref name="far"/> asks for the coarse version (fewer segments around).</summary>
+    public static MeshData Get(Primitive primitive, bool far)
     {
         if (primitive == Primitive.None) return null;
+        if (far && primitive is Primitive.Box or Primitive.Plane) far = false; // nothing to save
+        var cache = far ? Far : Near;
+        var cached = cache[(int)primitive];
+        if (cached != null) return cached;
         lock (Gate)
         {
-            return Cache[(int)primitive] ??= primitive switch
+            int segments = far ? 6 : 12, rings = far ? 4 : 8;
+            return cache[(int)primitive] ??= primitive switch
             {
                 Primitive.Box => Box(),
-                Primitive.Sphere => Capsule(0f, "Sphere"),
-                Primitive.Capsule => Capsule(0.5f, "Capsule"),
-                Primitive.Cylinder => Cylinder(),
+                Primitive.Sphere => Capsule(0f, "Sphere", segments, rings),
+                Primitive.Capsule => Capsule(0.5f, "Capsule", segments, rings),
+                // Discs (coins) show their outline, so cylinders keep more sides far away.
+                Primitive.Cylinder => Cylinder(far ? 10 : 16),
                 Primitive.Plane => Plane(),
-                Primitive.Cone => Cone(),
+                Primitive.Cone => Cone(segments),
                 _ => null,
             };
         }
@@ -75,31 +86,31 @@ public static class PrimitiveMeshes
     }
 
     // A lat-long sphere of radius 0.5; the top half is lifted and the bottom half lowered by halfLength.
-    static MeshData Capsule(float halfLength, string name)
+    static MeshData Capsule(float halfLength, string name, int segments, int rings)
     {
         var b = new Builder();
-        int half = Rings / 2;
-        int rowCount = halfLength > 0 ? Rings + 2 : Rings + 1;
+        int half = rings / 2;
+        int rowCount = halfLength > 0 ? rings + 2 : rings + 1;
         int row = 0;
-        for (int r = 0; r <= Rings; r++)
+        for (int r = 0; r <= rings; r++)
         {
             int copies = halfLength > 0 && r == half ? 2 : 1;
             for (int copy = 0; copy < copies; copy++, row++)
             {
-                float theta = MathF.PI * r / Rings;
+                float theta = MathF.PI * r / rings;
                 bool top = r < half || (r == half && copy == 0);
                 float lift = halfLength > 0 ? (top ? halfLength : -halfLength) : 0f;
-                for (int s = 0; s <= Segments; s++)
+                for (int s = 0; s <= segments; s++)
                 {
-                    float phi = 2f * MathF.PI * s / Segments;
+                    float phi = 2f * MathF.PI * s / segments;
                     var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                     b.Add(n * 0.5f + new Vector3(0, lift, 0), n);
                 }
             }
         }
-        int stride = Segments + 1;
+        int stride = segments + 1;
         for (int r = 0; r < rowCount - 1; r++)
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = r * stride + s, c = (r + 1) * stride + s;
                 if (r == 0) b.Tri(a, c, c + 1);
@@ -109,48 +120,48 @@ public static class PrimitiveMeshes
         return b.Build(name);
     }
 
-    static MeshData Cylinder()
+    static MeshData Cylinder(int segments)
     {
         var b = new Builder();
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float phi = 2f * MathF.PI * s / Segments;
+            float phi = 2f * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
             b.Add(n * 0.5f + Vector3.UnitY, n);
             b.Add(n * 0.5f - Vector3.UnitY, n);
         }
-        for (int s = 0; s < Segments; s++) b.Quad(s * 2, s * 2 + 1, s * 2 + 3, s * 2 + 2);
-        Cap(b, 1f, Vector3.UnitY);
-        Cap(b, -1f, -Vector3.UnitY);
+        for (int s = 0; s < segments; s++) b.Quad(s * 2, s * 2 + 1, s * 2 + 3, s * 2 + 2);
+        Cap(b, 1f, Vector3.UnitY, segments);
+        Cap(b, -1f, -Vector3.UnitY, segments);
         return b.Build("Cylinder");
     }
 
-    static void Cap(Builder b, float y, Vector3 n)
+    static void Cap(Builder b, float y, Vector3 n, int segments)
     {
         int center = b.Add(new Vector3(0, y, 0), n);
         int first = b.P.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float phi = 2f * MathF.PI * s / Segments;
+            float phi = 2f * MathF.PI * s / segments;
             b.Add(new Vector3(MathF.Cos(phi) * 0.5f, y, MathF.Sin(phi) * 0.5f), n);
         }
-        for (int s = 0; s < Segments; s++) b.Tri(center, first + s, first + s + 1);
+        for (int s = 0; s < segments; s++) b.Tri(center, first + s, first + s + 1);
     }
 
-    static MeshData Cone()
+    static MeshData Cone(int segments)
     {
         var b = new Builder();
         // The side normal leans up by the slope: radius 0.5 over height 1.
         float ny = 0.5f / MathF.Sqrt(1.25f), nr = 1f / MathF.Sqrt(1.25f);
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
-            float p0 = 2f * MathF.PI * s / Segments, p1 = 2f * MathF.PI * (s + 1) / Segments, pm = (p0 + p1) * 0.5f;
+            float p0 = 2f * MathF.PI * s / segments, p1 = 2f * MathF.PI * (s + 1) / segments, pm = (p0 + p1) * 0.5f;
             int a = b.Add(new Vector3(MathF.Cos(p0) * 0.5f, -0.5f, MathF.Sin(p0) * 0.5f), new Vector3(MathF.Cos(p0) * nr, ny, MathF.Sin(p0) * nr));
             int c = b.Add(new Vector3(MathF.Cos(p1) * 0.5f, -0.5f, MathF.Sin(p1) * 0.5f), new Vector3(MathF.Cos(p1) * nr, ny, MathF.Sin(p1) * nr));
             int tip = b.Add(new Vector3(0, 0.5f, 0), new Vector3(MathF.Cos(pm) * nr, ny, MathF.Sin(pm) * nr));
             b.Tri(a, c, tip);
         }
-        Cap(b, -0.5f, -Vector3.UnitY);
+        Cap(b, -0.5f, -Vector3.UnitY, segments);
         return b.Build("Cone");
     }
 
