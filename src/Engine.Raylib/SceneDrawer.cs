@@ -16,6 +16,7 @@ internal sealed class SceneDrawer : IDisposable
     /// <summary>Bounding radius on screen, in pixels, below which a primitive draws its coarse mesh.</summary>
     const float FarMeshPixels = 40f;
 
+    static readonly Engine.Material FallbackMaterial = new();
     LitShader _shader;
     Raylib_cs.Material _material;
     readonly MeshBatch _opaque = new();
@@ -59,7 +60,7 @@ internal sealed class SceneDrawer : IDisposable
             // Shapes a few pixels across get the coarse mesh: software GL pays per triangle.
             if (mr.Primitive != Primitive.None && radius * pixelsPerUnitAtOne < FarMeshPixels * Vector3.Distance(center, eye))
                 mesh = PrimitiveMeshes.Get(mr.Primitive, far: true);
-            var mat = mr.Material;
+            var mat = mr.Material ?? FallbackMaterial;
             var batch = mat.Color.A < 0.999f ? _blended : _opaque;
             batch.Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
             DrawnRenderers++;

@@ -20,8 +20,16 @@ public sealed class SceneRenderLayer : IRenderLayer
 
     public void Draw(World world, RenderViewport viewport)
     {
-        var camera = RenderModule.Of(world).MainCamera;
-        if (camera == null) return;
+        var module = RenderModule.Of(world);
+        var camera = module.MainCamera;
+        if (camera == null)
+        {
+            // No 3D view yet (start-up, between levels): a calm sky instead of an empty window.
+            var env = module.Environment;
+            Raylib_cs.Raylib.DrawRectangleGradientV(viewport.X, viewport.Y, viewport.Width, viewport.Height,
+                WindowHost.ToRaylib(env.SkyTopColor.WithAlpha(1)), WindowHost.ToRaylib(env.SkyHorizonColor.WithAlpha(1)));
+            return;
+        }
         _drawer.Draw(world, camera, viewport.X, viewport.Y, viewport.Width, viewport.Height,
             Raylib_cs.Raylib.GetRenderWidth(), Raylib_cs.Raylib.GetRenderHeight());
     }

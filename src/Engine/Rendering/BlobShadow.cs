@@ -6,15 +6,11 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class BlobShadow : Behaviour
 {
-    [Authored] float _radius = 0.45f;
-    [Authored] float _opacity = 0.45f;
-    [Authored] float _fadeHeight = 3f;
-
-    public float Radius { get => _radius; set => _radius = MathF.Max(0, value); }
+    public float Radius = 0.45f;
     /// <summary>Darkness at the centre, 0 to 1.</summary>
-    public float Opacity { get => _opacity; set => _opacity = Math.Clamp(value, 0, 1); }
+    public float Opacity = 0.45f;
     /// <summary>Height above the ground at which the shadow has faded out.</summary>
-    public float FadeHeight { get => _fadeHeight; set => _fadeHeight = MathF.Max(0.01f, value); }
+    public float FadeHeight = 3f;
 
     internal override void OnEnabledInternal() => RenderModule.Of(World.Current).Shadows.Add(this);
     internal override void OnDisabledInternal() => RenderModule.Of(World.Current).Shadows.Remove(this);

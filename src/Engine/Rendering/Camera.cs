@@ -9,26 +9,18 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    [Authored] float _fieldOfView = 60f;
-    [Authored] float _near = 0.3f;
-    [Authored] float _far = 1000f;
-    [Authored] Color _clearColor = Color.FromHex("#8FD3FF");
-    [Authored] bool _isMain;
-    [Authored] float _depth;
-    [Authored] bool _drawSky = true;
-
     /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get => _fieldOfView; set => _fieldOfView = Math.Clamp(value, 1f, 179f); }
-    public float Near { get => _near; set => _near = MathF.Max(1e-4f, value); }
-    public float Far { get => _far; set => _far = value; }
+    public float FieldOfView = 60f;
+    public float Near = 0.3f;
+    public float Far = 1000f;
     /// <summary>Fills the view where no sky is drawn, and the whole of a headless render-to-texture image.</summary>
-    public Color ClearColor { get => _clearColor; set => _clearColor = value; }
+    public Color ClearColor = Color.FromHex("#8FD3FF");
     /// <summary>Draw the <see cref="RenderSettings"/> sky gradient behind the scene; otherwise clear to <see cref="ClearColor"/>.</summary>
-    public bool DrawSky { get => _drawSky; set => _drawSky = value; }
+    public bool DrawSky = true;
     /// <summary>Marks the camera that <see cref="Main"/> prefers (the "MainCamera" tag does too).</summary>
-    public bool IsMain { get => _isMain; set => _isMain = value; }
+    public bool IsMain;
     /// <summary>Cameras draw in ascending depth; only the main one draws into the window.</summary>
-    public float Depth { get => _depth; set => _depth = value; }
+    public float Depth;
 
     /// <summary>The first enabled camera marked main, else the first enabled camera, else null.</summary>
     public static Camera Main => World.Current == null ? null : RenderModule.Of(World.Current).MainCamera;
@@ -39,7 +31,7 @@ public sealed class Camera : Behaviour
     internal override void OnEnabledInternal() => RenderModule.Of(World.Current).Cameras.Add(this);
     internal override void OnDisabledInternal() => RenderModule.Of(World.Current).Cameras.Remove(this);
 
-    internal bool MarkedMain => _isMain || SceneObject.Tag == "MainCamera";
+    internal bool MarkedMain => IsMain || SceneObject.Tag == "MainCamera";
 
     /// <summary>World to view space (left-handed, +Z forward), ignoring the transform's scale.</summary>
     public Matrix4x4 WorldToCamera =>
@@ -48,8 +40,8 @@ public sealed class Camera : Behaviour
     /// <summary>View space to clip space with OpenGL depth (-1 at near, +1 at far), row-vector convention.</summary>
     public Matrix4x4 Projection(float aspect)
     {
-        float f = 1f / MathF.Tan(_fieldOfView * Rotations.Deg2Rad * 0.5f);
-        float n = _near, fa = MathF.Max(_far, _near + 1e-3f);
+        float f = 1f / HalfTan;
+        float n = NearClip, fa = MathF.Max(Far, n + 1e-3f);
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
             0, f, 0, 0,
@@ -63,7 +55,7 @@ public sealed class Camera : Behaviour
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
         var view = Vector3.Transform(world, WorldToCamera);
-        float f = 1f / MathF.Tan(_fieldOfView * Rotations.Deg2Rad * 0.5f);
+        float f = 1f / HalfTan;
         // Divide by |z| so points behind the camera keep a finite, mirrored position (z tells them apart).
         float w = MathF.Abs(view.Z) < 1e-6f ? 1e-6f : view.Z;
         float ndcX = view.X * f / Aspect / w;
@@ -92,7 +84,7 @@ public sealed class Camera : Behaviour
     {
         var local = ViewDirection(viewport.X, viewport.Y);
         var dir = Vector3.Transform(local, Transform.Rotation);
-        return new Ray(Transform.Position + dir * _near, dir);
+        return new Ray(Transform.Position + dir * NearClip, dir);
     }
 
     public Ray ScreenPointToRay(Vector3 screen) =>
@@ -100,10 +92,13 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
+    float HalfTan => MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f);
+    float NearClip => MathF.Max(1e-4f, Near);
+
     // View-space direction with z = 1 through a viewport point.
     Vector3 ViewDirection(float vx, float vy)
     {
-        float t = MathF.Tan(_fieldOfView * Rotations.Deg2Rad * 0.5f);
+        float t = HalfTan;
         return new Vector3((vx * 2f - 1f) * t * Aspect, (vy * 2f - 1f) * t, 1f);
     }
 }

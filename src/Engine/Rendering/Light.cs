@@ -5,16 +5,11 @@ namespace Lanternfall.Engine;
 /// <summary>The scene's directional light: it shines along the transform's forward. The first enabled one is used.</summary>
 public sealed class Light : Behaviour
 {
-    [Authored] Color _color = Color.FromHex("#FFF4E0");
-    [Authored] float _intensity = 0.7f;
-    [Authored] Color _ambientColor = Color.FromHex("#DDE8FF");
-    [Authored] float _ambientIntensity = 0.45f;
-
-    public Color Color { get => _color; set => _color = value; }
-    public float Intensity { get => _intensity; set => _intensity = MathF.Max(0, value); }
+    public Color Color = Color.FromHex("#FFF4E0");
+    public float Intensity = 0.7f;
     /// <summary>Light that reaches every surface from all sides.</summary>
-    public Color AmbientColor { get => _ambientColor; set => _ambientColor = value; }
-    public float AmbientIntensity { get => _ambientIntensity; set => _ambientIntensity = MathF.Max(0, value); }
+    public Color AmbientColor = Color.FromHex("#DDE8FF");
+    public float AmbientIntensity = 0.45f;
 
     /// <summary>The direction the light travels, in world space.</summary>
     public Vector3 Direction => Transform.Forward;

@@ -5,34 +5,35 @@ namespace Lanternfall.Engine;
 /// <summary>Draws a built-in <see cref="Primitive"/> or a generated <see cref="MeshData"/> with a material.</summary>
 public sealed class MeshRenderer : Renderer
 {
-    [Authored] Primitive _primitive = Primitive.Box;
-    [Authored] Material _material = new();
-    [Authored] Vector3 _size = Vector3.One;
-    [Authored] Vector3 _offset;
-    [Authored] bool _castShadow;
+    public Primitive Primitive = Primitive.Box;
+    public Material Material = new();
+    /// <summary>Scale of the shape in the object's local space, before the transform.</summary>
+    public Vector3 Size = Vector3.One;
+    /// <summary>Where the shape's centre sits in the object's local space.</summary>
+    public Vector3 Offset;
+    /// <summary>Draws a soft blob shadow on the ground under this shape (see <see cref="BlobShadow"/> for control).</summary>
+    public bool CastShadow;
     MeshData _mesh;
 
-    public Primitive Primitive { get => _primitive; set => _primitive = value; }
     /// <summary>A generated mesh, drawn when <see cref="Primitive"/> is None (setting one switches it to None).</summary>
     public MeshData Mesh
     {
         get => _mesh;
-        set { _mesh = value; if (value != null) _primitive = Primitive.None; }
+        set { _mesh = value; if (value != null) Primitive = Primitive.None; }
     }
-    public Material Material { get => _material; set => _material = value ?? new Material(); }
-    public Color Color { get => _material.Color; set => _material.Color = value; }
-    /// <summary>Scale of the shape in the object's local space, before the transform.</summary>
-    public Vector3 Size { get => _size; set => _size = value; }
-    /// <summary>Where the shape's centre sits in the object's local space.</summary>
-    public Vector3 Offset { get => _offset; set => _offset = value; }
-    /// <summary>Draws a soft blob shadow on the ground under this shape (see <see cref="BlobShadow"/> for control).</summary>
-    public bool CastShadow { get => _castShadow; set => _castShadow = value; }
+
+    /// <summary>The material's colour.</summary>
+    public Color Color
+    {
+        get => (Material ??= new Material()).Color;
+        set => (Material ??= new Material()).Color = value;
+    }
 
     /// <summary>The mesh that is drawn: the primitive's shared mesh or <see cref="Mesh"/>.</summary>
-    public MeshData DrawnMesh => _primitive == Primitive.None ? _mesh : PrimitiveMeshes.Get(_primitive);
+    public MeshData DrawnMesh => Primitive == Primitive.None ? _mesh : PrimitiveMeshes.Get(Primitive);
 
     /// <summary>Shape space to world space: size, then offset, then the object's transform (row-vector convention).</summary>
-    public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(_size) * Matrix4x4.CreateTranslation(_offset) * Transform.LocalToWorld;
+    public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
 
     public override void GetWorldBounds(out Vector3 center, out float radius)
     {
