@@ -82,7 +82,7 @@ public sealed class WindowHost
             if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"lanternfall-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
-            if (frame == 1) FirstScenePresentedAt = DateTime.UtcNow;
+            if (frame == 1) ReportStartUp();
             if (last) break;
             // The sound device can take a while to open, so it waits until the first frame is on screen.
             if (frame == 1) AudioModule.Backend = _audio = RaylibAudio.Open();
@@ -92,6 +92,13 @@ public sealed class WindowHost
         RenderTextures.Backend = null;
         foreach (var layer in _layers) layer.Unload();
         RL.CloseWindow();
+    }
+
+    void ReportStartUp()
+    {
+        FirstScenePresentedAt = DateTime.UtcNow;
+        var started = System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        EngineLog.Info($"Window shown {(OpenedAt - started).TotalMilliseconds:F0} ms and first frame {(FirstScenePresentedAt - started).TotalMilliseconds:F0} ms after start");
     }
 
     void SampleInput(RenderViewport vp)

@@ -33,6 +33,7 @@ public static class RenderBenchmark
         var layer = window.SceneLayer;
         Console.WriteLine($"frames {measured.Length}  p50 {P(50):F2} ms  p95 {P(95):F2} ms  max {measured[^1]:F2} ms");
         Console.WriteLine($"renderers drawn {layer.DrawnRenderers}  draw calls {layer.DrawCalls}  vertices {layer.Vertices}");
+        Console.WriteLine($"allocated {(recorder.AllocatedAtEnd - recorder.AllocatedAtWarmUp) / (double)(recorder.Count - WarmUp):F0} B per frame (main thread, after warm-up)");
         return 0;
     }
 
@@ -40,10 +41,13 @@ public static class RenderBenchmark
     {
         public double[] Samples;
         public int Count;
+        public long AllocatedAtWarmUp, AllocatedAtEnd;
 
         protected internal override void OnFrame()
         {
+            if (Count == WarmUp) AllocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
             if (Count < Samples.Length) Samples[Count++] = Time.UnscaledDeltaTime * 1000.0;
+            AllocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 

@@ -20,7 +20,8 @@ public class RenderTextureTests
     [Theory]
     [InlineData(0, 10)]
     [InlineData(10, -1)]
-    public void Sizes_must_be_positive(int w, int h)
+    [InlineData(9000, 10)]
+    public void Sizes_must_be_positive_and_bounded(int w, int h)
     {
         var world = new World();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
