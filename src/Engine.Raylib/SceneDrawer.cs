@@ -106,7 +106,9 @@ internal sealed class SceneDrawer : IDisposable
     {
         if (!camera.DrawSky)
         {
-            RL.DrawRectangle(x, y, width, height, WindowHost.ToRaylib(camera.ClearColor.WithAlpha(1)));
+            RL.BeginScissorMode(x, y, width, height);
+            RL.ClearBackground(WindowHost.ToRaylib(camera.ClearColor.WithAlpha(1)));
+            RL.EndScissorMode();
             return;
         }
         // The horizon is where a far point straight ahead at eye height lands on screen.
@@ -123,8 +125,11 @@ internal sealed class SceneDrawer : IDisposable
         var top = WindowHost.ToRaylib(env.SkyTopColor.WithAlpha(1));
         var low = WindowHost.ToRaylib(env.SkyHorizonColor.WithAlpha(1));
         int horizonY = y + (int)MathF.Round((1f - Math.Clamp(horizon, 0f, 1f)) * height);
+        // Below the horizon a scissored clear is far cheaper than a filled rectangle on software GL.
+        RL.BeginScissorMode(x, y, width, height);
+        RL.ClearBackground(low);
+        RL.EndScissorMode();
         if (horizonY > y) RL.DrawRectangleGradientV(x, y, width, horizonY - y, top, low);
-        if (horizonY < y + height) RL.DrawRectangle(x, horizonY, width, y + height - horizonY, low);
     }
 
     void AddShadow(RenderEnvironment env, Vector3 at, float radius, float opacity, float fadeHeight)

@@ -7,7 +7,7 @@ namespace Lanternfall.Bench.Rendering;
 /// <summary>
 /// Frame times of the real window at 540 × 960 with 300 lit primitives, a road-like strip and a character-like
 /// group, uncapped. Run under a display: <c>xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run -c Release
-/// --project bench/Lanternfall.Bench -- render [FRAMES]</c>. Prints p50/p95/max of whole frames (world, drawing
+/// --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]</c>. Prints p50/p95/max of whole frames (world, drawing
 /// and buffer swap) after a warm-up.
 /// </summary>
 public static class RenderBenchmark
@@ -18,7 +18,9 @@ public static class RenderBenchmark
     {
         int frames = args.Length > 0 ? int.Parse(args[0]) : 600;
         var window = new WindowHost();
-        window.Open(new WindowOptions { Width = 540, Height = 960, Frames = WarmUp + frames, Title = "Lanternfall render benchmark" });
+        int width = 540, height = 960;
+        if (args.Length > 1 && args[1].Split('x') is [var w, var h]) { width = int.Parse(w); height = int.Parse(h); }
+        window.Open(new WindowOptions { Width = width, Height = height, Frames = WarmUp + frames, Title = "Lanternfall render benchmark" });
         var world = new World();
         world.Application.TargetFrameRate = 0;
         window.World = world;

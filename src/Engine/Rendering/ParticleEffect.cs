@@ -70,6 +70,8 @@ public sealed class ParticleEffect : Behaviour
         }
     }
 
+    static readonly Color[] FallbackColors = ConfettiColors();
+
     static Color[] ConfettiColors() => new[]
     {
         Color.FromHex("#FF4D4D"), Color.FromHex("#FFC93C"), Color.FromHex("#2ECC71"),
@@ -102,7 +104,7 @@ public sealed class ParticleEffect : Behaviour
         _random ??= new System.Random(RenderModule.Of(World.Current).NextEffectSeed());
         var origin = Transform.TransformPoint(Offset);
         var rotation = Transform.Rotation;
-        var colors = Colors is { Length: > 0 } ? Colors : ConfettiColors();
+        var colors = Colors is { Length: > 0 } ? Colors : FallbackColors;
         for (int i = 0; i < count && _alive < _particles.Length; i++)
         {
             ref var p = ref _particles[_alive++];
