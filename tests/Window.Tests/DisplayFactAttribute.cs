@@ -1,15 +1,32 @@
 namespace Lanternfall.Window.Tests;
 
-/// <summary>A test that needs a display: skipped, with the reason, when neither DISPLAY nor WAYLAND_DISPLAY is set.</summary>
+/// <summary>
+/// A test that needs a window: skipped, with the reason, when there is no display variable or when a window
+/// cannot be opened on it (checked once per run in a child process).
+/// </summary>
 public sealed class DisplayFactAttribute : FactAttribute
 {
+    static readonly Lazy<string> Reason = new(FindReason);
+
     public DisplayFactAttribute()
     {
-        if (!HasDisplay)
-            Skip = "No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset); run under xvfb-run -a -s \"-screen 0 1280x2000x24\".";
+        if (Reason.Value != null) Skip = Reason.Value;
     }
 
-    public static bool HasDisplay =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    static string FindReason()
+    {
+        const string hint = " Run under xvfb-run -a -s \"-screen 0 1280x2000x24\".";
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return "No display: DISPLAY and WAYLAND_DISPLAY are unset." + hint;
+        try
+        {
+            var probe = WindowProcess.Run("probe");
+            return probe.ExitCode == 0 ? null : $"No window could be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"." + hint;
+        }
+        catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception)
+        {
+            return $"The window probe failed: {e.Message}." + hint;
+        }
+    }
 }

@@ -6,12 +6,14 @@ namespace Lanternfall.Window.Tests.Rendering;
 /// <summary>
 /// The child process of the window tests (raylib opens one window per process):
 /// <c>dotnet exec Lanternfall.Window.Tests.dll demo|shading SHOT.png FRAMES [RTT.png]</c> shows a scene,
-/// saves the last frame, optionally a render-to-texture image, and prints timings.
+/// saves the last frame, optionally a render-to-texture image, and prints timings; <c>probe</c> only checks that a
+/// window opens.
 /// </summary>
 public static class DemoProgram
 {
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == "probe") return Probe();
         if (args.Length < 3 || (args[0] != "demo" && args[0] != "shading"))
         {
             Console.Error.WriteLine("usage: demo|shading SHOT.png FRAMES [RTT.png]");
@@ -35,6 +37,17 @@ public static class DemoProgram
         Console.WriteLine($"opened-ms {(window.OpenedAt - started).TotalMilliseconds:F0}");
         Console.WriteLine($"first-scene-frame-ms {(window.FirstScenePresentedAt - started).TotalMilliseconds:F0}");
         return 0;
+    }
+
+    // Exit code 0 when a window can be opened on this display, 3 when not.
+    static int Probe()
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.None);
+        Raylib_cs.Raylib.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
+        Raylib_cs.Raylib.InitWindow(64, 64, "probe");
+        bool ready = Raylib_cs.Raylib.IsWindowReady();
+        if (ready) Raylib_cs.Raylib.CloseWindow();
+        return ready ? 0 : 3;
     }
 
     sealed class CaptureOnce : Behaviour
