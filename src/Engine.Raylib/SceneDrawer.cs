@@ -17,8 +17,6 @@ internal sealed class SceneDrawer : IDisposable
     const float FarMeshPixels = 40f;
 
     static readonly Engine.Material FallbackMaterial = new();
-    // A scene without a light is lit as if it had a default one.
-    static readonly Engine.Light DefaultLight = new();
     LitShader _shader;
     Raylib_cs.Material _material;
     readonly MeshBatch _opaque = new();
@@ -84,8 +82,8 @@ internal sealed class SceneDrawer : IDisposable
         ScreenSpace.BeginScene(camera, aspect);
         var light = module.MainLight;
         var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
-        var lc = light != null ? light.Color * light.Intensity : DefaultLight.Color * DefaultLight.Intensity;
-        var ac = light != null ? light.AmbientColor * light.AmbientIntensity : DefaultLight.AmbientColor * DefaultLight.AmbientIntensity;
+        var lc = light != null ? light.Color * light.Intensity : Engine.Light.DefaultColor * Engine.Light.DefaultIntensity;
+        var ac = light != null ? light.AmbientColor * light.AmbientIntensity : Engine.Light.DefaultAmbientColor * Engine.Light.DefaultAmbientIntensity;
         _shader.SetFrame(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), camera.Transform.Position, env);
         _opaque.Draw(_material);
         // Culling stays on: switching it off costs software GL more than these shapes (each faces the camera,

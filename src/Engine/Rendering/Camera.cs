@@ -19,7 +19,7 @@ public sealed class Camera : Behaviour
     public bool DrawSky = true;
     /// <summary>Marks the camera that <see cref="Main"/> prefers (the "MainCamera" tag does too).</summary>
     public bool IsMain;
-    /// <summary>Cameras draw in ascending depth; only the main one draws into the window.</summary>
+    /// <summary>Authored ordering among cameras; only <see cref="Main"/> draws into the window, others render on request.</summary>
     public float Depth;
 
     /// <summary>The first enabled camera marked main, else the first enabled camera, else null.</summary>
