@@ -21,6 +21,7 @@ internal sealed unsafe class MeshBatch : IDisposable
     }
 
     readonly List<Chunk> _chunks = new();
+    readonly HashSet<MeshData> _tooLarge = new();
     int _current;
 
     public int DrawCalls { get; private set; }
@@ -51,7 +52,11 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         int vc = mesh.VertexCount, ic = mesh.Indices.Length;
         var c = Reserve(vc, ic);
-        if (c == null) return;
+        if (c == null)
+        {
+            if (_tooLarge.Add(mesh)) EngineLog.Warning($"Mesh \"{mesh.Name}\" has {vc} vertices, more than one draw holds ({ChunkVertices}); it is not drawn.");
+            return;
+        }
         Matrix4x4.Invert(toWorld, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var positions = mesh.Positions; var normals = mesh.Normals; var colors = mesh.Colors;
