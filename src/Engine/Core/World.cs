@@ -17,6 +17,8 @@ public sealed partial class World
     readonly List<SceneObject> _destroyObjects = new();
     readonly List<Component> _destroyComponents = new();
     readonly List<EngineModule> _modules = new();
+    // Walked instead of the list, so a module added during a walk (on first use) joins from the next one.
+    EngineModule[] _moduleWalk = Array.Empty<EngineModule>();
     double _physicsAccumulator;
     bool _wasFocused = true;
 
@@ -51,6 +53,7 @@ public sealed partial class World
         module.World = this;
         _modules.Add(module);
         _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+        _moduleWalk = _modules.ToArray();
         module.OnAttached();
         return module;
     }
@@ -237,9 +240,9 @@ public sealed partial class World
         RunStarts();
         _passes[(int)Pass.Frame].Walk(0, static (b, _) => b.OnFrame());
         Routines.ResumeFrame(Clock);
-        foreach (var m in _modules) m.Animate(Clock.DeltaTime);
+        foreach (var m in _moduleWalk) m.Animate(Clock.DeltaTime);
         _passes[(int)Pass.LateFrame].Walk(0, static (b, _) => b.OnLateFrame());
-        foreach (var m in _modules) m.LateFrame();
+        foreach (var m in _moduleWalk) m.LateFrame();
         FlushDestroyed();
         Clock.EndFrame();
     }
@@ -252,7 +255,7 @@ public sealed partial class World
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         Clock.BeginPhysicsStep();
         _passes[(int)Pass.PhysicsStep].Walk(0, static (b, _) => b.OnPhysicsStep());
-        foreach (var m in _modules) m.PhysicsStep((float)Clock.FixedDeltaTime);
+        foreach (var m in _moduleWalk) m.PhysicsStep((float)Clock.FixedDeltaTime);
         Clock.EndPhysicsStep();
         Routines.ResumePhysicsStep();
         Clock.LeavePhysicsStep();

@@ -161,4 +161,26 @@ public class LifecycleTests
         Assert.False(r.IsRunning);
         Assert.Equal(new[] { "begin 0" }, w.Log);
     }
+
+    sealed class CountingModule : EngineModule
+    {
+        public int Animated;
+        public override void Animate(float dt) => Animated++;
+    }
+
+    sealed class AddsModuleWhenAnimated : EngineModule
+    {
+        public CountingModule Added;
+        public override void Animate(float dt) => Added ??= World.AddModule(new CountingModule());
+    }
+
+    [Fact]
+    public void AModuleAddedDuringAWalkJoinsFromTheNextFrame()
+    {
+        var world = new World();
+        var adder = world.AddModule(new AddsModuleWhenAnimated());
+        world.RunFrame(Frame);
+        world.RunFrame(Frame);
+        Assert.Equal(1, adder.Added.Animated);
+    }
 }
