@@ -22,9 +22,17 @@ internal sealed class SpriteAtlas
     public float Height => AtlasHeight;
     public IReadOnlyDictionary<string, SpriteInfo> Sprites => _sprites;
 
-    public unsafe void Load()
+    sealed record PaintedAtlas(byte[] Pixels, int MipLevels, Dictionary<string, SpriteInfo> Sprites);
+
+    static Task<PaintedAtlas> _prepainted;
+
+    /// <summary>Starts painting the sprites on the thread pool, so the work overlaps window creation and loading.</summary>
+    public static void Prepaint() => _prepainted ??= Task.Run(Paint);
+
+    static PaintedAtlas Paint()
     {
         var pixels = new byte[AtlasWidth * AtlasHeight * 4];
+        var sprites = new Dictionary<string, SpriteInfo>(StringComparer.Ordinal);
         int x = Padding, y = Padding, shelf = 0;
         foreach (var painted in SpriteAtlasBuilder.PaintAll())
         {
@@ -32,18 +40,65 @@ internal sealed class SpriteAtlas
             if (x + size + Padding > AtlasWidth) { x = Padding; y += shelf + Padding * 2; shelf = 0; }
             if (y + size + Padding > AtlasHeight) throw new InvalidOperationException("UI atlas is full");
             Blit(painted.Canvas, pixels, x, y);
-            _sprites[painted.Name] = new SpriteInfo(x, y, size, size, painted.Border);
+            sprites[painted.Name] = new SpriteInfo(x, y, size, size, painted.Border);
             x += size + Padding * 2;
             shelf = Math.Max(shelf, size);
         }
+        var (chain, levels) = WithMipmaps(pixels, AtlasWidth, AtlasHeight);
+        return new PaintedAtlas(chain, levels, sprites);
+    }
+
+    /// <summary>
+    /// Appends box-filtered mip levels (raylib's layout: level after level). Done here on the CPU because
+    /// generating mipmaps on a software GL driver takes longer than painting the whole atlas.
+    /// </summary>
+    static (byte[] Chain, int Levels) WithMipmaps(byte[] level0, int width, int height)
+    {
+        var sizes = new List<(int W, int H)> { (width, height) };
+        long total = (long)width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            w = Math.Max(1, w / 2); h = Math.Max(1, h / 2);
+            sizes.Add((w, h));
+            total += (long)w * h * 4;
+        }
+        var chain = new byte[total];
+        Buffer.BlockCopy(level0, 0, chain, 0, level0.Length);
+        int src = 0, dst = level0.Length;
+        for (int l = 1; l < sizes.Count; l++)
+        {
+            var (pw, ph) = sizes[l - 1];
+            var (w, h) = sizes[l];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int x0 = Math.Min(x * 2, pw - 1), x1 = Math.Min(x * 2 + 1, pw - 1);
+                    int y0 = Math.Min(y * 2, ph - 1), y1 = Math.Min(y * 2 + 1, ph - 1);
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int sum = chain[src + (y0 * pw + x0) * 4 + c] + chain[src + (y0 * pw + x1) * 4 + c]
+                                + chain[src + (y1 * pw + x0) * 4 + c] + chain[src + (y1 * pw + x1) * 4 + c];
+                        chain[dst + (y * w + x) * 4 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            src = dst;
+            dst += w * h * 4;
+        }
+        return (chain, sizes.Count);
+    }
+
+    /// <summary>Uploads the painted atlas (painting it now unless <see cref="Prepaint"/> ran); needs the GL context.</summary>
+    public unsafe void Load()
+    {
+        var painted = (_prepainted ?? Task.Run(Paint)).GetAwaiter().GetResult();
+        _prepainted = null;
+        var pixels = painted.Pixels;
+        foreach (var (name, info) in painted.Sprites) _sprites[name] = info;
         fixed (byte* data = pixels)
         {
-            var image = new Image { Data = data, Width = AtlasWidth, Height = AtlasHeight, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = data, Width = AtlasWidth, Height = AtlasHeight, Mipmaps = painted.MipLevels, Format = PixelFormat.UncompressedR8G8B8A8 };
             Texture = RL.LoadTextureFromImage(image);
         }
-        var tex = Texture;
-        RL.GenTextureMipmaps(ref tex);
-        Texture = tex;
         RL.SetTextureFilter(Texture, TextureFilter.Trilinear);
     }
 

@@ -20,6 +20,9 @@ public sealed class UiRenderLayer : IRenderLayer
     /// <summary>Widgets drawn in the last frame (for reports and checks).</summary>
     public int DrawnWidgets { get; private set; }
 
+    /// <summary>Begins the CPU work of loading (painting the atlas) before the window and the world exist.</summary>
+    public static void PrepareInBackground() => SpriteAtlas.Prepaint();
+
     public void Load(World world)
     {
         _atlas.Load();

@@ -53,6 +53,16 @@ public sealed class WindowHost
 
     WindowOptions _options;
 
+    /// <summary>The options the window was opened with; frames and screenshot settings may change before <see cref="Run"/>.</summary>
+    public WindowOptions Options => _options;
+
+    /// <summary>Closes a window that will not run (the world failed to start).</summary>
+    public void Close()
+    {
+        RenderTextures.Backend = null;
+        RL.CloseWindow();
+    }
+
     /// <summary>When <see cref="Open"/> had shown its first cleared frame, and when the first frame of the world followed.</summary>
     public DateTime OpenedAt { get; private set; }
     public DateTime FirstScenePresentedAt { get; private set; }

@@ -47,8 +47,7 @@ public static class CommandLine
             var sizeText = result.GetValue(size);
             if (sizeText != null)
             {
-                var parts = sizeText.Split('x');
-                if (parts.Length != 2 || !int.TryParse(parts[0], out int w) || !int.TryParse(parts[1], out int h) || w < 100 || h < 100)
+                if (!TryParseSize(sizeText, out int w, out int h))
                 {
                     Console.Error.WriteLine($"--size: expected WIDTHxHEIGHT (at least 100x100), got \"{sizeText}\"");
                     return 2;
@@ -59,5 +58,33 @@ public static class CommandLine
             return run(settings);
         });
         return root;
+    }
+
+    static bool TryParseSize(string text, out int width, out int height)
+    {
+        width = height = 0;
+        var parts = text.Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out width) && int.TryParse(parts[1], out height) && width >= 100 && height >= 100;
+    }
+
+    /// <summary>
+    /// A quick look at the arguments before they are parsed: true when this run will open a window, with the
+    /// window size asked for. The window can then open while the full parse and the world's loading go on.
+    /// </summary>
+    public static bool PeekWindowRun(string[] args, out int width, out int height)
+    {
+        width = 462;
+        height = 1000;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--headless" or "--help" or "-h" or "-?" or "/?" or "/h" or "--version": return false;
+                case "--size" when i + 1 < args.Length:
+                    if (!TryParseSize(args[i + 1], out width, out height)) return false;
+                    break;
+            }
+        }
+        return true;
     }
 }

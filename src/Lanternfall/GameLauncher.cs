@@ -7,45 +7,78 @@ namespace Lanternfall;
 /// <summary>Chooses a host, builds the world and runs the start scene.</summary>
 public static class GameLauncher
 {
+    /// <summary>
+    /// A window run: the window opens on the main thread at once while the command line is parsed and the world
+    /// is built on the thread pool; the world is handed to the main thread before anything else touches it.
+    /// </summary>
+    public static int RunWindowFirst(string[] args, int width, int height)
+    {
+        UiRenderLayer.PrepareInBackground();
+        var memoryLog = new MemoryLogSink();
+        LaunchSettings settings = null;
+        int parseResult = 0;
+        var boot = Task.Run(() =>
+        {
+            parseResult = CommandLine.Build(s => { settings = s; return 0; }).Parse(args).Invoke();
+            return settings == null ? null : GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog);
+        });
+
+        var window = new WindowHost();
+        window.Open(new WindowOptions { Width = width, Height = height });
+        using var session = boot.GetAwaiter().GetResult();
+        if (session == null)
+        {
+            window.Close();
+            return settings == null ? parseResult : 1;
+        }
+        var options = window.Options;
+        options.Frames = settings.Frames > 0 ? settings.Frames : (int)Math.Round(settings.Seconds * 60);
+        options.ScreenshotPath = settings.ScreenshotPath;
+        options.ScreenshotFolder = Path.Combine(session.DataDirectory, "screenshots");
+        return RunWindow(window, session);
+    }
+
+    /// <summary>A run chosen after a full parse: headless, or a window opened now.</summary>
     public static int Run(LaunchSettings settings)
     {
         var dataDir = DataDirectory.Resolve(settings.DataDir);
-        // The window comes first so the player sees it at once; the world and content load after.
-        WindowHost window = null;
+        var memoryLog = new MemoryLogSink();
         if (!settings.Headless)
         {
-            window = new WindowHost();
+            var window = new WindowHost();
             window.Open(new WindowOptions
             {
                 Width = settings.Width, Height = settings.Height, Frames = settings.Frames,
                 ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
             });
+            using var windowSession = GameSession.Create(settings, dataDir, memoryLog);
+            if (windowSession == null) { window.Close(); return 1; }
+            return RunWindow(window, windowSession);
         }
 
-        var memoryLog = new MemoryLogSink();
         using var session = GameSession.Create(settings, dataDir, memoryLog);
         if (session == null) return 1;
-
-        if (settings.Headless)
+        InputScript script = null;
+        if (settings.ScriptPath != null)
         {
-            InputScript script = null;
-            if (settings.ScriptPath != null)
+            try { script = InputScript.Load(settings.ScriptPath); }
+            catch (Exception e) when (e is FormatException or IOException)
             {
-                try { script = InputScript.Load(settings.ScriptPath); }
-                catch (Exception e) when (e is FormatException or IOException)
-                {
-                    Console.Error.WriteLine($"--script: {e.Message}");
-                    return 2;
-                }
+                Console.Error.WriteLine($"--script: {e.Message}");
+                return 2;
             }
-            var host = new HeadlessHost(session.World);
-            var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script };
-            host.Run(options);
-            session.Shutdown();
-            if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog));
-            return 0;
         }
+        var host = new HeadlessHost(session.World);
+        var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script };
+        host.Run(options);
+        session.Shutdown();
+        if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog));
+        return 0;
+    }
 
+    static int RunWindow(WindowHost window, GameSession session)
+    {
+        session.World.MakeCurrent();
         window.World = session.World;
         window.AddLayer(new UiRenderLayer());
         window.Run();
