@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternfall.Engine;
 
 namespace Zelkova;
 
@@ -32,4 +33,11 @@ public static class ZelRandom
     public static float Range(Vector2 aValue) => Range(aValue.X, aValue.Y);
 
     public static string GetGuidDefault() => Guid.NewGuid().ToString("D");
+
+    /// <summary>Whole seconds since 1970-01-01 UTC (the services' wall clock), then two draws of Range(0, 1000000), joined by "-".</summary>
+    public static string GetGuid()
+    {
+        long seconds = (long)(Services.Current.UtcNow - DateTime.UnixEpoch).TotalSeconds;
+        return seconds + "-" + Range(0, 1000000) + "-" + Range(0, 1000000);
+    }
 }

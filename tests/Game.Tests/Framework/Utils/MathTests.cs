@@ -44,6 +44,17 @@ public class MathTests
     }
 
     [Fact]
+    public void Screenshot_is_an_opaque_image_of_the_requested_size()
+    {
+        new Lanternfall.Engine.World();
+        var camera = new Lanternfall.Engine.SceneObject("Camera").AddComponent<Lanternfall.Engine.Camera>();
+        camera.ClearColor = new Lanternfall.Engine.Color(0.2f, 0.4f, 0.6f, 0.1f);
+        var image = TemplateMath.GetScreenShotTexture(camera, 8, 4);
+        Assert.Equal((8, 4), (image.Width, image.Height));
+        Assert.Equal(1f, image.GetPixel(7, 3).A);
+    }
+
+    [Fact]
     public void Vector_rounding()
     {
         Assert.Equal(new Vector2(0, 2), new Vector2(0.5f, 1.5f).Round());

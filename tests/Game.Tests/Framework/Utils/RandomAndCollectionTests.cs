@@ -41,6 +41,16 @@ public class RandomAndCollectionTests
     }
 
     [Fact]
+    public void Guids()
+    {
+        Services.Install(World.Current, null, () => new DateTime(2024, 1, 2, 3, 4, 5, 900, DateTimeKind.Utc));
+        var parts = ZelRandom.GetGuid().Split('-');
+        Assert.Equal("1704164645", parts[0]);
+        Assert.All(parts.Skip(1), p => Assert.InRange(int.Parse(p), 0, 1000000));
+        Assert.Matches("^[0-9a-f]{8}-[0-9a-f]{4}-4[0-9a-f]{3}-[0-9a-f]{4}-[0-9a-f]{12}$", ZelRandom.GetGuidDefault());
+    }
+
+    [Fact]
     public void List_helpers_on_edges()
     {
         var empty = new List<string>();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternfall.Engine;
 
 namespace Kettlebay;
 
@@ -52,8 +53,15 @@ public static class Math
     }
 
     /// <summary>
-    /// A screenshot of what a camera sees. The engine has no camera or render-to-texture API yet, so there is
-    /// nothing to draw with: this always returns null, and callers must treat null as "no screenshot".
+    /// Renders <paramref name="camera"/> once into a new <paramref name="resWidth"/> × <paramref name="resHeight"/>
+    /// image, opaque (the screenshot has no alpha). Headless it is the camera's clear colour
+    /// (<see cref="RenderImage.IsPlaceholder"/>). The size must be positive.
     /// </summary>
-    public static object GetScreenShotTexture(object camera, int resWidth, int resHeight) => null;
+    public static RenderImage GetScreenShotTexture(Camera camera, int resWidth, int resHeight)
+    {
+        var image = RenderTextures.RenderCamera(camera, resWidth, resHeight);
+        var pixels = image.Pixels;
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return image;
+    }
 }
