@@ -58,11 +58,12 @@ public sealed class PreferencesStore
         {
             if (node is not JsonObject o || o.Count != 1) throw new InvalidDataException($"entry \"{key}\" is not {{\"int\"|\"float\"|\"string\": value}}");
             var (kind, value) = o.First();
+            if (value is null) throw new InvalidDataException($"entry \"{key}\" has no value");
             _entries[key] = kind switch
             {
-                "int" => new Entry(ValueKind.Int, value!.GetValue<long>(), 0, null),
-                "float" => new Entry(ValueKind.Float, 0, value!.GetValue<float>(), null),
-                "string" => new Entry(ValueKind.String, 0, 0, value!.GetValue<string>()),
+                "int" => new Entry(ValueKind.Int, value.GetValue<long>(), 0, null),
+                "float" => new Entry(ValueKind.Float, 0, value.GetValue<float>(), null),
+                "string" => new Entry(ValueKind.String, 0, 0, value.GetValue<string>()),
                 _ => throw new InvalidDataException($"entry \"{key}\" has unknown type \"{kind}\""),
             };
         }

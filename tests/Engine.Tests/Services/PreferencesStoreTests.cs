@@ -39,6 +39,7 @@ public class PreferencesStoreTests
     [InlineData("[1, 2]")]
     [InlineData("{\"entries\": {\"a\": {\"bool\": true}}}")]
     [InlineData("{\"entries\": {\"a\": {\"int\": \"x\"}}}")]
+    [InlineData("{\"entries\": {\"a\": {\"string\": null}}}")]
     public void ADamagedFileIsMovedAsideWithAWarningNamingBoth(string content)
     {
         using var dir = new TempDir();
