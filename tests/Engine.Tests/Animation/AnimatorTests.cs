@@ -1,0 +1,206 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Engine.Tests.Animation;
+
+public sealed class RootMotionProbe : Behaviour, IRootMotionReceiver
+{
+    public Vector3 Total;
+    public int Calls;
+    public void OnRootMotion(Animator animator, Vector3 deltaPosition, Quaternion deltaRotation)
+    {
+        Total += deltaPosition;
+        Calls++;
+    }
+}
+
+public class AnimatorTests
+{
+    const double Frame = 1.0 / 60.0;
+
+    /// <summary>A tiny rig: Body/Hips/Leg, and a clip that holds the leg at a fixed pitch.</summary>
+    sealed class Rig
+    {
+        public readonly World World = new();
+        public readonly SceneObject Body = new("Body");
+        public readonly Transform Hips, Leg;
+        public readonly Animator Animator;
+
+        public Rig()
+        {
+            Hips = new SceneObject("Hips").Transform;
+            Hips.SetParent(Body.Transform, false);
+            Hips.LocalPosition = new Vector3(0, 1, 0);
+            Leg = new SceneObject("Leg").Transform;
+            Leg.SetParent(Hips, false);
+            Animator = Body.AddComponent<Animator>();
+        }
+
+        public void Run(int frames) { for (int i = 0; i < frames; i++) World.RunFrame(Frame); }
+        public float LegPitch => Angle(Leg.LocalRotation);
+    }
+
+    static float Angle(Quaternion q)
+    {
+        var e = Rotations.ToEuler(q).X;
+        return e > 180f ? e - 360f : e;
+    }
+
+    static AnimationClip Pose(string name, float legPitch, float length = 1f, bool loop = true) => new()
+    {
+        Name = name,
+        length = length,
+        loop = loop,
+        tracks = new[]
+        {
+            new BoneTrack { path = "Hips/Leg", rotation = new Vector3Curve(AnimationCurve.Constant(0f, length, legPitch), AnimationCurve.Constant(0f, length, 0f), AnimationCurve.Constant(0f, length, 0f)) },
+        },
+    };
+
+    [Fact]
+    public void TriggerMovesToItsStateOnceAndIsUsedUp()
+    {
+        var rig = new Rig();
+        var c = new AnimatorController { Name = "Test" };
+        c.AddParameter("Waving", AnimatorParameterKind.Trigger);
+        c.AddState("Idle", Pose("idle", 0f));
+        c.AddState("Wave", Pose("wave", 40f, 1f, loop: false)).AddTransition("Idle", 0f).AfterExitTime(1f);
+        c.AddAnyStateTransition("Wave", 0f).When("Waving");
+        rig.Animator.Controller = c;
+
+        rig.Run(1);
+        Assert.Equal("Idle", rig.Animator.GetCurrentStateInfo().Name);
+        rig.Animator.SetTrigger("Waving");
+        rig.Run(1);
+        Assert.Equal("Wave", rig.Animator.GetCurrentStateInfo().Name);
+        Assert.False(rig.Animator.GetBool("Waving"));
+        Assert.Equal(40f, rig.LegPitch, 2);
+
+        // Asking again while it waves neither restarts the state nor leaves the trigger to fire later.
+        rig.Run(30);
+        rig.Animator.SetTrigger("Waving");
+        rig.Run(1);
+        Assert.True(rig.Animator.GetCurrentStateInfo().NormalizedTime > 0.5f);
+        Assert.False(rig.Animator.GetBool("Waving"));
+
+        rig.Run(40); // past its end: back to idle by exit time, and it stays there
+        Assert.Equal("Idle", rig.Animator.GetCurrentStateInfo().Name);
+        rig.Run(30);
+        Assert.Equal("Idle", rig.Animator.GetCurrentStateInfo().Name);
+        Assert.Equal(0f, rig.LegPitch, 2);
+    }
+
+    [Fact]
+    public void CrossFadeBlendsThePosesOverItsDuration()
+    {
+        var rig = new Rig();
+        var c = new AnimatorController { Name = "Fade" };
+        c.AddParameter("Go", AnimatorParameterKind.Trigger);
+        c.AddState("A", Pose("a", 0f)).AddTransition("B", 0.5f).When("Go");
+        c.AddState("B", Pose("b", 60f));
+        rig.Animator.Controller = c;
+        rig.Animator.SetTrigger("Go");
+        rig.Run(15); // a quarter second into the half-second fade
+        Assert.True(rig.Animator.IsInTransition);
+        Assert.Equal(30f, rig.LegPitch, 0);
+        rig.Run(20);
+        Assert.False(rig.Animator.IsInTransition);
+        Assert.Equal("B", rig.Animator.GetCurrentStateInfo().Name);
+        Assert.Equal(60f, rig.LegPitch, 2);
+    }
+
+    [Theory]
+    [InlineData(-1f, 0f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 20f)]
+    [InlineData(1f, 40f)]
+    [InlineData(1.5f, 60f)]
+    [InlineData(5f, 80f)]
+    public void BlendTreeWeighsClipsByTheFloat(float speed, float expectedPitch)
+    {
+        var rig = new Rig();
+        var c = new AnimatorController { Name = "Locomotion" };
+        c.AddParameter("Speed", AnimatorParameterKind.Float);
+        var s = c.AddState("Move");
+        s.blendParameter = "Speed";
+        s.blend = new[] { new BlendPoint(Pose("idle", 0f), 0f), new BlendPoint(Pose("walk", 40f), 1f), new BlendPoint(Pose("run", 80f), 2f) };
+        rig.Animator.Controller = c;
+        rig.Animator.SetFloat("Speed", speed);
+        rig.Run(1);
+        Assert.Equal(expectedPitch, rig.LegPitch, 1);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    [InlineData(false, false)]
+    public void RootMotionGoesToTheReceiverInsteadOfMovingTheObject(bool withReceiver, bool apply)
+    {
+        var rig = new Rig();
+        rig.Body.Transform.Rotation = Rotations.FromEuler(0f, 90f, 0f); // local forward is world +X
+        var walk = Pose("walk", 0f);
+        walk.rootMotion = Vector3Curve.Linear(0f, Vector3.Zero, 1f, new Vector3(0, 0, 1.5f));
+        var c = new AnimatorController { Name = "Walk" };
+        c.AddState("Walk", walk);
+        var probe = withReceiver ? rig.Body.AddComponent<RootMotionProbe>() : null;
+        rig.Animator.Controller = c;
+        rig.Animator.ApplyRootMotion = apply;
+
+        rig.Run(150); // 2.5 s: two wraps of the one-second loop
+        float expected = 1.5f * 2.5f;
+        if (withReceiver)
+        {
+            Assert.Equal(expected, probe.Total.X, 2);
+            Assert.Equal(0f, probe.Total.Z, 3);
+            Assert.Equal(150, probe.Calls);
+        }
+        float moved = rig.Body.Transform.Position.X;
+        Assert.Equal(!withReceiver && apply ? expected : 0f, moved, 2);
+        Assert.True(rig.Animator.DeltaPosition.X > 0f);
+    }
+
+    [Fact]
+    public void CulledAnimatorStandsStillUntilSeen()
+    {
+        var rig = new Rig();
+        var c = new AnimatorController { Name = "Cull" };
+        c.AddState("Idle", Pose("idle", 10f));
+        rig.Animator.Controller = c;
+        rig.Animator.CullingMode = AnimatorCullingMode.CullCompletely;
+        rig.Animator.Visible = false;
+        rig.Run(10);
+        Assert.Equal(0f, rig.Animator.GetCurrentStateInfo().NormalizedTime);
+        Assert.Equal(0f, rig.LegPitch);
+        rig.Animator.Visible = true;
+        rig.Run(10);
+        Assert.True(rig.Animator.GetCurrentStateInfo().NormalizedTime > 0f);
+        Assert.Equal(10f, rig.LegPitch, 2);
+    }
+
+    [Fact]
+    public void BonesAreFoundThroughTheMapOrByName()
+    {
+        var rig = new Rig();
+        Assert.Same(rig.Hips, rig.Animator.GetBoneTransform(HumanoidBone.Hips));
+        Assert.Null(rig.Animator.GetBoneTransform(HumanoidBone.Head));
+        rig.Animator.BoneMap = new BoneMap { bones = new[] { new BoneMapEntry(HumanoidBone.LeftUpperLeg, "Hips/Leg") } };
+        Assert.Same(rig.Leg, rig.Animator.GetBoneTransform((int)HumanoidBone.LeftUpperLeg));
+        Assert.Null(rig.Animator.GetBoneTransform(HumanoidBone.Hips));
+        Assert.Null(rig.Animator.GetBoneTransform(99));
+    }
+
+    [Theory]
+    [InlineData("to", "which is not a state")]
+    [InlineData("parameter", "which is not a parameter")]
+    [InlineData("kind", "tests Trigger \"Go\" with Greater")]
+    public void ControllerFaultsAreFoundWhenItIsPrepared(string fault, string message)
+    {
+        var c = new AnimatorController { Name = "Broken" };
+        c.AddParameter("Go", AnimatorParameterKind.Trigger);
+        c.AddState("A");
+        var t = c.AddAnyStateTransition(fault == "to" ? "Nowhere" : "A");
+        t.When(fault == "parameter" ? "Gone" : "Go", fault == "kind" ? AnimatorConditionMode.Greater : AnimatorConditionMode.If);
+        var e = Assert.Throws<InvalidOperationException>(c.Prepare);
+        Assert.Contains(message, e.Message);
+    }
+}
