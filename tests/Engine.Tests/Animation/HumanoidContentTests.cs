@@ -91,4 +91,18 @@ public class HumanoidContentTests
         Assert.Equal(metresPerSecond * 2f, probe.Total.Z, 1);
         Assert.Equal(Vector3.Zero, body.Transform.Position);
     }
+
+    [Fact]
+    public void RagdollCopyLooksUpBonesButIsNeverPosed()
+    {
+        var (world, _, _) = Spawn();
+        var copy = ContentLibrary.Current.Instantiate("Characters/HumanoidRagdoll");
+        var animator = copy.GetComponent<Animator>();
+        Assert.False(animator.Enabled);
+        var arm = animator.GetBoneTransform(HumanoidBone.LeftUpperArm);
+        var rest = arm.LocalRotation;
+        Run(world, 0.5f);
+        Assert.Equal(rest, arm.LocalRotation);
+        Assert.NotNull(animator.GetBoneTransform(HumanoidBone.RightLowerLeg));
+    }
 }
