@@ -23,6 +23,8 @@ public static class RoadMeshBuilder
         int n = line.Length;
         var centre = new Vector3[n];
         var side = new Vector3[n];
+        var leftReach = new float[n];
+        var rightReach = new float[n];
         int segment = 0;
         var distances = road.LineDistances;
         for (int i = 0; i < n; i++)
@@ -32,20 +34,20 @@ public static class RoadMeshBuilder
             var right = Vector3.Cross(up, dir);
             side[i] = right.LengthSquared() > 1e-10f ? Vector3.Normalize(right) : Vector3.UnitX;
         }
+        Reach(centre, up, leftReach, rightReach);
 
         float half = road.Width * 0.5f;
         var mesh = new RoadMesh
         {
-            Surface = Strips(centre, side, up, distances, AsphaltColor, stackalloc[] { (-half, half) }, 0f),
-            Lines = Strips(centre, side, up, distances, LineColor,
+            Surface = Strips(centre, side, leftReach, rightReach, up, distances, AsphaltColor, stackalloc[] { (-half, half) }, 0f),
+            Lines = Strips(centre, side, leftReach, rightReach, up, distances, LineColor,
                 stackalloc[] { (-half + LineInset, -half + LineInset + LineWidth), (half - LineInset - LineWidth, half - LineInset) }, LineLift),
         };
-        if (n < 2) mesh.Lines = new RoadMeshPart { Color = LineColor };
         return mesh;
     }
 
     /// <summary>Ribbons between the given offsets (left, right) across the centre line.</summary>
-    static RoadMeshPart Strips(Vector3[] centre, Vector3[] side, Vector3 up, ReadOnlySpan<float> distances, Color color,
+    static RoadMeshPart Strips(Vector3[] centre, Vector3[] side, float[] left, float[] right, Vector3 up, ReadOnlySpan<float> distances, Color color,
         ReadOnlySpan<(float Left, float Right)> bands, float lift)
     {
         int n = centre.Length;
@@ -64,8 +66,8 @@ public static class RoadMeshBuilder
             {
                 var lifted = centre[i] + up * lift;
                 int v = baseVertex + i * 2;
-                part.Vertices[v] = lifted + side[i] * bands[b].Left;
-                part.Vertices[v + 1] = lifted + side[i] * bands[b].Right;
+                part.Vertices[v] = lifted + side[i] * Clamp(bands[b].Left, left[i], right[i]);
+                part.Vertices[v + 1] = lifted + side[i] * Clamp(bands[b].Right, left[i], right[i]);
                 part.Normals[v] = part.Normals[v + 1] = up;
                 part.Uvs[v] = new Vector2(0f, distances[i]);
                 part.Uvs[v + 1] = new Vector2(1f, distances[i]);
@@ -79,4 +81,43 @@ public static class RoadMeshBuilder
         }
         return part;
     }
+
+    /// <summary>
+    /// How far each side of each point may reach before its edge would fold over on a bend: just under the bend's
+    /// radius on the inside, and changing by at most half a metre per metre along the road, so a pinched edge eases
+    /// in and out instead of stepping sideways.
+    /// </summary>
+    static void Reach(Vector3[] centre, Vector3 up, float[] left, float[] right)
+    {
+        int n = centre.Length;
+        Array.Fill(left, float.PositiveInfinity);
+        Array.Fill(right, float.PositiveInfinity);
+        for (int i = 1; i < n - 1; i++)
+        {
+            var a = Flat(centre[i] - centre[i - 1], up);
+            var b = Flat(centre[i + 1] - centre[i], up);
+            float la = a.Length(), lb = b.Length();
+            if (la < 1e-6f || lb < 1e-6f) continue;
+            float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / (la * lb), -1f, 1f));
+            if (turn < 1e-4f) continue;
+            float radius = 0.9f * 0.5f * (la + lb) / turn;
+            // A left turn (a × b points down in these axes) has its inside on the left.
+            if (Vector3.Dot(Vector3.Cross(a, b), up) < 0f) left[i] = radius; else right[i] = radius;
+        }
+        Ease(centre, left);
+        Ease(centre, right);
+    }
+
+    static void Ease(Vector3[] centre, float[] limit)
+    {
+        const float slope = 0.5f;
+        for (int i = 1; i < limit.Length; i++)
+            limit[i] = MathF.Min(limit[i], limit[i - 1] + slope * Vector3.Distance(centre[i], centre[i - 1]));
+        for (int i = limit.Length - 2; i >= 0; i--)
+            limit[i] = MathF.Min(limit[i], limit[i + 1] + slope * Vector3.Distance(centre[i], centre[i + 1]));
+    }
+
+    static Vector3 Flat(Vector3 v, Vector3 up) => v - up * Vector3.Dot(v, up);
+
+    static float Clamp(float offset, float left, float right) => offset < 0f ? MathF.Max(offset, -left) : MathF.Min(offset, right);
 }

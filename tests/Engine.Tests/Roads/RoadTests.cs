@@ -129,12 +129,23 @@ public class RoadTests
         }
         // Vertices are local to the road object: the first pair straddles the origin.
         Assert.Equal(Vector3.Zero, (s.Vertices[0] + s.Vertices[1]) * 0.5f);
-        for (int i = 0; i < s.Indices.Length; i += 3)
-        {
-            var n = Vector3.Cross(s.Vertices[s.Indices[i + 1]] - s.Vertices[s.Indices[i]], s.Vertices[s.Indices[i + 2]] - s.Vertices[s.Indices[i]]);
-            Assert.True(n.Y > 0f, $"triangle {i / 3}: {n}");
-        }
+        AssertFacesUp(s);
+        // Wider than its tightest bend: the inner edge may pinch to nothing but never folds over.
+        road.Width = 8f;
+        var wide = RoadMeshBuilder.Build(road);
+        AssertFacesUp(wide.Surface);
+        AssertFacesUp(wide.Lines);
         Assert.Equal(2 * road.Line.Length * 2, mesh.Lines.Vertices.Length);
         Assert.True(mesh.Lines.Vertices[0].Y > s.Vertices[0].Y);
+    }
+
+    static void AssertFacesUp(RoadMeshPart part)
+    {
+        for (int i = 0; i < part.Indices.Length; i += 3)
+        {
+            var a = part.Vertices[part.Indices[i]];
+            var n = Vector3.Cross(part.Vertices[part.Indices[i + 1]] - a, part.Vertices[part.Indices[i + 2]] - a);
+            Assert.True(n.Y >= -1e-5f, $"triangle {i / 3}: {n}");
+        }
     }
 }
