@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Engine.Tests.Roads;
 
@@ -147,5 +148,29 @@ public class RoadTests
             var n = Vector3.Cross(part.Vertices[part.Indices[i + 1]] - a, part.Vertices[part.Indices[i + 2]] - a);
             Assert.True(n.Y >= -1e-5f, $"triangle {i / 3}: {n}");
         }
+    }
+
+    [Fact]
+    public void RoadsOfALoadedSceneJoinThatScenesNetworkInFileOrder()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(System.IO.Path.Combine(dir.Path, "scenes"));
+        File.WriteAllText(System.IO.Path.Combine(dir.Path, "scenes", "Track.json"), """
+            { "objects": [
+              { "name": "Roads", "children": [
+                { "name": "Second", "position": [0, 0, 40], "components": [ { "type": "Road", "width": 4, "points": [[0, 0, 0], [0, 0, 10]] } ] },
+                { "name": "First", "components": [ { "type": "Road" } ],
+                  "children": [ { "name": "P0" }, { "name": "P1", "position": [0, 0, 30] } ] } ] } ] }
+            """);
+        var world = new World();
+        var lib = world.AddModule(new ContentLibrary(dir.Path));
+        var scene = lib.LoadScene("Track");
+        var network = RoadNetwork.Of(scene);
+        Assert.Equal(new[] { "Second", "First" }, network.Roads.Select(r => r.Name));
+        Assert.Empty(RoadNetwork.Of(world.Scenes[0]).Roads);
+        var second = network.GetRoad(world.Find("Roads/Second"));
+        Assert.Equal(4f, second.Width);
+        Assert.Equal(new Vector3(0, 0, 50), second.GetPoint(second.Length));
+        Assert.Equal(30f, network.GetRoad(world.Find("Roads/First")).Length, 3);
     }
 }
