@@ -10,8 +10,8 @@ public sealed class AnimationSystem : EngineModule
     bool _walking;
     bool _removedWhileWalking;
 
-    /// <summary>After tweens and scene building, before rendering.</summary>
-    public override int Order => 200;
+    /// <summary>After scene building, physics and tweens (100); before the UI (200) and rendering.</summary>
+    public override int Order => 150;
 
     public IReadOnlyList<Animator> Animators => _animators;
 
