@@ -27,6 +27,9 @@ public sealed class Animator : Behaviour
     float _fadeTime, _fadeDuration;
     Transform[] _boneCache;
     HashSet<string> _warned;
+    List<Renderer> _renderers;
+    bool _visibleFlag = true;
+    bool _posedOnce;
 
     public AnimatorController Controller
     {
@@ -41,10 +44,21 @@ public sealed class Animator : Behaviour
     public float Speed { get => speed; set => speed = value; }
 
     /// <summary>
-    /// Whether anything of the character is seen. With <see cref="AnimatorCullingMode.CullCompletely"/> an animator
-    /// that is not visible stands still. The renderers' visibility pass (or game code) sets it; it starts true.
+    /// Whether anything of the character is seen: one of the renderers below the animator (as found when it bound to
+    /// the rig) was in the main camera's view at the end of the last frame. With nothing drawn below it, the value
+    /// set here (true until set). With <see cref="AnimatorCullingMode.CullCompletely"/> an unseen animator stands still.
     /// </summary>
-    public bool Visible { get; set; } = true;
+    public bool Visible
+    {
+        get
+        {
+            if (_renderers == null || _renderers.Count == 0) return _visibleFlag;
+            for (int i = 0; i < _renderers.Count; i++)
+                if (_renderers[i].Visible) return true;
+            return false;
+        }
+        set => _visibleFlag = value;
+    }
 
     /// <summary>Takes root motion instead of the animator; when null, a receiver component on the object does.</summary>
     public IRootMotionReceiver RootMotionReceiver { get; set; }
@@ -178,7 +192,9 @@ public sealed class Animator : Behaviour
             _values[i] = ps[i].kind == AnimatorParameterKind.Float ? ps[i].defaultFloat : ps[i].kind == AnimatorParameterKind.Bool && ps[i].defaultBool ? 1f : 0f;
         _currentWeights = new float[controller.MaxBlendPoints];
         _nextWeights = new float[controller.MaxBlendPoints];
+        _renderers = SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);
         _bound = controller;
+        _posedOnce = false;
         _inTransition = _fromSnapshot = false;
         int start = controller.DefaultStateIndex;
         _current = controller.states.Length > 0 ? new StatePlayhead(start, controller.states[start], 0f) : default;
@@ -191,7 +207,9 @@ public sealed class Animator : Behaviour
         DeltaPosition = Vector3.Zero;
         DeltaRotation = Quaternion.Identity;
         if (!Bind() || !_current.IsValid) return;
-        if (cullingMode == AnimatorCullingMode.CullCompletely && !Visible) return;
+        // Renderers learn their visibility at the end of a frame: a new animator poses once before it trusts that.
+        if (cullingMode == AnimatorCullingMode.CullCompletely && _posedOnce && !Visible) return;
+        _posedOnce = true;
         dt *= speed;
 
         CheckTransitions();

@@ -160,21 +160,35 @@ public class AnimatorTests
     }
 
     [Fact]
-    public void CulledAnimatorStandsStillUntilSeen()
+    public void CulledAnimatorStandsStillWhileItsRenderersAreOutOfView()
     {
         var rig = new Rig();
+        var camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.IsMain = true;
+        rig.Leg.SceneObject.AddComponent<MeshRenderer>();
+        rig.Body.Transform.Position = new Vector3(0, 0, -20); // behind the camera, which looks along +Z
         var c = new AnimatorController { Name = "Cull" };
         c.AddState("Idle", Pose("idle", 10f));
         rig.Animator.Controller = c;
         rig.Animator.CullingMode = AnimatorCullingMode.CullCompletely;
-        rig.Animator.Visible = false;
-        rig.Run(10);
-        Assert.Equal(0f, rig.Animator.GetCurrentStateInfo().NormalizedTime);
-        Assert.Equal(0f, rig.LegPitch);
-        rig.Animator.Visible = true;
-        rig.Run(10);
-        Assert.True(rig.Animator.GetCurrentStateInfo().NormalizedTime > 0f);
+
+        rig.Run(1); // the first update poses it, before any visibility is known
         Assert.Equal(10f, rig.LegPitch, 2);
+        float frozen = rig.Animator.GetCurrentStateInfo().NormalizedTime;
+        rig.Run(10);
+        Assert.False(rig.Animator.Visible);
+        Assert.Equal(frozen, rig.Animator.GetCurrentStateInfo().NormalizedTime);
+
+        rig.Body.Transform.Position = new Vector3(0, 0, 10);
+        rig.Run(10);
+        Assert.True(rig.Animator.Visible);
+        Assert.True(rig.Animator.GetCurrentStateInfo().NormalizedTime > frozen);
+
+        rig.Animator.CullingMode = AnimatorCullingMode.AlwaysAnimate;
+        rig.Body.Transform.Position = new Vector3(0, 0, -20);
+        frozen = rig.Animator.GetCurrentStateInfo().NormalizedTime;
+        rig.Run(10);
+        Assert.True(rig.Animator.GetCurrentStateInfo().NormalizedTime > frozen);
     }
 
     [Fact]
