@@ -13,4 +13,14 @@ public sealed class RoadMeshPart
     public Vector2[] Uvs = Array.Empty<Vector2>();
     public int[] Indices = Array.Empty<int>();
     public Color Color;
+
+    /// <summary>The strip as a mesh the renderer draws (the colour goes on the renderer's material).</summary>
+    public MeshData ToMeshData(string name) => new()
+    {
+        Name = name,
+        Positions = Vertices,
+        Normals = Normals,
+        Uvs = Uvs,
+        Indices = Indices,
+    };
 }

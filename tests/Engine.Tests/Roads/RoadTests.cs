@@ -173,4 +173,20 @@ public class RoadTests
         Assert.Equal(new Vector3(0, 0, 50), second.GetPoint(second.Length));
         Assert.Equal(30f, network.GetRoad(world.Find("Roads/First")).Length, 3);
     }
+
+    [Fact]
+    public void RoadSurfaceDrawsTheRoadAndACopyDrawsItOnce()
+    {
+        _ = new World();
+        var road = MakeRoad("Road", Bend);
+        var surface = road.SceneObject.AddComponent<RoadSurface>();
+        Assert.Equal(road.Line.Length * 2, surface.SurfaceRenderer.Mesh.VertexCount);
+        Assert.Equal(RoadMeshBuilder.AsphaltColor, surface.SurfaceRenderer.Color);
+        Assert.Equal(RoadMeshBuilder.LineColor, surface.LinesRenderer.Color);
+        Assert.Null(surface.SurfaceRenderer.Mesh.Validate());
+
+        var copy = SceneObject.Instantiate(road.SceneObject);
+        Assert.Equal(2, copy.GetComponents<MeshRenderer>().Count);
+        Assert.All(copy.GetComponents<MeshRenderer>(), r => Assert.NotNull(r.Mesh));
+    }
 }
