@@ -150,18 +150,7 @@ internal sealed class PhysicsQueries
         var p = ToJ(position);
         var q = JQuaternion.Identity;
         var box = new JBoundingBox(p - new JVector(radius), p + new JVector(radius));
-        _candidates.Clear();
-        Sim.DynamicTree.Query(_candidates, in box);
-        foreach (var proxy in _candidates)
-        {
-            if (!Accept(proxy)) continue;
-            var s = (ColliderShape)proxy;
-            var body = s.RigidBody;
-            var ob = body.Orientation;
-            var pb = body.Position;
-            if (NarrowPhase.Overlap(in sphere, in s, in q, in ob, in p, in pb)) results.Add(s.Owner);
-        }
-        return results.Count;
+        return CollectOverlaps(in sphere, in q, in p, in box, results);
     }
 
     /// <summary>Colliders overlapping a capsule, into <paramref name="results"/> (cleared first).</summary>
@@ -176,6 +165,13 @@ internal sealed class PhysicsQueries
         var lo = Vector3.Min(point1, point2) - new Vector3(radius);
         var hi = Vector3.Max(point1, point2) + new Vector3(radius);
         var box = new JBoundingBox(ToJ(lo), ToJ(hi));
+        return CollectOverlaps(in capsule, in q, in p, in box, results);
+    }
+
+    // The colliders in the box whose shapes overlap the query shape at its pose.
+    int CollectOverlaps<TShape>(in TShape shape, in JQuaternion q, in JVector p, in JBoundingBox box, List<Collider> results)
+        where TShape : struct, ISupportMappable
+    {
         _candidates.Clear();
         Sim.DynamicTree.Query(_candidates, in box);
         foreach (var proxy in _candidates)
@@ -185,7 +181,7 @@ internal sealed class PhysicsQueries
             var body = s.RigidBody;
             var ob = body.Orientation;
             var pb = body.Position;
-            if (NarrowPhase.Overlap(in capsule, in s, in q, in ob, in p, in pb)) results.Add(s.Owner);
+            if (NarrowPhase.Overlap(in shape, in s, in q, in ob, in p, in pb)) results.Add(s.Owner);
         }
         return results.Count;
     }
