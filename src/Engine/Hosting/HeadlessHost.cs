@@ -15,6 +15,8 @@ public sealed class HeadlessHost
     public HeadlessHost(World world) => _world = world;
 
     public long BytesAllocated { get; private set; }
+    /// <summary>Bytes allocated per frame over the last quarter of the run, once loading is long over.</summary>
+    public double SteadyBytesPerFrame { get; private set; }
     public IReadOnlyList<double> FrameMilliseconds => _frameMs;
     public IReadOnlyList<double> PhysicsStepMilliseconds => _stepMs;
 
@@ -24,11 +26,16 @@ public sealed class HeadlessHost
         _world.Application.IsHeadless = true;
         _world.Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         int frames = options.FrameCount;
+        _frameMs.Capacity = Math.Max(_frameMs.Capacity, _frameMs.Count + frames);
+        _stepMs.Capacity = Math.Max(_stepMs.Capacity, _stepMs.Count + frames * 2);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        int steadyFrom = frames - frames / 4;
+        long steadyBefore = 0;
         double tickMs = 1000.0 / Stopwatch.Frequency;
         int ran = 0;
         for (int i = 0; i < frames && !_world.Application.QuitRequested; i++)
         {
+            if (i == steadyFrom) steadyBefore = GC.GetAllocatedBytesForCurrentThread();
             options.Script?.Apply(_world, i, i * options.FrameTime);
             long start = Stopwatch.GetTimestamp();
             _world.RunFrame(options.FrameTime);
@@ -37,7 +44,10 @@ public sealed class HeadlessHost
             for (int s = 0; s < Math.Min(stats.PhysicsStepsThisFrame, 16); s++) _stepMs.Add(stats.PhysicsStepTicks(s) * tickMs);
             ran++;
         }
-        BytesAllocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        long after = GC.GetAllocatedBytesForCurrentThread();
+        BytesAllocated = after - allocatedBefore;
+        int steadyFrames = ran - steadyFrom;
+        SteadyBytesPerFrame = steadyFrames > 0 ? (double)(after - steadyBefore) / steadyFrames : 0;
         return ran;
     }
 

@@ -90,6 +90,7 @@ public static class RunReport
             ["physicsStepMs"] = Stats(host.PhysicsStepMilliseconds),
             ["bytesAllocated"] = host.BytesAllocated,
             ["bytesPerFrame"] = frames == 0 ? 0 : host.BytesAllocated / frames,
+            ["steadyBytesPerFrame"] = Math.Round(host.SteadyBytesPerFrame, 2),
         };
     }
 }
