@@ -1,0 +1,40 @@
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The scenario that owns every screen controller for the whole run. Each controller is a system of priority 0,
+/// so in every pass the controller created last runs first.
+/// </summary>
+public class Menu : ZelScenario
+{
+    readonly List<IController> _controllers = new();
+
+    public Menu() : base("Menu") { }
+
+    /// <summary>Makes a controller, registers it and adds it as a system, which runs its AddedToEngine at once.</summary>
+    public T Create<T>() where T : class, ISystem, IController, new()
+    {
+        var controller = new T();
+        _controllers.Add(controller);
+        Add(controller, 0);
+        return controller;
+    }
+
+    public T GetController<T>() where T : class
+    {
+        for (int i = 0; i < _controllers.Count; i++)
+            if (_controllers[i] is T controller) return controller;
+        return null;
+    }
+
+    public bool ContainsController<T>() where T : class => GetController<T>() != null;
+
+    public void DestroyController<T>() where T : class
+    {
+        var controller = GetController<T>();
+        if (controller == null) return;
+        if (controller is ISystem system) Remove(system);
+        _controllers.Remove((IController)controller);
+    }
+}
