@@ -14,13 +14,22 @@ public class Game : ZelAbstractBootstrapper
     public int LoadNumLevel = 0;
     public bool ClearOnStart = false;
 
+    public UIRoot UiRoot { get; private set; }
+    public UICamera UiCamera { get; private set; }
     public LevelManager LevelManager { get; private set; }
+
+    LevelManagerDelegate _levelLoaded;
 
     public override void Configure(IInjectContainer aContainer)
     {
         aContainer.RegisterSingleton<Game>(this);
+        UiRoot = ResizeScreenHandler.FindUiRoot();
+        aContainer.RegisterSingleton<UIRoot>(UiRoot);
+        UiCamera = SceneObject.FindFirst<UICamera>(true);
+        aContainer.RegisterSingleton<UICamera>(UiCamera);
         LevelManager = GetComponent<LevelManager>();
         aContainer.RegisterSingleton<LevelManager>(LevelManager);
+        aContainer.RegisterSingleton<ResizeScreenHandler>(GetComponent<ResizeScreenHandler>());
     }
 
     protected override void OnStart()
@@ -38,7 +47,14 @@ public class Game : ZelAbstractBootstrapper
         // A start scene without remote configuration keeps the ads wrapper's own pause settings.
         var remoteConfig = RemoteConfig.Current;
         if (remoteConfig != null) remoteConfig.EventConfigUpdate += UpdateConfigHandler;
+        ActivateUiRootChildren();
         InitializeSystems();
+        InitializeUI();
+        var menu = ZelEngine.Get<Menu>();
+        menu.GetController<TransitionController>().ShowImmediately();
+        menu.GetController<TouchStickController>().SetEnable(false).SetVisible(false);
+        _levelLoaded ??= LevelLoadedHandler;
+        LevelManager.OnLoaded(_levelLoaded);
         LoadSavedLevel();
         StatsWrapper.Track(TrackId.GameStarted);
     }
@@ -65,8 +81,35 @@ public class Game : ZelAbstractBootstrapper
         if (options.TryGetValue("verbosity", out var text)) verbosity = ZelEnum.Parse(text, verbosity);
     }
 
+    /// <summary>One level deep: children the start scene keeps switched off come on; their own children stay as they are.</summary>
+    void ActivateUiRootChildren()
+    {
+        if (UiRoot == null) return;
+        var children = UiRoot.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (!children[i].SceneObject.ActiveSelf) children[i].SceneObject.SetActive(true);
+    }
+
     void InitializeSystems()
     {
+        ZelEngine.Add<Menu>(0);
+    }
+
+    /// <summary>
+    /// The screen controllers, in their fixed order (transition, flying coins, lobby, in-game, debriefing, game over,
+    /// touch stick, settings, rate-us, popup notice, health bars): the one created last runs first in every pass.
+    /// </summary>
+    void InitializeUI()
+    {
+        var menu = ZelEngine.Get<Menu>();
+        menu.Create<TransitionController>();
+        menu.Create<TouchStickController>();
+        menu.Create<PopupNotifyController>();
+    }
+
+    void LevelLoadedHandler()
+    {
+        ZelEngine.Get<Menu>().GetController<TransitionController>().Hide();
     }
 
     void LoadSavedLevel()

@@ -1,0 +1,106 @@
+using Zelkova;
+
+namespace Kettlebay;
+
+public delegate void TransitionControllerDelegate();
+
+/// <summary>Controller of the transition screen; other screens cover level changes with it.</summary>
+public class TransitionController : ISystem, IController
+{
+    public event TransitionControllerDelegate EventShowComplete;
+    public event TransitionControllerDelegate EventHideComplete;
+
+    [Inject] public Game Game;
+
+    TransitionView _view;
+    TransitionControllerDelegate _finishShowingCallback;
+    TransitionControllerDelegate _finishHidingCallback;
+    TransitionDelegate _showComplete;
+    TransitionDelegate _hideComplete;
+
+    internal TransitionView View => _view;
+
+    public void AddedToEngine()
+    {
+        ZelInject.Inject(this);
+        _view = ObjectFactory.Create<TransitionView>("UI/TransitionView/TransitionView", Game.UiRoot.Transform);
+        _view.SetAnchor(Game.UiRoot.SceneObject, -10, 10, 10, -10);
+        _view.Active = false;
+        _showComplete = ShowCompleteHandler;
+        _hideComplete = HideCompleteHandler;
+    }
+
+    public void RemovedFromEngine()
+    {
+        if (_view != null) Lanternfall.Engine.SceneObject.Destroy(_view.SceneObject);
+        _view = null;
+    }
+
+    /// <summary>Covers the screen at once, with no events and no callbacks.</summary>
+    public TransitionController ShowImmediately()
+    {
+        // A fade still running would otherwise take the cover away again.
+        _view.StopFade();
+        _view.Active = true;
+        _view.Alpha = 1f;
+        return this;
+    }
+
+    public void Show() => Show(0f);
+
+    public TransitionController Show(float aDelay)
+    {
+        _view.OnShowComplete(_showComplete).Show(aDelay);
+        return this;
+    }
+
+    public void Hide() => _view.OnHideComplete(_hideComplete).Hide();
+
+    public TransitionController OnShowComplete(TransitionControllerDelegate aCallback)
+    {
+        _finishShowingCallback = aCallback;
+        return this;
+    }
+
+    public TransitionController OnHideComplete(TransitionControllerDelegate aCallback)
+    {
+        _finishHidingCallback = aCallback;
+        return this;
+    }
+
+    public TransitionController ShowPreloader(bool aVisible)
+    {
+        var preloader = _view.preloader;
+        A.Assert(preloader == null, "No preloader in the Transition screen.");
+        if (preloader == null) return this;
+        if (aVisible) preloader.Show(true);
+        else preloader.Hide(true);
+        return this;
+    }
+
+    public TransitionController ShowPreloaderImmediately(bool aVisible)
+    {
+        var preloader = _view.preloader;
+        A.Assert(preloader == null, "No preloader in the Transition screen.");
+        if (preloader == null) return this;
+        if (aVisible) preloader.Show(false);
+        else preloader.Hide(false);
+        return this;
+    }
+
+    void ShowCompleteHandler()
+    {
+        EventShowComplete?.Invoke();
+        var callback = _finishShowingCallback;
+        _finishShowingCallback = null;
+        callback?.Invoke();
+    }
+
+    void HideCompleteHandler()
+    {
+        EventHideComplete?.Invoke();
+        var callback = _finishHidingCallback;
+        _finishHidingCallback = null;
+        callback?.Invoke();
+    }
+}

@@ -1,0 +1,75 @@
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+public delegate void TransitionDelegate();
+
+/// <summary>The opaque full-screen cover of level changes: fades in over everything and out when the level is ready.</summary>
+public class TransitionView : UIElement
+{
+    public event TransitionDelegate EventShowComplete;
+    public event TransitionDelegate EventHideComplete;
+
+    public PreloaderView preloader;
+
+    TransitionDelegate _showFinishCallback;
+    TransitionDelegate _hideFinishCallback;
+    Tween _tweenAlpha;
+    Action _showFinished;
+    Action _hideFinished;
+
+    public TransitionView OnShowComplete(TransitionDelegate aCallback)
+    {
+        _showFinishCallback = aCallback;
+        return this;
+    }
+
+    public TransitionView OnHideComplete(TransitionDelegate aCallback)
+    {
+        _hideFinishCallback = aCallback;
+        return this;
+    }
+
+    /// <summary>Active and transparent at once; fades in after <paramref name="aDelay"/> seconds.</summary>
+    public void Show(float aDelay = 0f)
+    {
+        Active = true;
+        _tweenAlpha?.Kill();
+        _showFinished ??= ShowFinished;
+        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.25f).SetDelay(aDelay).SetEase(Ease.OutCubic).OnComplete(_showFinished);
+    }
+
+    /// <summary>Fades out from the alpha reached so far; a killed fade-in never reports.</summary>
+    public void Hide()
+    {
+        _tweenAlpha?.Kill();
+        _hideFinished ??= HideFinished;
+        _tweenAlpha = Widget.DoAlpha(0f, 0.25f).SetEase(Ease.OutCubic).OnComplete(_hideFinished);
+    }
+
+    /// <summary>Stops the running fade without its callbacks.</summary>
+    internal void StopFade()
+    {
+        _tweenAlpha?.Kill();
+        _tweenAlpha = null;
+    }
+
+    void ShowFinished()
+    {
+        _tweenAlpha = null;
+        EventShowComplete?.Invoke();
+        var callback = _showFinishCallback;
+        _showFinishCallback = null;
+        callback?.Invoke();
+    }
+
+    void HideFinished()
+    {
+        _tweenAlpha = null;
+        Active = false;
+        EventHideComplete?.Invoke();
+        var callback = _hideFinishCallback;
+        _hideFinishCallback = null;
+        callback?.Invoke();
+    }
+}

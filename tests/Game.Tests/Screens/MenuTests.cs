@@ -1,0 +1,104 @@
+using System.Numerics;
+using Kettlebay;
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Lanternfall.Game.Tests.Screens;
+
+public class MenuTests
+{
+    readonly ScreensWorld _w = new();
+
+    /// <summary>A screen that follows the controller lifecycle: handlers on show, off on hide, added once.</summary>
+    sealed class ClickScreen : ISystem, IController
+    {
+        public UIButtonTrigger Button;
+        public int Clicks;
+        bool _isHasHandlers;
+        TriggerDelegate _clickHandler;
+
+        public void AddedToEngine()
+        {
+            var view = new SceneObject("ClickView");
+            view.Transform.SetParent(ZelInject.Container.Resolve<Kettlebay.Game>().UiRoot.Transform, false);
+            view.AddComponent<UISprite>().Size = new Vector2(400, 200);
+            view.AddComponent<UITouchable>();
+            Button = view.AddComponent<UIButtonTrigger>();
+            _clickHandler = () => Clicks++;
+        }
+
+        public void RemovedFromEngine() => SceneObject.Destroy(Button.SceneObject);
+
+        public void Show()
+        {
+            if (_isHasHandlers) return;
+            _isHasHandlers = true;
+            Button.EventClick += _clickHandler;
+        }
+
+        public void Hide()
+        {
+            if (!_isHasHandlers) return;
+            _isHasHandlers = false;
+            Button.EventClick -= _clickHandler;
+        }
+    }
+
+    void Tap()
+    {
+        _w.Pointer(true, Vector2.Zero);
+        _w.Run();
+        _w.Pointer(false, Vector2.Zero);
+        _w.Run();
+    }
+
+    [Fact]
+    public void Showing_twice_adds_the_handlers_once_and_hiding_removes_them()
+    {
+        var screen = _w.Menu.Create<ClickScreen>();
+        screen.Show();
+        screen.Show();
+        Tap();
+        Assert.Equal(1, screen.Clicks);
+
+        screen.Hide();
+        Tap();
+        Assert.Equal(1, screen.Clicks);
+    }
+
+    [Fact]
+    public void Controllers_are_found_by_type_and_destroyed_with_their_views()
+    {
+        var transition = _w.Menu.Create<TransitionController>();
+        var popup = _w.Menu.Create<PopupNotifyController>();
+        Assert.Same(transition, _w.Menu.GetController<TransitionController>());
+        Assert.Same(popup, ZelEngine.Get<Menu>().Get<PopupNotifyController>());
+        Assert.Same(transition, _w.Menu.GetController<IController>());
+        Assert.False(_w.Menu.ContainsController<TouchStickController>());
+
+        _w.Menu.DestroyController<TouchStickController>();
+        Assert.True(_w.Menu.ContainsController<PopupNotifyController>());
+
+        var view = popup.View.SceneObject;
+        _w.Menu.DestroyController<PopupNotifyController>();
+        _w.Run();
+        Assert.False(_w.Menu.ContainsController<PopupNotifyController>());
+        Assert.Null(_w.Menu.Get<PopupNotifyController>());
+        Assert.True(view.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_factory_returns_a_component_of_a_child_when_the_root_lacks_it()
+    {
+        var preloader = ObjectFactory.Create<PreloaderView>("UI/TransitionView/TransitionView", _w.UiRoot.Transform);
+        Assert.Equal("Preloader", preloader.SceneObject.Name);
+        Assert.Same(_w.UiRoot.Transform, preloader.Transform.Parent.Parent);
+    }
+
+    [Fact]
+    public void A_path_without_a_template_is_asserted()
+    {
+        Assert.Null(ObjectFactory.Create<TransitionView>("UI/NoSuchView/NoSuchView"));
+        Assert.Contains("UI/NoSuchView/NoSuchView", A.LastAssertText);
+    }
+}

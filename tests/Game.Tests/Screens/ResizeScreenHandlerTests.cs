@@ -1,0 +1,52 @@
+using System.Numerics;
+using Kettlebay;
+
+namespace Lanternfall.Game.Tests.Screens;
+
+public class ResizeScreenHandlerTests
+{
+    [Theory]
+    [InlineData(1080, 2340, 828, 1792, 1.0f)]
+    [InlineData(1080, 1920, 1008, 1792, 1.2174f)]
+    [InlineData(462, 1000, 828, 1792, 1.0f)]
+    [InlineData(1000, 1000, 1792, 1792, 2.1643f)]
+    public void The_first_frame_reports_the_ui_size_in_units(int aPixelWidth, int aPixelHeight, float aWidth, float aHeight, float aScale)
+    {
+        var w = new ScreensWorld(aPixelWidth, aPixelHeight);
+        var reports = new List<(Vector2 Size, float Scale)>();
+        w.Resize.OnResizeEvent((size, scale) => reports.Add((size, scale)));
+
+        w.Run(3);
+
+        var (size, reportedScale) = Assert.Single(reports);
+        Assert.Equal(new Vector2(aWidth, aHeight), size);
+        Assert.Equal(aScale, reportedScale, 3);
+        Assert.Equal(aWidth, w.Resize.Width);
+        Assert.Equal(aHeight, w.Resize.Height);
+    }
+
+    [Fact]
+    public void Resizing_the_window_reports_again_once()
+    {
+        var w = new ScreensWorld();
+        int reports = 0;
+        w.Resize.OnResizeEvent((_, _) => reports++);
+        w.Run(2);
+
+        w.World.Screen.SetSize(1440, 1792);
+        w.Run(2);
+
+        Assert.Equal(2, reports);
+        Assert.Equal(1440f, w.Resize.Width);
+        Assert.Equal(1792f, w.Resize.Height);
+    }
+
+    [Fact]
+    public void Before_the_first_frame_it_holds_the_reference_screen()
+    {
+        var w = new ScreensWorld();
+        Assert.Equal(828f, w.Resize.Width);
+        Assert.Equal(1792f, w.Resize.Height);
+        Assert.Equal(0f, w.Resize.Scale);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kettlebay;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
+using Lanternfall.Engine.Raylib;
+using Lanternfall.Window.Tests.Ui;
+using Zelkova;
+using RL = Raylib_cs.Raylib;
+
+namespace Lanternfall.Window.Tests.Screens;
+
+/// <summary>The transition cover with its preloader and a popup notice in a real window, before and after resizes.</summary>
+public class ScreensWindowTests
+{
+    static readonly string Folder = Path.Combine(Path.GetTempPath(), "lanternfall-screens");
+    static readonly Color Cover = Color.FromHex("#3A7BD5");
+
+    /// <summary>Drives the menu like the bootstrap, opens the screens on the first frame and resizes once.</summary>
+    sealed class ScreensDriver : Behaviour
+    {
+        public (int W, int H)? ResizeTo;
+        public TransitionController Transition;
+        public PopupNotifyController Popup;
+        public PopupNotifyView PopupView => SceneObject.FindFirst<PopupNotifyView>();
+
+        protected override void OnStart()
+        {
+            var menu = ZelEngine.Add<Menu>(0);
+            Transition = menu.Create<TransitionController>();
+            Popup = menu.Create<PopupNotifyController>();
+            Transition.ShowImmediately();
+            Popup.SetDescription("Sorry, AD video not ready yet!").Show();
+        }
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount == 5 && ResizeTo is { } r) RL.SetWindowSize(r.W, r.H);
+            ZelEngine.Execute();
+        }
+    }
+
+    static (ScreensDriver driver, UIRoot root, string png) Show(string aName, int aWidth, int aHeight, (int, int)? aResizeTo)
+    {
+        TypeRegistry.Register(typeof(Menu).Assembly);
+        var world = new World();
+        world.AddModule(new ContentLibrary(ContentLibrary.FindRoot()) { WaitForParsing = true });
+        TweenSystem.Of(world);
+        var ui = new SceneObject("UI Root");
+        var root = ui.AddComponent<UIRoot>();
+        ui.AddComponent<UICamera>();
+        var boot = new SceneObject("Game");
+        boot.SetActive(false);
+        boot.AddComponent<Kettlebay.Game>().Enabled = false;
+        boot.AddComponent<ResizeScreenHandler>();
+        var driver = boot.AddComponent<ScreensDriver>();
+        driver.ResizeTo = aResizeTo;
+        boot.SetActive(true);
+
+        var png = Path.Combine(Folder, aName + ".png");
+        File.Delete(png);
+        var host = new WindowHost(world);
+        host.AddLayer(new UiRenderLayer());
+        host.Open(new WindowOptions { Width = aWidth, Height = aHeight, Frames = 40, ScreenshotPath = png, Title = "Screens" });
+        host.Run();
+        Assert.True(File.Exists(png), "no screenshot was written");
+        return (driver, root, png);
+    }
+
+    [UiWindowFact]
+    public void Transition_cover_and_notice_fill_the_window_and_stay_readable_after_resizes()
+    {
+        Directory.CreateDirectory(Folder);
+        foreach (var (name, w, h, resize) in new[]
+                 {
+                     ("screens", 462, 1000, ((int, int)?)null),
+                     ("screens-wide", 462, 1000, (900, 820)),
+                     ("screens-narrow", 360, 1000, (300, 900)),
+                 })
+        {
+            var (driver, root, png) = Show(name, w, h, resize);
+            var (ww, wh) = resize ?? (w, h);
+            CheckPicture(driver, root, png, ww, wh);
+        }
+    }
+
+    static void CheckPicture(ScreensDriver aDriver, UIRoot aRoot, string aPng, int aWindowWidth, int aWindowHeight)
+    {
+        var image = RL.LoadImage(aPng);
+        try
+        {
+            Assert.Equal((aWindowWidth, aWindowHeight), (image.Width, image.Height));
+            var vp = RenderViewport.Fit(aWindowWidth, aWindowHeight);
+            float s = vp.Height / 1792f, unitsWide = 1792f * vp.Width / vp.Height;
+            Vector2 Px(Vector2 ui) => new(vp.X + (ui.X + unitsWide / 2f) * s, vp.Y + (896f - ui.Y) * s);
+            Raylib_cs.Color At(Vector2 ui) { var p = Px(ui); return RL.GetImageColor(image, (int)p.X, (int)p.Y); }
+
+            // The cover reaches every corner of the portrait view.
+            float x = unitsWide / 2f - 4f, y = 892f;
+            foreach (var corner in new[] { new Vector2(-x, -y), new Vector2(x, -y), new Vector2(-x, y), new Vector2(x, y) })
+                AssertNear(Cover, At(corner), 0.06f, "cover at " + corner);
+
+            // Dots of the ring: bright pixels on the ring's circle.
+            int bright = CountPixels(image, Px(new Vector2(-120, 120)), Px(new Vector2(120, -120)), c => c.R > 200 && c.G > 200 && c.B > 200);
+            Assert.True(bright > 10, $"no preloader dots ({bright} bright pixels)");
+
+            // The notice: dark text on its white panel, inside the screen and at a readable size.
+            var label = aDriver.PopupView.description;
+            var rect = label.RectInRoot();
+            int dark = CountPixels(image, Px(new Vector2(rect.X, rect.W)), Px(new Vector2(rect.Z, rect.Y)), c => c.R < 90 && c.G < 90 && c.B < 110);
+            Assert.True(dark > 40, $"the notice looks empty ({dark} dark pixels)");
+            var rootRect = aRoot.Rect;
+            var panel = aDriver.PopupView.container.RectInRoot();
+            Assert.True(panel.X >= rootRect.X && panel.Z <= rootRect.Z, $"the notice leaves the screen: {panel} in {rootRect}");
+            Assert.True(label.FittedFontSize * s >= 11f, $"the notice is {label.FittedFontSize * s:0.0} px tall");
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    static int CountPixels(Raylib_cs.Image aImage, Vector2 aTopLeft, Vector2 aBottomRight, Func<Raylib_cs.Color, bool> aTest)
+    {
+        int n = 0;
+        for (int y = System.Math.Max(0, (int)aTopLeft.Y); y < System.Math.Min(aImage.Height, (int)aBottomRight.Y); y++)
+            for (int x = System.Math.Max(0, (int)aTopLeft.X); x < System.Math.Min(aImage.Width, (int)aBottomRight.X); x++)
+                if (aTest(RL.GetImageColor(aImage, x, y))) n++;
+        return n;
+    }
+
+    static void AssertNear(Color aExpected, Raylib_cs.Color aActual, float aTolerance, string aWhat)
+    {
+        float d = MathF.Max(MathF.Abs(aExpected.R - aActual.R / 255f),
+            MathF.Max(MathF.Abs(aExpected.G - aActual.G / 255f), MathF.Abs(aExpected.B - aActual.B / 255f)));
+        Assert.True(d <= aTolerance, $"{aWhat}: expected about #{aExpected.ToHex()[..6]}, got ({aActual.R}, {aActual.G}, {aActual.B})");
+    }
+}
