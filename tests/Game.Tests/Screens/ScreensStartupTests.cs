@@ -16,6 +16,7 @@ public class ScreensStartupTests
         Assert.True(transition.Active);
         Assert.Equal(1f, transition.Alpha);
         Assert.True(menu.ContainsController<PopupNotifyController>());
+        Assert.True(menu.ContainsController<HealthBarController>());
 
         var stick = menu.GetController<TouchStickController>();
         Assert.False(stick.View.IsEnabled);

@@ -105,6 +105,7 @@ public class Game : ZelAbstractBootstrapper
         menu.Create<TransitionController>();
         menu.Create<TouchStickController>();
         menu.Create<PopupNotifyController>();
+        menu.Create<HealthBarController>();
     }
 
     void LevelLoadedHandler()

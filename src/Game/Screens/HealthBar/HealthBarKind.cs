@@ -1,0 +1,7 @@
+namespace Kettlebay;
+
+public enum HealthBarKind
+{
+    Player = 0,
+    Enemy = 1,
+}
