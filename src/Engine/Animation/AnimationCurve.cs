@@ -7,7 +7,8 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class AnimationCurve
 {
-    Keyframe[] _keys;
+    // Authored so that copies of objects carry their curves' keys.
+    [Authored] Keyframe[] _keys;
 
     public AnimationCurve() : this(new Keyframe(0f, 1f), new Keyframe(1f, 0f)) { }
 

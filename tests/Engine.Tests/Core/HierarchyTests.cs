@@ -115,6 +115,21 @@ public class HierarchyTests
         Assert.Contains("p.wake", copyHolder.Probes[0].Log.Skip(1));
     }
 
+    class CurveCopyHolder : Behaviour
+    {
+        public AnimationCurve Curve = new(new Keyframe(0, 0), new Keyframe(1, 2));
+    }
+
+    [Fact]
+    public void CopiesCarryTheirCurvesKeys()
+    {
+        new World();
+        var holder = new SceneObject("c").AddComponent<CurveCopyHolder>();
+        var copy = SceneObject.Instantiate(holder);
+        Assert.NotSame(holder.Curve, copy.Curve);
+        Assert.Equal(1f, copy.Curve.Evaluate(0.5f), 3);
+    }
+
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 }

@@ -50,10 +50,6 @@ public class HealthBarView : UIElement
     {
         var copy = SceneObject.Instantiate(healthBarItemTemplate, container);
         var item = copy.GetComponent<HealthBarItem>();
-        // A copy rebuilds data objects from their public fields and a curve keeps its keys to itself: share the
-        // template's curve (bars only read it).
-        var source = healthBarItemTemplate.GetComponent<HealthBarItem>();
-        if (item != null && source != null) item.fillCurve = source.fillCurve;
         _healthBars.Add(item);
         return _healthBars.Count - 1;
     }
