@@ -26,10 +26,24 @@ internal sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     public static RaylibAudio Open()
     {
         var audio = new RaylibAudio();
+        if (!MayHaveSoundDevice())
+        {
+            EngineLog.Info("No sound device: sounds are silent.");
+            return audio;
+        }
         RL.InitAudioDevice();
         audio.IsReady = RL.IsAudioDeviceReady();
         if (!audio.IsReady) EngineLog.Info("No sound device: sounds are silent.");
         return audio;
+    }
+
+    // Without any sound hardware or sound server the audio library only prints pages of driver errors.
+    static bool MayHaveSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") != null) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return runtime != null && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public int Play(AudioClip clip, float volume, float pitch)
