@@ -28,9 +28,11 @@ public sealed class BoxDropper : Behaviour
     /// <summary>Seconds a settled stack stands before it is knocked over.</summary>
     public float holdTime = 3f;
     /// <summary>Velocity change given to the top box to knock the stack over.</summary>
-    public Vector3 push = new(-3f, 0f, 1f);
+    public Vector3 push = new(-3f, 0f, 1.5f);
     /// <summary>Seconds the knocked-over boxes lie before the next round picks them up.</summary>
     public float scatterTime = 3f;
+    /// <summary>Radius around the object kept clear for the stack.</summary>
+    public float padRadius = 1.3f;
     /// <summary>Colours given to the boxes in turn (none: the prototype's own).</summary>
     public Color[] colors;
 
@@ -78,19 +80,37 @@ public sealed class BoxDropper : Behaviour
             case Phase.Scattering:
                 if (_timer < scatterTime) return;
                 _phase = Phase.Dropping;
+                ClearPad();
                 _nextDrop = 0;
                 _timer = interval;
                 break;
         }
     }
 
-    /// <summary>Knocks the stack over with a push on its top box.</summary>
+    /// <summary>Knocks the stack over like a felled tree: each box is shoved in proportion to its height.</summary>
     void Topple()
     {
-        if (_boxes.Count == 0) return;
-        var top = _boxes[_boxes.Count - 1];
-        for (int i = 0; i < _boxes.Count; i++) if (_boxes[i].Transform.Position.Y > top.Transform.Position.Y) top = _boxes[i];
-        top.AddForceAtPosition(push, top.Transform.Position + Vector3.UnitY * 0.3f, ForceMode.VelocityChange);
+        float top = 0f;
+        for (int i = 0; i < _boxes.Count; i++) top = MathF.Max(top, _boxes[i].Transform.Position.Y - Transform.Position.Y);
+        if (top <= 0f) return;
+        for (int i = 0; i < _boxes.Count; i++)
+        {
+            var box = _boxes[i];
+            box.WakeUp();
+            box.AddForce(push * ((box.Transform.Position.Y - Transform.Position.Y) / top), ForceMode.VelocityChange);
+        }
+    }
+
+    /// <summary>Boxes still lying where the stack goes are taken away first, so the new stack starts clean.</summary>
+    void ClearPad()
+    {
+        var centre = Transform.Position;
+        for (int i = 0; i < _boxes.Count; i++)
+        {
+            var p = _boxes[i].Transform.Position;
+            float dx = p.X - centre.X, dz = p.Z - centre.Z;
+            if (dx * dx + dz * dz < padRadius * padRadius) _boxes[i].SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>True when every dropped box moves slower than <see cref="restSpeed"/> or sleeps.</summary>

@@ -40,7 +40,7 @@ public sealed class TriggerLight : Behaviour
         if (_glow == goal) return;
         float step = fadeTime > 0f ? Time.DeltaTime / fadeTime : 1f;
         _glow = goal > _glow ? MathF.Min(goal, _glow + step) : MathF.Max(goal, _glow - step);
-        target.Color = Color.Lerp(idleColor, litColor, _glow);
+        target.Color = _glow >= 1f ? litColor : _glow <= 0f ? idleColor : Color.Lerp(idleColor, litColor, _glow);
         target.Material.Emission = 0.6f * _glow;
     }
 }
