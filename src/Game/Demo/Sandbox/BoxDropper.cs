@@ -28,7 +28,7 @@ public sealed class BoxDropper : Behaviour
     /// <summary>Seconds a settled stack stands before it is knocked over.</summary>
     public float holdTime = 3f;
     /// <summary>Velocity change given to the top box to knock the stack over.</summary>
-    public Vector3 push = new(-3f, 0f, 1.5f);
+    public Vector3 push = new(-1.2f, 0f, 3f);
     /// <summary>Seconds the knocked-over boxes lie before the next round picks them up.</summary>
     public float scatterTime = 3f;
     /// <summary>Radius around the object kept clear for the stack.</summary>
