@@ -152,7 +152,13 @@ public sealed class BoxDropper : Behaviour
             var copy = SceneObject.Instantiate(prototype, Transform);
             copy.Name = $"Box {index + 1}";
             body = copy.GetComponent<PhysicsBody>();
-            if (body == null) { SceneObject.Destroy(copy); count = index; return; }
+            if (body == null)
+            {
+                EngineLog.Warning($"BoxDropper on \"{SceneObject.Name}\": the prototype has no PhysicsBody; nothing to drop");
+                SceneObject.Destroy(copy);
+                count = index;
+                return;
+            }
             var renderer = copy.GetComponent<MeshRenderer>();
             if (renderer != null && colors is { Length: > 0 }) renderer.Color = colors[index % colors.Length];
             _boxes.Add(body);
