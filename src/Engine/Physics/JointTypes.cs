@@ -22,6 +22,9 @@ public struct SlerpDrive
     /// <summary>Cap on the drive torque (N·m); float.MaxValue means no cap.</summary>
     public float MaximumForce;
 
+    /// <summary>No spring and no cap: content that sets only spring and damper gets an uncapped drive.</summary>
+    public SlerpDrive() : this(0f, 0f) { }
+
     public SlerpDrive(float spring, float damper, float maximumForce = float.MaxValue)
     {
         PositionSpring = spring;
