@@ -3,7 +3,6 @@ namespace Lanternfall.Engine;
 /// <summary>Activation: which objects are live and active, and the callbacks when that changes.</summary>
 public sealed partial class World
 {
-
     /// <summary>Recomputes the active-in-hierarchy state under <paramref name="obj"/> and runs the callbacks of what changed.</summary>
     internal void RefreshActive(SceneObject obj)
     {

@@ -179,5 +179,4 @@ public sealed partial class World
         _passes[(int)Pass.Focus].Walk(focused, static (b, f) => b.OnFocusChanged(f));
         _passes[(int)Pass.Paused].Walk(!focused, static (b, p) => b.OnPaused(p));
     }
-
 }
