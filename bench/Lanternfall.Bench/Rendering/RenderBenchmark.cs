@@ -20,7 +20,9 @@ public static class RenderBenchmark
         var window = new WindowHost();
         int width = 540, height = 960;
         if (args.Length > 1 && args[1].Split('x') is [var w, var h]) { width = int.Parse(w); height = int.Parse(h); }
-        window.Open(new WindowOptions { Width = width, Height = height, Frames = WarmUp + frames, Title = "Lanternfall render benchmark" });
+        // SHOT=path.png saves the last frame, to compare the picture before and after a change.
+        window.Open(new WindowOptions { Width = width, Height = height, Frames = WarmUp + frames, Title = "Lanternfall render benchmark",
+            ScreenshotPath = Environment.GetEnvironmentVariable("SHOT") is { Length: > 0 } shot ? shot : null });
         var world = new World();
         world.Application.TargetFrameRate = 0;
         window.World = world;
