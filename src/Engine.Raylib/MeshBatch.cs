@@ -5,8 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Lanternfall.Engine.Raylib;
 
 /// <summary>
-/// Merges many small meshes into a few large GPU meshes each frame: vertices are transformed to world space on
-/// the CPU and uploaded into dynamic buffers, so hundreds of primitives cost a handful of draw calls. Buffers
+/// Merges many small meshes into a few large GPU meshes each frame: vertices are transformed to world space and
+/// lit on the CPU and uploaded into dynamic buffers (position, colour, fog flag), so hundreds of primitives cost a handful of draw calls. Buffers
 /// grow by whole chunks and are reused, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
@@ -23,6 +23,9 @@ internal sealed unsafe class MeshBatch : IDisposable
     readonly List<Chunk> _chunks = new();
     readonly HashSet<MeshData> _tooLarge = new();
     int _current;
+
+    /// <summary>Applied to lit vertices as they are added; set before adding the frame's meshes.</summary>
+    public VertexLighting Lighting;
 
     public int DrawCalls { get; private set; }
     public int VertexCount { get; private set; }
@@ -61,26 +64,32 @@ internal sealed unsafe class MeshBatch : IDisposable
         var normalMatrix = Matrix4x4.Transpose(inverse);
         var positions = mesh.Positions; var normals = mesh.Normals; var colors = mesh.Colors;
         float* pos = c.Mesh.Vertices + c.Vertices * 3;
-        float* nrm = c.Mesh.Normals + c.Vertices * 3;
         float* uv = c.Mesh.TexCoords + c.Vertices * 2;
         byte* col = c.Mesh.Colors + c.Vertices * 4;
-        float flagE = emission, flagU = unlit ? 1f : 0f;
-        byte r = B(color.R), g = B(color.G), b = B(color.B), a = B(color.A);
+        float fogged = unlit ? 0f : 1f;
+        var tint = new Vector3(color.R, color.G, color.B);
+        var lighting = Lighting;
         for (int i = 0; i < vc; i++)
         {
             var p = Vector3.Transform(positions[i], toWorld);
             pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
-            var n = normals != null ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
-            float len = n.Length();
-            if (len > 1e-12f) n /= len;
-            nrm[0] = n.X; nrm[1] = n.Y; nrm[2] = n.Z; nrm += 3;
-            uv[0] = flagE; uv[1] = flagU; uv += 2;
+            uv[0] = fogged; uv[1] = 0f; uv += 2;
+            var rgb = tint;
+            float alpha = color.A;
             if (colors != null)
             {
                 var vcCol = colors[i];
-                col[0] = B(color.R * vcCol.R); col[1] = B(color.G * vcCol.G); col[2] = B(color.B * vcCol.B); col[3] = B(color.A * vcCol.A);
+                rgb *= new Vector3(vcCol.R, vcCol.G, vcCol.B);
+                alpha *= vcCol.A;
             }
-            else { col[0] = r; col[1] = g; col[2] = b; col[3] = a; }
+            if (!unlit)
+            {
+                var n = normals != null ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
+                float len = n.Length();
+                if (len > 1e-12f) n /= len;
+                rgb = lighting.Shade(p, n, rgb, emission);
+            }
+            col[0] = B(rgb.X); col[1] = B(rgb.Y); col[2] = B(rgb.Z); col[3] = B(alpha);
             col += 4;
         }
         ushort* idx = c.Mesh.Indices + c.Indices;
@@ -98,7 +107,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         var c = Reserve(vertices, indices);
         writer = default;
         if (c == null) return false;
-        writer = new ShapeWriter(c.Mesh, c.Vertices, c.Indices);
+        writer = new ShapeWriter(c.Mesh, c.Vertices, c.Indices, Lighting);
         c.Vertices += vertices;
         c.Indices += indices;
         VertexCount += vertices;
@@ -116,7 +125,6 @@ internal sealed unsafe class MeshBatch : IDisposable
             var m = c.Mesh;
             RL.UpdateMeshBuffer(m, 0, m.Vertices, c.Vertices * 12, 0);
             RL.UpdateMeshBuffer(m, 1, m.TexCoords, c.Vertices * 8, 0);
-            RL.UpdateMeshBuffer(m, 2, m.Normals, c.Vertices * 12, 0);
             RL.UpdateMeshBuffer(m, 3, m.Colors, c.Vertices * 4, 0);
             RL.UpdateMeshBuffer(m, 6, m.Indices, c.Indices * 2, 0);
             m.VertexCount = c.Vertices;
@@ -130,7 +138,6 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
@@ -150,16 +157,17 @@ internal sealed unsafe class MeshBatch : IDisposable
 /// <summary>Writes the vertices and indices of one generated shape into a batch chunk.</summary>
 internal unsafe ref struct ShapeWriter
 {
-    readonly float* _pos, _nrm, _uv;
+    readonly float* _pos, _uv;
     readonly byte* _col;
     readonly ushort* _idx;
     readonly int _base;
+    readonly VertexLighting _lighting;
     int _v, _i;
 
-    public ShapeWriter(Mesh mesh, int vertexStart, int indexStart)
+    public ShapeWriter(Mesh mesh, int vertexStart, int indexStart, in VertexLighting lighting)
     {
+        _lighting = lighting;
         _pos = mesh.Vertices + vertexStart * 3;
-        _nrm = mesh.Normals + vertexStart * 3;
         _uv = mesh.TexCoords + vertexStart * 2;
         _col = mesh.Colors + vertexStart * 4;
         _idx = mesh.Indices + indexStart;
@@ -167,13 +175,15 @@ internal unsafe ref struct ShapeWriter
         _v = 0; _i = 0;
     }
 
+    /// <summary>A vertex at <paramref name="p"/> with unit normal <paramref name="n"/>; unlit ones skip light and fog.</summary>
     public int Vertex(Vector3 p, Vector3 n, Color c, float emission, bool unlit)
     {
         int v = _v++;
         _pos[v * 3] = p.X; _pos[v * 3 + 1] = p.Y; _pos[v * 3 + 2] = p.Z;
-        _nrm[v * 3] = n.X; _nrm[v * 3 + 1] = n.Y; _nrm[v * 3 + 2] = n.Z;
-        _uv[v * 2] = emission; _uv[v * 2 + 1] = unlit ? 1f : 0f;
-        _col[v * 4] = MeshBatch.B(c.R); _col[v * 4 + 1] = MeshBatch.B(c.G); _col[v * 4 + 2] = MeshBatch.B(c.B); _col[v * 4 + 3] = MeshBatch.B(c.A);
+        _uv[v * 2] = unlit ? 0f : 1f; _uv[v * 2 + 1] = 0f;
+        var rgb = new Vector3(c.R, c.G, c.B);
+        if (!unlit) rgb = _lighting.Shade(p, n, rgb, emission);
+        _col[v * 4] = MeshBatch.B(rgb.X); _col[v * 4 + 1] = MeshBatch.B(rgb.Y); _col[v * 4 + 2] = MeshBatch.B(rgb.Z); _col[v * 4 + 3] = MeshBatch.B(c.A);
         return v;
     }
 

@@ -5,8 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace Lanternfall.Engine.Raylib;
 
 /// <summary>
-/// Draws one camera's view of a world into a rectangle of the current target: the sky gradient, the lit
-/// meshes (merged into a few draw calls), then blob shadows and particles without depth writes.
+/// Draws one camera's view of a world into a rectangle of the current target: the lit meshes (merged into a
+/// few draw calls), the sky gradient where they left the view empty, then blob shadows and particles without
+/// depth writes. The target's colour and depth are cleared by the caller.
 /// Used for the window and for render-to-texture.
 /// </summary>
 internal sealed class SceneDrawer : IDisposable
@@ -41,13 +42,19 @@ internal sealed class SceneDrawer : IDisposable
         var module = RenderModule.Of(world);
         var env = module.Environment;
         float aspect = (float)width / Math.Max(1, height);
-        DrawBackground(camera, env, x, y, width, height, aspect);
 
         var frustum = Frustum.FromMatrix(camera.WorldToClip(aspect));
         var eye = camera.Transform.Position;
         float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f);
+        var light = module.MainLight;
+        var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
+        var lc = light != null ? light.Color * light.Intensity : Engine.Light.DefaultColor * Engine.Light.DefaultIntensity;
+        var ac = light != null ? light.AmbientColor * light.AmbientIntensity : Engine.Light.DefaultAmbientColor * Engine.Light.DefaultAmbientIntensity;
+        var lighting = new VertexLighting(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), eye, env.RimStrength);
         _opaque.Clear();
         _blended.Clear();
+        _opaque.Lighting = lighting;
+        _blended.Lighting = lighting;
         DrawnRenderers = 0;
         var renderers = module.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -80,12 +87,9 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, targetHeight - (y + height), width, height);
         ScreenSpace.BeginScene(camera, aspect);
-        var light = module.MainLight;
-        var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
-        var lc = light != null ? light.Color * light.Intensity : Engine.Light.DefaultColor * Engine.Light.DefaultIntensity;
-        var ac = light != null ? light.AmbientColor * light.AmbientIntensity : Engine.Light.DefaultAmbientColor * Engine.Light.DefaultAmbientIntensity;
-        _shader.SetFrame(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), camera.Transform.Position, env);
+        _shader.SetFrame(eye, env);
         _opaque.Draw(_material);
+        DrawBackground(camera, env, width, height, aspect);
         // Culling stays on: switching it off costs software GL more than these shapes (each faces the camera,
         // confetti is wound both ways).
         Rlgl.DisableDepthMask();
@@ -100,34 +104,63 @@ internal sealed class SceneDrawer : IDisposable
         return 0.55f * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z));
     }
 
-    void DrawBackground(Camera camera, RenderEnvironment env, int x, int y, int width, int height, float aspect)
+    // Drawn after the opaque meshes at the far plane with the depth test on, so only the pixels nothing covers
+    // are shaded: on software GL a full-screen sky under the ground cost as much as the ground itself. The
+    // target's depth was cleared to the far plane.
+    void DrawBackground(Camera camera, RenderEnvironment env, int width, int height, float aspect)
     {
-        if (!camera.DrawSky)
-        {
-            RL.BeginScissorMode(x, y, width, height);
-            RL.ClearBackground(WindowHost.ToRaylib(camera.ClearColor.WithAlpha(1)));
-            RL.EndScissorMode();
-            return;
-        }
-        // The horizon is where a far point straight ahead at eye height lands on screen.
-        var forward = camera.Transform.Forward;
-        var flat = new Vector3(forward.X, 0, forward.Z);
-        float horizon;
-        if (flat.LengthSquared() < 1e-6f) horizon = forward.Y < 0 ? -1f : 2f;
+        Raylib_cs.Color top, low;
+        float horizon = 2f;
+        if (!camera.DrawSky) top = low = WindowHost.ToRaylib(camera.ClearColor.WithAlpha(1));
         else
         {
-            var far = camera.Transform.Position + Vector3.Normalize(flat) * 1000f;
-            var clip = Vector4.Transform(new Vector4(far, 1), camera.WorldToClip(aspect));
-            horizon = clip.W > 1e-5f ? (clip.Y / clip.W + 1f) * 0.5f : (forward.Y < 0 ? 2f : -1f);
+            top = WindowHost.ToRaylib(env.SkyTopColor.WithAlpha(1));
+            low = WindowHost.ToRaylib(env.SkyHorizonColor.WithAlpha(1));
+            horizon = HorizonHeight(camera, aspect);
         }
-        var top = WindowHost.ToRaylib(env.SkyTopColor.WithAlpha(1));
-        var low = WindowHost.ToRaylib(env.SkyHorizonColor.WithAlpha(1));
-        int horizonY = y + (int)MathF.Round((1f - Math.Clamp(horizon, 0f, 1f)) * height);
-        // Below the horizon a scissored clear is far cheaper than a filled rectangle on software GL.
-        RL.BeginScissorMode(x, y, width, height);
-        RL.ClearBackground(low);
-        RL.EndScissorMode();
-        if (horizonY > y) RL.DrawRectangleGradientV(x, y, width, horizonY - y, top, low);
+        // Pixels from the top; below the horizon line the sky is the horizon colour.
+        float horizonY = (1f - Math.Clamp(horizon, 0f, 1f)) * height;
+
+        Rlgl.DrawRenderBatchActive();
+        // Matrices set directly: pushing the model-view stack would only move raylib's CPU-side transform.
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.Begin(DrawMode.Quads);
+        if (horizonY > 0) Band(0, horizonY, width, top, low);
+        if (horizonY < height) Band(horizonY, height, width, low, low);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    // A hair in front of the far plane of the orthographic projection above (depth 1 − 1e-6): the depth test
+    // is less-than, so it passes where the clear left 1 and fails under anything nearer than ~997 m.
+    const float SkyZ = -(1f - 2e-6f);
+
+    static void Band(float y0, float y1, float width, Raylib_cs.Color upper, Raylib_cs.Color lower)
+    {
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255); Rlgl.Vertex3f(0, y0, SkyZ);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255); Rlgl.Vertex3f(0, y1, SkyZ);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255); Rlgl.Vertex3f(width, y1, SkyZ);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255); Rlgl.Vertex3f(width, y0, SkyZ);
+    }
+
+    /// <summary>Where a far point straight ahead at eye height lands, as a fraction of the view's height from the bottom.</summary>
+    static float HorizonHeight(Camera camera, float aspect)
+    {
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0, forward.Z);
+        if (flat.LengthSquared() < 1e-6f) return forward.Y < 0 ? -1f : 2f;
+        var far = camera.Transform.Position + Vector3.Normalize(flat) * 1000f;
+        var clip = Vector4.Transform(new Vector4(far, 1), camera.WorldToClip(aspect));
+        return clip.W > 1e-5f ? (clip.Y / clip.W + 1f) * 0.5f : (forward.Y < 0 ? 2f : -1f);
     }
 
     void AddShadow(RenderEnvironment env, Vector3 at, float radius, float opacity, float fadeHeight)

@@ -37,6 +37,8 @@ public static class RenderBenchmark
         var layer = window.SceneLayer;
         Console.WriteLine($"frames {measured.Length}  p50 {P(50):F2} ms  p95 {P(95):F2} ms  max {measured[^1]:F2} ms");
         Console.WriteLine($"renderers drawn {layer.DrawnRenderers}  draw calls {layer.DrawCalls}  vertices {layer.Vertices}");
+        int cpuFrames = recorder.Count - WarmUp;
+        Console.WriteLine($"cpu per frame: main thread {(recorder.MainCpuAtEnd - recorder.MainCpuAtWarmUp) / cpuFrames:F2} ms, whole process {(recorder.ProcessCpuAtEnd - recorder.ProcessCpuAtWarmUp) / cpuFrames:F2} ms");
         Console.WriteLine($"allocated {(recorder.AllocatedAtEnd - recorder.AllocatedAtWarmUp) / (double)(recorder.Count - WarmUp):F0} B per frame (main thread, after warm-up)");
         return 0;
     }
@@ -46,12 +48,34 @@ public static class RenderBenchmark
         public double[] Samples;
         public int Count;
         public long AllocatedAtWarmUp, AllocatedAtEnd;
+        // CPU time is steadier than wall time on a shared machine: it counts the work, not the waiting.
+        public double MainCpuAtWarmUp, MainCpuAtEnd, ProcessCpuAtWarmUp, ProcessCpuAtEnd;
 
         protected internal override void OnFrame()
         {
-            if (Count == WarmUp) AllocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            if (Count == WarmUp)
+            {
+                MainCpuAtWarmUp = ThreadCpuMs();
+                ProcessCpuAtWarmUp = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+                AllocatedAtWarmUp = GC.GetAllocatedBytesForCurrentThread();
+            }
             if (Count < Samples.Length) Samples[Count++] = Time.UnscaledDeltaTime * 1000.0;
             AllocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+            if (Count == Samples.Length)
+            {
+                MainCpuAtEnd = ThreadCpuMs();
+                ProcessCpuAtEnd = Environment.CpuUsage.TotalTime.TotalMilliseconds;
+            }
+        }
+
+        // utime + stime of the calling thread, in clock ticks of 10 ms (Linux); 0 elsewhere.
+        static double ThreadCpuMs()
+        {
+            const string Path = "/proc/thread-self/stat";
+            if (!File.Exists(Path)) return 0;
+            var stat = File.ReadAllText(Path);
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            return (long.Parse(fields[11]) + long.Parse(fields[12])) * 10.0;
         }
     }
 
