@@ -22,6 +22,9 @@ internal sealed class SceneDrawer : IDisposable
     Raylib_cs.Material _material;
     readonly MeshBatch _opaque = new();
     readonly MeshBatch _blended = new();
+    /// <summary>Bounding radius in metres above which an opaque renderer is drawn after the others.</summary>
+    const float LargeRadius = 10f;
+    readonly List<(MeshRenderer Renderer, float Radius)> _large = new();
 
     public int DrawCalls => _opaque.DrawCalls + _blended.DrawCalls;
     public int DrawnRenderers { get; private set; }
@@ -68,11 +71,23 @@ internal sealed class SceneDrawer : IDisposable
             if (mr.Primitive != Primitive.None && radius * pixelsPerUnitAtOne < FarMeshPixels * Vector3.Distance(center, eye))
                 mesh = PrimitiveMeshes.Get(mr.Primitive, far: true);
             var mat = mr.Material ?? FallbackMaterial;
-            var batch = mat.Color.A < 0.999f ? _blended : _opaque;
-            batch.Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
+            bool opaque = mat.Color.A >= 0.999f;
+            if (opaque && radius > LargeRadius) { InsertByRadius(mr, radius); continue; }
+            (opaque ? _opaque : _blended).Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
             DrawnRenderers++;
             if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), 0.45f, 3f);
         }
+        // Ground and roads go in last, smallest first, so the depth test rejects their pixels under the shapes
+        // standing on them before they are shaded.
+        for (int i = 0; i < _large.Count; i++)
+        {
+            var mr = _large[i].Renderer;
+            var mat = mr.Material ?? FallbackMaterial;
+            _opaque.Add(mr.DrawnMesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
+            DrawnRenderers++;
+            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), 0.45f, 3f);
+        }
+        _large.Clear();
         var shadows = module.BlobShadows;
         for (int i = 0; i < shadows.Count; i++)
         {
@@ -96,6 +111,13 @@ internal sealed class SceneDrawer : IDisposable
         _blended.Draw(_material);
         ScreenSpace.EndScene();
         Rlgl.Viewport(0, 0, targetWidth, targetHeight);
+    }
+
+    void InsertByRadius(MeshRenderer renderer, float radius)
+    {
+        int at = _large.Count;
+        while (at > 0 && _large[at - 1].Radius > radius) at--;
+        _large.Insert(at, (renderer, radius));
     }
 
     static float ShadowRadius(MeshRenderer mr)
