@@ -92,10 +92,26 @@ internal sealed unsafe class MeshBatch : IDisposable
             col[0] = B(rgb.X); col[1] = B(rgb.Y); col[2] = B(rgb.Z); col[3] = B(alpha);
             col += 4;
         }
+        // Triangles turned away from the eye are left out here: the GPU would cull them anyway (same test, the
+        // eye on the back of the triangle's plane), but software GL pays for each triangle before culling it.
         ushort* idx = c.Mesh.Indices + c.Indices;
         var indices = mesh.Indices;
         int baseVertex = c.Vertices;
-        for (int i = 0; i < ic; i++) idx[i] = (ushort)(indices[i] + baseVertex);
+        float* world = c.Mesh.Vertices + baseVertex * 3;
+        var eye = lighting.Eye;
+        int kept = 0;
+        for (int i = 0; i + 2 < ic; i += 3)
+        {
+            int i0 = indices[i], i1 = indices[i + 1], i2 = indices[i + 2];
+            var a = new Vector3(world[i0 * 3], world[i0 * 3 + 1], world[i0 * 3 + 2]);
+            var b = new Vector3(world[i1 * 3], world[i1 * 3 + 1], world[i1 * 3 + 2]);
+            var d = new Vector3(world[i2 * 3], world[i2 * 3 + 1], world[i2 * 3 + 2]);
+            if (Vector3.Dot(Vector3.Cross(b - a, d - a), eye - a) < 0) continue;
+            idx[kept++] = (ushort)(i0 + baseVertex);
+            idx[kept++] = (ushort)(i1 + baseVertex);
+            idx[kept++] = (ushort)(i2 + baseVertex);
+        }
+        ic = kept;
         c.Vertices += vc;
         c.Indices += ic;
         VertexCount += vc;

@@ -22,6 +22,8 @@ internal readonly struct VertexLighting
         _rim = rimStrength;
     }
 
+    public Vector3 Eye => _eye;
+
     /// <summary>The lit colour of a vertex at <paramref name="p"/> with unit normal <paramref name="n"/>.</summary>
     public Vector3 Shade(Vector3 p, Vector3 n, Vector3 baseColor, float emission)
     {

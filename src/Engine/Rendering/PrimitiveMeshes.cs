@@ -85,38 +85,40 @@ public static class PrimitiveMeshes
         return b.Build("Box");
     }
 
-    // A lat-long sphere of radius 0.5; the top half is lifted and the bottom half lowered by halfLength.
+    // A lat-long sphere of radius 0.5; the top half is lifted and the bottom half lowered by halfLength. Each pole
+    // is one vertex and rows close on themselves without a seam copy: software GL pays per vertex.
     static MeshData Capsule(float halfLength, string name, int segments, int rings)
     {
         var b = new Builder();
         int half = rings / 2;
-        int rowCount = halfLength > 0 ? rings + 2 : rings + 1;
-        int row = 0;
-        for (int r = 0; r <= rings; r++)
+        int top = b.Add(new Vector3(0, 0.5f + halfLength, 0), Vector3.UnitY);
+        int previous = -1; // first vertex of the row above; -1 while that is the top pole
+        for (int r = 1; r < rings; r++)
         {
             int copies = halfLength > 0 && r == half ? 2 : 1;
-            for (int copy = 0; copy < copies; copy++, row++)
+            for (int copy = 0; copy < copies; copy++)
             {
                 float theta = MathF.PI * r / rings;
-                bool top = r < half || (r == half && copy == 0);
-                float lift = halfLength > 0 ? (top ? halfLength : -halfLength) : 0f;
-                for (int s = 0; s <= segments; s++)
+                bool upper = r < half || (r == half && copy == 0);
+                float lift = halfLength > 0 ? (upper ? halfLength : -halfLength) : 0f;
+                int first = b.P.Count;
+                for (int s = 0; s < segments; s++)
                 {
                     float phi = 2f * MathF.PI * s / segments;
                     var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                     b.Add(n * 0.5f + new Vector3(0, lift, 0), n);
                 }
+                for (int s = 0; s < segments; s++)
+                {
+                    int next = (s + 1) % segments;
+                    if (previous < 0) b.Tri(top, first + s, first + next);
+                    else b.Quad(previous + s, first + s, first + next, previous + next);
+                }
+                previous = first;
             }
         }
-        int stride = segments + 1;
-        for (int r = 0; r < rowCount - 1; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * stride + s, c = (r + 1) * stride + s;
-                if (r == 0) b.Tri(a, c, c + 1);
-                else if (r == rowCount - 2) b.Tri(a, c, a + 1);
-                else b.Quad(a, c, c + 1, a + 1);
-            }
+        int bottom = b.Add(new Vector3(0, -0.5f - halfLength, 0), -Vector3.UnitY);
+        for (int s = 0; s < segments; s++) b.Tri(previous + s, bottom, previous + (s + 1) % segments);
         return b.Build(name);
     }
 
