@@ -89,3 +89,25 @@ public class DamagedSaveTests
         Assert.True(run.LogContains("could not be read"));
     }
 }
+
+public class SeededStartTests
+{
+    static string RandomLevelPicked(int seed)
+    {
+        var dataDir = GameRun.NewDataDir();
+        var store = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
+        store.SetInt("levelIndex", 3);
+        store.Save();
+        using var run = GameRun.Boot(s => s.Seed = seed, dataDir);
+        run.RunSeconds(1);
+        return run.World.Scenes.Select(s => s.Name).Single(n => n.StartsWith("Levels/"));
+    }
+
+    [Fact]
+    public void TheSameSeedPicksTheSameRandomLevel()
+    {
+        var picks = Enumerable.Range(0, 6).Select(seed => RandomLevelPicked(seed)).ToArray();
+        Assert.Equal(picks, Enumerable.Range(0, 6).Select(seed => RandomLevelPicked(seed)));
+        Assert.True(picks.Distinct().Count() > 1, "different seeds should not all pick the same level");
+    }
+}

@@ -22,6 +22,8 @@ public class Game : ZelAbstractBootstrapper
 
     public override void Configure(IInjectContainer aContainer)
     {
+        // A seeded launch repeats every draw of the game's own random source too.
+        if (Application.LaunchOptions.TryGetValue("seed", out var seed) && int.TryParse(seed, out int value)) ZelRandom.Seed(value);
         aContainer.RegisterSingleton<Game>(this);
         UiRoot = ResizeScreenHandler.FindUiRoot();
         aContainer.RegisterSingleton<UIRoot>(UiRoot);
