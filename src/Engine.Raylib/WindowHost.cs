@@ -45,6 +45,11 @@ public sealed class WindowHost
         RL.SetExitKey(KeyboardKey.Null);
         RL.BeginDrawing();
         RL.ClearBackground(ToRaylib(Bars));
+        if (options.SplashColor is Color splash)
+        {
+            var vp = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+            RL.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToRaylib(splash));
+        }
         RL.EndDrawing();
         _options = options;
         OpenedAt = DateTime.UtcNow;

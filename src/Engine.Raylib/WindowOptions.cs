@@ -14,6 +14,11 @@ public sealed class WindowOptions
     /// frame time at 540 × 960 and slows window creation by about 100 ms.
     /// </summary>
     public bool Antialiasing { get; set; }
+    /// <summary>
+    /// Fills the game's area of the first frame, shown before the world exists; the game passes the colour of the
+    /// screen that covers its start so the picture does not change when the world takes over.
+    /// </summary>
+    public Color? SplashColor { get; set; }
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotFolder { get; set; } = ".";
 }

@@ -7,6 +7,9 @@ namespace Lanternfall;
 /// <summary>Chooses a host, builds the world and runs the start scene.</summary>
 public static class GameLauncher
 {
+    /// <summary>The colour of the transition screen that covers the game's start, shown before the world exists.</summary>
+    static readonly Color StartCover = Color.FromHex("#3A7BD5");
+
     /// <summary>
     /// A window run: the window opens on the main thread at once while the command line is parsed and the world
     /// is built on the thread pool; the world is handed to the main thread before anything else touches it.
@@ -24,7 +27,7 @@ public static class GameLauncher
         });
 
         var window = new WindowHost();
-        window.Open(new WindowOptions { Width = width, Height = height });
+        window.Open(new WindowOptions { Width = width, Height = height, SplashColor = StartCover });
         using var session = boot.GetAwaiter().GetResult();
         if (session == null)
         {
@@ -48,7 +51,7 @@ public static class GameLauncher
             var window = new WindowHost();
             window.Open(new WindowOptions
             {
-                Width = settings.Width, Height = settings.Height, Frames = settings.Frames,
+                Width = settings.Width, Height = settings.Height, Frames = settings.Frames, SplashColor = StartCover,
                 ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
             });
             using var windowSession = GameSession.Create(settings, dataDir, memoryLog);
