@@ -18,9 +18,7 @@ public class HealthBarController : ISystem, IController
     {
         _worldCamera = Camera.Main;
         ZelInject.Inject(this);
-        _view = ObjectFactory.Create<HealthBarView>("UI/HealthBarView/HealthBarView", Game.UiRoot.Transform);
-        _view.SetAnchor(Game.UiRoot.SceneObject, -10, 10, 10, -10);
-        _view.Active = false;
+        _view = ObjectFactory.CreateScreenView<HealthBarView>("HealthBar", Game.UiRoot);
     }
 
     public void RemovedFromEngine()

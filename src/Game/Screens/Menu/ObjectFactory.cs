@@ -19,4 +19,16 @@ public static class ObjectFactory
         if (obj == null) return null;
         return obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>(true);
     }
+
+    /// <summary>
+    /// A screen's view, the way every screen controller makes it: from "UI/" + name + "View/" + name + "View" under
+    /// the UI root, stretched over the root 10 units past each edge, and hidden until the screen shows.
+    /// </summary>
+    public static T CreateScreenView<T>(string aScreenName, UIRoot aUiRoot) where T : UIElement
+    {
+        var view = Create<T>("UI/" + aScreenName + "View/" + aScreenName + "View", aUiRoot.Transform);
+        view.SetAnchor(aUiRoot.SceneObject, -10, 10, 10, -10);
+        view.Active = false;
+        return view;
+    }
 }

@@ -16,9 +16,7 @@ public class PopupNotifyController : ISystem, IController
     public void AddedToEngine()
     {
         ZelInject.Inject(this);
-        _view = ObjectFactory.Create<PopupNotifyView>("UI/PopupNotifyView/PopupNotifyView", Game.UiRoot.Transform);
-        _view.SetAnchor(Game.UiRoot.SceneObject, -10, 10, 10, -10);
-        _view.Active = false;
+        _view = ObjectFactory.CreateScreenView<PopupNotifyView>("PopupNotify", Game.UiRoot);
         _completeHandler = CompleteHandler;
         _view.EventComplete += _completeHandler;
     }

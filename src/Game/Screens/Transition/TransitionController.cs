@@ -23,9 +23,7 @@ public class TransitionController : ISystem, IController
     public void AddedToEngine()
     {
         ZelInject.Inject(this);
-        _view = ObjectFactory.Create<TransitionView>("UI/TransitionView/TransitionView", Game.UiRoot.Transform);
-        _view.SetAnchor(Game.UiRoot.SceneObject, -10, 10, 10, -10);
-        _view.Active = false;
+        _view = ObjectFactory.CreateScreenView<TransitionView>("Transition", Game.UiRoot);
         _showComplete = ShowCompleteHandler;
         _hideComplete = HideCompleteHandler;
     }
