@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Lanternfall.Engine.Content;
 
 /// <summary>
-/// Finds the types that content names ("LevelManager" or "Kettlebay.LevelManager") among registered assemblies.
+/// Finds the types that content names ("Mover" or "MyGame.Mover") among registered assemblies.
 /// The engine assembly is registered from the start; assemblies are indexed on first lookup, not at start-up.
 /// </summary>
 public static class TypeRegistry
