@@ -6,8 +6,8 @@ namespace Lanternfall.Engine.Raylib;
 
 /// <summary>
 /// Merges many small meshes into a few large GPU meshes each frame: vertices are transformed to world space and
-/// lit on the CPU and uploaded into dynamic buffers (position, colour, fog flag), so hundreds of primitives cost a handful of draw calls. Buffers
-/// grow by whole chunks and are reused, so steady frames allocate nothing.
+/// lit on the CPU and uploaded into dynamic buffers (position, colour, fog coordinate), so hundreds of primitives
+/// cost a handful of draw calls. Buffers grow by whole chunks and are reused, so steady frames allocate nothing.
 /// </summary>
 internal sealed unsafe class MeshBatch : IDisposable
 {
@@ -18,10 +18,14 @@ internal sealed unsafe class MeshBatch : IDisposable
     {
         public Mesh Mesh;
         public int Vertices, Indices;
+        /// <summary>GPU buffers are made at the first draw, so a batch fills without a GL context (benchmarks).</summary>
+        public bool Uploaded;
     }
 
     readonly List<Chunk> _chunks = new();
     readonly HashSet<MeshData> _tooLarge = new();
+    /// <summary>Where each vertex of the mesh being added went in the chunk (−1: not yet, or not used).</summary>
+    int[] _remap = new int[256];
     int _current;
 
     /// <summary>Applied to lit vertices as they are added; set before adding the frame's meshes.</summary>
@@ -29,12 +33,15 @@ internal sealed unsafe class MeshBatch : IDisposable
 
     public int DrawCalls { get; private set; }
     public int VertexCount { get; private set; }
+    /// <summary>Triangles handed to GL: those facing the eye, and every triangle of generated shapes.</summary>
+    public int TriangleCount { get; private set; }
 
     public void Clear()
     {
         foreach (var c in _chunks) { c.Vertices = 0; c.Indices = 0; }
         _current = 0;
         VertexCount = 0;
+        TriangleCount = 0;
     }
 
     /// <summary>Room for a mesh of this size: moves to the next chunk (making it once) when this one is full.</summary>
@@ -62,59 +69,66 @@ internal sealed unsafe class MeshBatch : IDisposable
         }
         Matrix4x4.Invert(toWorld, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
+        var lighting = Lighting;
+        // Triangles turned away from the eye are left out, and so are the vertices only they use: the GPU would
+        // cull them anyway, but software GL pays for every vertex and triangle before culling. The test runs in
+        // mesh space (the eye brought in), where the face planes are cached. A mirroring transform keeps which
+        // side of a face the eye is on but turns the winding over, so its corners are written the other way round.
+        var eyeInMesh = Vector3.Transform(lighting.Eye, inverse);
+        bool mirrored = toWorld.GetDeterminant() < 0;
+        var planes = mesh.FacePlanes;
+        var indices = mesh.Indices;
+        if (_remap.Length < vc) _remap = new int[Math.Max(vc, _remap.Length * 2)];
+        var remap = _remap.AsSpan(0, vc);
+        remap.Fill(-1);
+
         var positions = mesh.Positions; var normals = mesh.Normals; var colors = mesh.Colors;
         float* pos = c.Mesh.Vertices + c.Vertices * 3;
         float* uv = c.Mesh.TexCoords + c.Vertices * 2;
         byte* col = c.Mesh.Colors + c.Vertices * 4;
-        float fogged = unlit ? 0f : 1f;
-        var tint = new Vector3(color.R, color.G, color.B);
-        var lighting = Lighting;
-        for (int i = 0; i < vc; i++)
-        {
-            var p = Vector3.Transform(positions[i], toWorld);
-            pos[0] = p.X; pos[1] = p.Y; pos[2] = p.Z; pos += 3;
-            uv[0] = fogged; uv[1] = 0f; uv += 2;
-            var rgb = tint;
-            float alpha = color.A;
-            if (colors != null)
-            {
-                var vcCol = colors[i];
-                rgb *= new Vector3(vcCol.R, vcCol.G, vcCol.B);
-                alpha *= vcCol.A;
-            }
-            if (!unlit)
-            {
-                var n = normals != null ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
-                float len = n.Length();
-                if (len > 1e-12f) n /= len;
-                rgb = lighting.Shade(p, n, rgb, emission);
-            }
-            col[0] = B(rgb.X); col[1] = B(rgb.Y); col[2] = B(rgb.Z); col[3] = B(alpha);
-            col += 4;
-        }
-        // Triangles turned away from the eye are left out here: the GPU would cull them anyway (same test, the
-        // eye on the back of the triangle's plane), but software GL pays for each triangle before culling it.
         ushort* idx = c.Mesh.Indices + c.Indices;
-        var indices = mesh.Indices;
-        int baseVertex = c.Vertices;
-        float* world = c.Mesh.Vertices + baseVertex * 3;
-        var eye = lighting.Eye;
-        int kept = 0;
-        for (int i = 0; i + 2 < ic; i += 3)
+        var tint = new Vector3(color.R, color.G, color.B);
+        emission = Math.Clamp(emission, 0f, 1f);
+        int baseVertex = c.Vertices, used = 0, kept = 0;
+        for (int t = 0; t * 3 + 2 < ic; t++)
         {
-            int i0 = indices[i], i1 = indices[i + 1], i2 = indices[i + 2];
-            var a = new Vector3(world[i0 * 3], world[i0 * 3 + 1], world[i0 * 3 + 2]);
-            var b = new Vector3(world[i1 * 3], world[i1 * 3 + 1], world[i1 * 3 + 2]);
-            var d = new Vector3(world[i2 * 3], world[i2 * 3 + 1], world[i2 * 3 + 2]);
-            if (Vector3.Dot(Vector3.Cross(b - a, d - a), eye - a) < 0) continue;
-            idx[kept++] = (ushort)(i0 + baseVertex);
-            idx[kept++] = (ushort)(i1 + baseVertex);
-            idx[kept++] = (ushort)(i2 + baseVertex);
+            var plane = planes[t];
+            if (Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), eyeInMesh) - plane.W < 0) continue;
+            for (int corner = 0; corner < 3; corner++)
+            {
+                int v = indices[t * 3 + (mirrored && corner > 0 ? 3 - corner : corner)];
+                int slot = remap[v];
+                if (slot < 0)
+                {
+                    slot = remap[v] = used++;
+                    var p = Vector3.Transform(positions[v], toWorld);
+                    pos[slot * 3] = p.X; pos[slot * 3 + 1] = p.Y; pos[slot * 3 + 2] = p.Z;
+                    uv[slot * 2] = unlit ? VertexLighting.NoFog : lighting.FogCoordinate(p); uv[slot * 2 + 1] = 0f;
+                    var rgb = tint;
+                    float alpha = color.A;
+                    if (colors != null)
+                    {
+                        var vertexColor = colors[v];
+                        rgb *= new Vector3(vertexColor.R, vertexColor.G, vertexColor.B);
+                        alpha *= vertexColor.A;
+                    }
+                    if (!unlit)
+                    {
+                        var n = normals != null ? Vector3.TransformNormal(normals[v], normalMatrix) : Vector3.UnitY;
+                        float lengthSquared = n.LengthSquared();
+                        if (lengthSquared > 1e-24f) n *= MathF.ReciprocalSqrtEstimate(lengthSquared);
+                        rgb = lighting.Shade(p, n, rgb, emission);
+                    }
+                    var bytes = Vector4.Clamp(new Vector4(rgb, alpha), Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
+                    col[slot * 4] = (byte)bytes.X; col[slot * 4 + 1] = (byte)bytes.Y; col[slot * 4 + 2] = (byte)bytes.Z; col[slot * 4 + 3] = (byte)bytes.W;
+                }
+                idx[kept++] = (ushort)(slot + baseVertex);
+            }
         }
-        ic = kept;
-        c.Vertices += vc;
-        c.Indices += ic;
-        VertexCount += vc;
+        c.Vertices += used;
+        c.Indices += kept;
+        VertexCount += used;
+        TriangleCount += kept / 3;
     }
 
     /// <summary>Writable space for a small generated shape already in world space (shadows, particles).</summary>
@@ -127,6 +141,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         c.Vertices += vertices;
         c.Indices += indices;
         VertexCount += vertices;
+        TriangleCount += indices / 3;
         return true;
     }
 
@@ -138,6 +153,7 @@ internal sealed unsafe class MeshBatch : IDisposable
         {
             var c = _chunks[i];
             if (c.Indices == 0) continue;
+            if (!c.Uploaded) { RL.UploadMesh(ref c.Mesh, true); c.Uploaded = true; }
             var m = c.Mesh;
             RL.UpdateMeshBuffer(m, 0, m.Vertices, c.Vertices * 12, 0);
             RL.UpdateMeshBuffer(m, 1, m.TexCoords, c.Vertices * 8, 0);
@@ -157,7 +173,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
-        RL.UploadMesh(ref mesh, true);
         return new Chunk { Mesh = mesh };
     }
 
@@ -196,7 +211,7 @@ internal unsafe ref struct ShapeWriter
     {
         int v = _v++;
         _pos[v * 3] = p.X; _pos[v * 3 + 1] = p.Y; _pos[v * 3 + 2] = p.Z;
-        _uv[v * 2] = unlit ? 0f : 1f; _uv[v * 2 + 1] = 0f;
+        _uv[v * 2] = unlit ? VertexLighting.NoFog : _lighting.FogCoordinate(p); _uv[v * 2 + 1] = 0f;
         var rgb = new Vector3(c.R, c.G, c.B);
         if (!unlit) rgb = _lighting.Shade(p, n, rgb, emission);
         _col[v * 4] = MeshBatch.B(rgb.X); _col[v * 4 + 1] = MeshBatch.B(rgb.Y); _col[v * 4 + 2] = MeshBatch.B(rgb.Z); _col[v * 4 + 3] = MeshBatch.B(c.A);

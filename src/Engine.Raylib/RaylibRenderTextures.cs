@@ -16,7 +16,7 @@ internal sealed unsafe class RaylibRenderTextures : IRenderTextureBackend
         try
         {
             RL.BeginTextureMode(target);
-            RL.ClearBackground(WindowHost.ToRaylib(camera.ClearColor.WithAlpha(1)));
+            FrameClear.ColorDepthStencil(WindowHost.ToRaylib(camera.ClearColor.WithAlpha(1)));
             _drawer.Draw(world, camera, 0, 0, width, height, width, height);
             RL.EndTextureMode();
 

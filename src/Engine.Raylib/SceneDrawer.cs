@@ -14,8 +14,8 @@ internal sealed class SceneDrawer : IDisposable
 {
     static readonly Color ShadowColor = Color.FromHex("#0E1220");
     const int DiscSegments = 10;
-    /// <summary>Bounding radius on screen, in pixels, below which a primitive draws its coarse mesh.</summary>
-    const float FarMeshPixels = 40f;
+    /// <summary>Bounding radii on screen, in pixels, below which a primitive draws its far and its tiny mesh.</summary>
+    const float FarMeshPixels = 40f, TinyMeshPixels = 15f;
 
     static readonly Engine.Material FallbackMaterial = new();
     LitShader _shader;
@@ -29,6 +29,7 @@ internal sealed class SceneDrawer : IDisposable
     public int DrawCalls => _opaque.DrawCalls + _blended.DrawCalls;
     public int DrawnRenderers { get; private set; }
     public int Vertices => _opaque.VertexCount + _blended.VertexCount;
+    public int Triangles => _opaque.TriangleCount + _blended.TriangleCount;
 
     public void Load()
     {
@@ -53,7 +54,8 @@ internal sealed class SceneDrawer : IDisposable
         var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
         var lc = light != null ? light.Color * light.Intensity : Engine.Light.DefaultColor * Engine.Light.DefaultIntensity;
         var ac = light != null ? light.AmbientColor * light.AmbientIntensity : Engine.Light.DefaultAmbientColor * Engine.Light.DefaultAmbientIntensity;
-        var lighting = new VertexLighting(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), eye, env.RimStrength);
+        var lighting = new VertexLighting(lightDir, new Vector3(lc.R, lc.G, lc.B), new Vector3(ac.R, ac.G, ac.B), eye, env.RimStrength,
+            camera.Transform.Forward, env.FogEnabled, env.FogStart, env.FogEnd);
         _opaque.Clear();
         _blended.Clear();
         _opaque.Lighting = lighting;
@@ -67,9 +69,13 @@ internal sealed class SceneDrawer : IDisposable
             if (mesh == null || mesh.VertexCount == 0) continue;
             mr.GetWorldBounds(out var center, out float radius);
             if (!frustum.Intersects(center, radius)) continue;
-            // Shapes a few pixels across get the coarse mesh: software GL pays per triangle.
-            if (mr.Primitive != Primitive.None && radius * pixelsPerUnitAtOne < FarMeshPixels * Vector3.Distance(center, eye))
-                mesh = PrimitiveMeshes.Get(mr.Primitive, far: true);
+            // Shapes a few pixels across get a coarser mesh: software GL pays per triangle.
+            if (mr.Primitive != Primitive.None)
+            {
+                float pixels = radius * pixelsPerUnitAtOne / MathF.Max(Vector3.Distance(center, eye), 1e-3f);
+                if (pixels < FarMeshPixels)
+                    mesh = PrimitiveMeshes.Get(mr.Primitive, pixels < TinyMeshPixels ? MeshDetail.Tiny : MeshDetail.Far);
+            }
             var mat = mr.Material ?? FallbackMaterial;
             bool opaque = mat.Color.A >= 0.999f;
             if (opaque && radius > LargeRadius) { InsertByRadius(mr, radius); continue; }
@@ -102,7 +108,7 @@ internal sealed class SceneDrawer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(x, targetHeight - (y + height), width, height);
         ScreenSpace.BeginScene(camera, aspect);
-        _shader.SetFrame(eye, env);
+        _shader.SetFrame(env);
         _opaque.Draw(_material);
         DrawBackground(camera, env, width, height, aspect);
         // Culling stays on: switching it off costs software GL more than these shapes (each faces the camera,

@@ -15,6 +15,7 @@ public sealed class SceneRenderLayer : IRenderLayer
     public int DrawnRenderers => _drawer.DrawnRenderers;
     public int DrawCalls => _drawer.DrawCalls;
     public int Vertices => _drawer.Vertices;
+    public int Triangles => _drawer.Triangles;
 
     public void Load(World world) => _drawer.Load();
 

@@ -44,7 +44,7 @@ public sealed class WindowHost
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.BeginDrawing();
-        RL.ClearBackground(ToRaylib(Bars));
+        FrameClear.ColorDepthStencil(ToRaylib(Bars));
         if (options.SplashColor is Color splash)
         {
             var vp = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
@@ -90,7 +90,7 @@ public sealed class WindowHost
             frame++;
 
             RL.BeginDrawing();
-            RL.ClearBackground(ToRaylib(Bars));
+            FrameClear.ColorDepthStencil(ToRaylib(Bars));
             foreach (var layer in _layers) layer.Draw(_world, viewport);
             // Read back before the buffers swap, while the frame is still in the back buffer.
             bool last = _options.Frames > 0 && frame >= _options.Frames;

@@ -36,7 +36,7 @@ public static class RenderBenchmark
         double P(double p) => measured[Math.Clamp((int)Math.Ceiling(p / 100 * measured.Length) - 1, 0, measured.Length - 1)];
         var layer = window.SceneLayer;
         Console.WriteLine($"frames {measured.Length}  p50 {P(50):F2} ms  p95 {P(95):F2} ms  max {measured[^1]:F2} ms");
-        Console.WriteLine($"renderers drawn {layer.DrawnRenderers}  draw calls {layer.DrawCalls}  vertices {layer.Vertices}");
+        Console.WriteLine($"renderers drawn {layer.DrawnRenderers}  draw calls {layer.DrawCalls}  vertices {layer.Vertices}  triangles {layer.Triangles}");
         int cpuFrames = recorder.Count - WarmUp;
         Console.WriteLine($"cpu per frame: main thread {(recorder.MainCpuAtEnd - recorder.MainCpuAtWarmUp) / cpuFrames:F2} ms, whole process {(recorder.ProcessCpuAtEnd - recorder.ProcessCpuAtWarmUp) / cpuFrames:F2} ms");
         Console.WriteLine($"allocated {(recorder.AllocatedAtEnd - recorder.AllocatedAtWarmUp) / (double)(recorder.Count - WarmUp):F0} B per frame (main thread, after warm-up)");

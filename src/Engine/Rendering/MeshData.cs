@@ -22,6 +22,9 @@ public sealed class MeshData
 
     Vector3 _boundsMin, _boundsMax;
     int _boundsVersion = -1;
+    FacePlaneCache _facePlanes;
+
+    sealed record FacePlaneCache(int Version, Vector4[] Planes);
 
     /// <summary>Bumped by <see cref="MarkChanged"/>, so caches (bounds, GPU copies) know to refresh.</summary>
     public int Version { get; private set; }
@@ -43,6 +46,29 @@ public sealed class MeshData
         foreach (var p in Positions) { min = Vector3.Min(min, p); max = Vector3.Max(max, p); }
         _boundsMin = min;
         _boundsMax = max;
+    }
+
+    /// <summary>
+    /// Each triangle's plane in mesh space: xyz its (unnormalised) face normal, w that normal dotted with its
+    /// first corner, so a point p sees the front of triangle t when dot(xyz, p) − w ≥ 0. Renderers cull with it
+    /// before transforming any vertex. Safe to read from several threads at once.
+    /// </summary>
+    public Vector4[] FacePlanes
+    {
+        get
+        {
+            var cache = _facePlanes;
+            if (cache != null && cache.Version == Version) return cache.Planes;
+            var planes = new Vector4[Indices.Length / 3];
+            for (int t = 0; t < planes.Length; t++)
+            {
+                var a = Positions[Indices[t * 3]];
+                var n = Vector3.Cross(Positions[Indices[t * 3 + 1]] - a, Positions[Indices[t * 3 + 2]] - a);
+                planes[t] = new Vector4(n, Vector3.Dot(n, a));
+            }
+            _facePlanes = new FacePlaneCache(Version, planes);
+            return planes;
+        }
     }
 
     /// <summary>Smooth normals from the triangles (area-weighted), for vertices shared between faces.</summary>

@@ -2,36 +2,39 @@ using System.Numerics;
 
 namespace Lanternfall.Engine;
 
+/// <summary>How finely a built-in shape is cut: shapes a few pixels across need few triangles.</summary>
+public enum MeshDetail { Near, Far, Tiny }
+
 /// <summary>
-/// Low-poly meshes of the built-in shapes, made once per process and shared (treat them as read-only). Each has
-/// a coarser far version for shapes that cover only a few pixels.
+/// Low-poly meshes of the built-in shapes, made once per process and shared (treat them as read-only), each at
+/// three levels of detail.
 /// </summary>
 public static class PrimitiveMeshes
 {
-    static readonly MeshData[] Near = new MeshData[(int)Primitive.None];
-    static readonly MeshData[] Far = new MeshData[(int)Primitive.None];
+    static readonly MeshData[][] Cache =
+        { new MeshData[(int)Primitive.None], new MeshData[(int)Primitive.None], new MeshData[(int)Primitive.None] };
     static readonly object Gate = new();
 
-    public static MeshData Get(Primitive primitive) => Get(primitive, far: false);
+    public static MeshData Get(Primitive primitive) => Get(primitive, MeshDetail.Near);
 
-    /// <summary>The shape's mesh; <paramref name="far"/> asks for the coarse version (fewer segments around).</summary>
-    public static MeshData Get(Primitive primitive, bool far)
+    /// <summary>The shape's mesh at a level of detail (fewer segments around and fewer rings when coarser).</summary>
+    public static MeshData Get(Primitive primitive, MeshDetail detail)
     {
         if (primitive == Primitive.None) return null;
-        if (far && primitive is Primitive.Box or Primitive.Plane) far = false; // nothing to save
-        var cache = far ? Far : Near;
+        if (primitive is Primitive.Box or Primitive.Plane) detail = MeshDetail.Near; // nothing to save
+        var cache = Cache[(int)detail];
         var cached = cache[(int)primitive];
         if (cached != null) return cached;
         lock (Gate)
         {
-            int segments = far ? 6 : 12, rings = far ? 4 : 8;
+            var (segments, rings) = detail switch { MeshDetail.Near => (12, 8), MeshDetail.Far => (6, 4), _ => (5, 3) };
             return cache[(int)primitive] ??= primitive switch
             {
                 Primitive.Box => Box(),
                 Primitive.Sphere => Capsule(0f, "Sphere", segments, rings),
                 Primitive.Capsule => Capsule(0.5f, "Capsule", segments, rings),
                 // Discs (coins) show their outline, so cylinders keep more sides far away.
-                Primitive.Cylinder => Cylinder(far ? 10 : 16),
+                Primitive.Cylinder => Cylinder(detail switch { MeshDetail.Near => 16, MeshDetail.Far => 10, _ => 8 }),
                 Primitive.Plane => Plane(),
                 Primitive.Cone => Cone(segments),
                 _ => null,

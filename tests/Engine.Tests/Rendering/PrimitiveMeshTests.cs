@@ -15,9 +15,14 @@ public class PrimitiveMeshTests
     public void Primitives_have_their_documented_size_centred_and_face_outward(Primitive primitive, float sx, float sy, float sz)
     {
         var mesh = PrimitiveMeshes.Get(primitive);
-        Assert.Null(mesh.Validate());
         Assert.Equal(new Vector3(sx, sy, sz), mesh.BoundsMax - mesh.BoundsMin);
         Assert.Equal(Vector3.Zero, (mesh.BoundsMax + mesh.BoundsMin) * 0.5f);
+        foreach (var detail in Enum.GetValues<MeshDetail>()) AssertClosedAndOutward(primitive, PrimitiveMeshes.Get(primitive, detail));
+    }
+
+    static void AssertClosedAndOutward(Primitive primitive, MeshData mesh)
+    {
+        Assert.Null(mesh.Validate());
         for (int i = 0; i < mesh.Indices.Length; i += 3)
         {
             var a = mesh.Positions[mesh.Indices[i]];
@@ -26,7 +31,7 @@ public class PrimitiveMeshTests
             var face = Vector3.Cross(b - a, c - a);
             // Convex shapes centred on the origin: every face turns away from the centre (the plane turns up).
             var outward = primitive == Primitive.Plane ? Vector3.UnitY : (a + b + c) / 3f;
-            Assert.True(Vector3.Dot(face, outward) > 0, $"{primitive} triangle {i / 3} faces inward");
+            Assert.True(Vector3.Dot(face, outward) > 0, $"{primitive} ({mesh.VertexCount} vertices) triangle {i / 3} faces inward");
         }
         foreach (var n in mesh.Normals) Assert.Equal(1f, n.Length(), 3);
     }
@@ -62,12 +67,17 @@ public class PrimitiveMeshTests
     }
 
     [Fact]
-    public void Bounds_follow_edits_after_MarkChanged()
+    public void Bounds_and_face_planes_follow_edits_after_MarkChanged()
     {
-        var mesh = new MeshData { Positions = new[] { Vector3.Zero, Vector3.One }, Indices = Array.Empty<int>() };
+        var mesh = new MeshData { Positions = new[] { Vector3.Zero, Vector3.UnitZ, Vector3.One }, Indices = new[] { 0, 1, 2 } };
         Assert.Equal(Vector3.One, mesh.BoundsMax);
-        mesh.Positions[1] = new Vector3(4, 5, 6);
+        var before = mesh.FacePlanes[0];
+        mesh.Positions[2] = new Vector3(4, 5, 6);
         mesh.MarkChanged();
         Assert.Equal(new Vector3(4, 5, 6), mesh.BoundsMax);
+        // The plane through the three corners: each lies on it (dot(normal, p) equals its offset).
+        var plane = mesh.FacePlanes[0];
+        Assert.NotEqual(before, plane);
+        foreach (var p in mesh.Positions) Assert.Equal(plane.W, Vector3.Dot(new Vector3(plane.X, plane.Y, plane.Z), p), 4);
     }
 }

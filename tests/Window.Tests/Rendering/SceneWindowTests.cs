@@ -86,7 +86,10 @@ public class SceneWindowTests
             }
         Assert.True(redRight > 1000 && redLeft == 0, $"the +X marker: {redLeft} red pixels left, {redRight} right");
 
-        var face = At(ShadingScene.FacesBox);
-        Assert.True(face.G > 100 && face.B < 60, $"the face toward the camera should be green, got {face}");
+        foreach (var (probe, box) in new[] { (ShadingScene.FacesProbe, "box"), (ShadingScene.MirroredFacesProbe, "mirrored box") })
+        {
+            var face = At(probe);
+            Assert.True(face.G > 100 && face.B < 60, $"the {box}'s face toward the camera should be green, got {face}");
+        }
     }
 }
