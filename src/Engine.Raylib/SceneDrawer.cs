@@ -13,7 +13,7 @@ namespace Lanternfall.Engine.Raylib;
 internal sealed class SceneDrawer : IDisposable
 {
     static readonly Color ShadowColor = Color.FromHex("#0E1220");
-    const int DiscSegments = 10;
+    const int DiscSegments = 8;
     /// <summary>Bounding radii on screen, in pixels, below which a primitive draws its far and its tiny mesh.</summary>
     const float FarMeshPixels = 40f, TinyMeshPixels = 15f;
 
@@ -112,7 +112,7 @@ internal sealed class SceneDrawer : IDisposable
         _opaque.Draw(_material);
         DrawBackground(camera, env, width, height, aspect);
         // Culling stays on: switching it off costs software GL more than these shapes (each faces the camera,
-        // confetti is wound both ways).
+        // confetti turns its side toward the eye).
         Rlgl.DisableDepthMask();
         _blended.Draw(_material);
         ScreenSpace.EndScene();
@@ -232,6 +232,7 @@ internal sealed class SceneDrawer : IDisposable
     void AddParticles(ParticleEffect effect, Vector3 right, Vector3 up, Vector3 forward)
     {
         var particles = effect.Particles;
+        var eye = _blended.Lighting.Eye;
         for (int i = 0; i < particles.Length; i++)
         {
             ref readonly var p = ref particles[i];
@@ -243,9 +244,11 @@ internal sealed class SceneDrawer : IDisposable
                     var q = Quaternion.CreateFromAxisAngle(p.Axis, p.Angle);
                     var u = Vector3.Transform(Vector3.UnitX, q) * (p.Size * 0.5f);
                     var v = Vector3.Transform(Vector3.UnitZ, q) * (p.Size * 0.3f);
+                    // Both sides of a flake show: the side toward the eye is drawn and lit.
                     var n = Vector3.Normalize(Vector3.Cross(u, v));
+                    if (Vector3.Dot(n, eye - p.Position) < 0) n = -n;
                     float alpha = t > 0.8f ? (1f - t) / 0.2f : 1f;
-                    Quad(p.Position, u, v, n, p.Color.WithAlpha(p.Color.A * alpha), 0.45f, unlit: false, bothSides: true);
+                    Quad(p.Position, u, v, n, p.Color.WithAlpha(p.Color.A * alpha), 0.45f, unlit: false);
                     break;
                 }
                 case ParticleKind.Sparks:
@@ -268,9 +271,10 @@ internal sealed class SceneDrawer : IDisposable
         }
     }
 
-    void Quad(Vector3 c, Vector3 u, Vector3 v, Vector3 n, Color color, float emission, bool unlit, bool bothSides = false)
+    /// <summary>A quad wound to face along <paramref name="n"/>.</summary>
+    void Quad(Vector3 c, Vector3 u, Vector3 v, Vector3 n, Color color, float emission, bool unlit)
     {
-        if (!_blended.BeginShape(4, bothSides ? 12 : 6, out var w)) return;
+        if (!_blended.BeginShape(4, 6, out var w)) return;
         w.Vertex(c - u - v, n, color, emission, unlit);
         w.Vertex(c + u - v, n, color, emission, unlit);
         w.Vertex(c + u + v, n, color, emission, unlit);
@@ -278,9 +282,6 @@ internal sealed class SceneDrawer : IDisposable
         bool flip = Vector3.Dot(Vector3.Cross(u, v), n) < 0;
         w.Triangle(0, 1, 2, flip);
         w.Triangle(0, 2, 3, flip);
-        if (!bothSides) return;
-        w.Triangle(0, 1, 2, !flip);
-        w.Triangle(0, 2, 3, !flip);
     }
 
     public void Dispose()

@@ -36,7 +36,7 @@ public static class RenderBenchmark
         double P(double p) => measured[Math.Clamp((int)Math.Ceiling(p / 100 * measured.Length) - 1, 0, measured.Length - 1)];
         var layer = window.SceneLayer;
         Console.WriteLine($"frames {measured.Length}  p50 {P(50):F2} ms  p95 {P(95):F2} ms  max {measured[^1]:F2} ms");
-        Console.WriteLine($"renderers drawn {layer.DrawnRenderers}  draw calls {layer.DrawCalls}  vertices {layer.Vertices}  triangles {layer.Triangles}");
+        Console.WriteLine($"renderers drawn {layer.DrawnRenderers}  draw calls {layer.DrawCalls}  vertices {layer.Vertices}  triangles {layer.Triangles}  particles {world.FindAll<ParticleEffect>().Sum(e => e.AliveCount)}");
         int cpuFrames = recorder.Count - WarmUp;
         Console.WriteLine($"cpu per frame: main thread {(recorder.MainCpuAtEnd - recorder.MainCpuAtWarmUp) / cpuFrames:F2} ms, whole process {(recorder.ProcessCpuAtEnd - recorder.ProcessCpuAtWarmUp) / cpuFrames:F2} ms");
         Console.WriteLine($"allocated {(recorder.AllocatedAtEnd - recorder.AllocatedAtWarmUp) / (double)(recorder.Count - WarmUp):F0} B per frame (main thread, after warm-up)");
@@ -136,10 +136,12 @@ public static class RenderBenchmark
             Shape(character, Primitive.Capsule, "#8E5CF7", new Vector3(0.14f * s, 0.6f, 0), new Vector3(0.2f, 0.22f, 0.2f));
             Shape(character, Primitive.Capsule, "#8E5CF7", new Vector3(0.14f * s, 0.2f, 0), new Vector3(0.17f, 0.2f, 0.17f));
         }
+        // Switched on once it has its rate: it starts playing when it goes live.
         var confetti = new SceneObject("Confetti");
+        confetti.SetActive(false);
         confetti.Transform.Position = new Vector3(0, 2, 12);
-        var effect = confetti.AddComponent<ParticleEffect>();
-        effect.Rate = 40;
+        confetti.AddComponent<ParticleEffect>().Rate = 40;
+        confetti.SetActive(true);
     }
 
     static MeshRenderer Shape(SceneObject parent, Primitive primitive, string color, Vector3 position, Vector3 size)

@@ -157,7 +157,8 @@ public sealed class ParticleEffect : Behaviour
     void EnsureCapacity(int needed = 0)
     {
         int want = Math.Max(needed, Count + (int)MathF.Ceiling(Rate * Lifetime * (1f + LifetimeJitter)) + 1);
-        if (want > _particles.Length) Array.Resize(ref _particles, want);
+        // Doubling: a burst on top of live particles would otherwise grow the pool one particle at a time.
+        if (want > _particles.Length) Array.Resize(ref _particles, Math.Max(want, _particles.Length * 2));
     }
 
     Vector3 ConeDirection()

@@ -122,7 +122,7 @@ public class ParticleEffectTests
     }
 
     [Fact]
-    public void Steady_simulation_allocates_nothing()
+    public void Steady_simulation_allocates_nothing_even_after_a_replay_while_particles_live()
     {
         var world = new World();
         var e = Effect(ParticleKind.Confetti, playOnEnable: false);
@@ -132,5 +132,14 @@ public class ParticleEffectTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Run(world, 1.0);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+
+        // A burst on top of the live ones grows the pool once, with room to spare, not again with each particle
+        // the rate adds afterwards.
+        before = GC.GetAllocatedBytesForCurrentThread();
+        e.Play();
+        Run(world, 3.0);
+        long grown = GC.GetAllocatedBytesForCurrentThread() - before;
+        int poolBytes = 2 * (e.AliveCount + 2 * e.Count) * System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>();
+        Assert.True(grown <= poolBytes, $"{grown} bytes allocated for a pool of about {poolBytes / 2} bytes");
     }
 }
