@@ -15,7 +15,7 @@ internal sealed class SceneDrawer : IDisposable
     static readonly Color ShadowColor = Color.FromHex("#0E1220");
     const int DiscSegments = 8;
     /// <summary>Bounding radii on screen, in pixels, below which a primitive draws its far and its tiny mesh.</summary>
-    const float FarMeshPixels = 40f, TinyMeshPixels = 15f;
+    const float FarMeshPixels = 50f, TinyMeshPixels = 25f;
 
     static readonly Engine.Material FallbackMaterial = new();
     LitShader _shader;
