@@ -13,7 +13,9 @@ namespace Lanternfall.Engine.Raylib;
 internal sealed class SceneDrawer : IDisposable
 {
     static readonly Color ShadowColor = Color.FromHex("#0E1220");
-    const int DiscSegments = 8;
+    /// <summary>Sides of a soft disc (shadows, dust), and of one under <see cref="SmallDiscPixels"/> of radius on screen.</summary>
+    const int DiscSegments = 8, SmallDiscSegments = 5;
+    const float SmallDiscPixels = 20f;
     /// <summary>Bounding radii on screen, in pixels, below which a primitive draws its far and its tiny mesh.</summary>
     const float FarMeshPixels = 50f, TinyMeshPixels = 25f;
 
@@ -49,7 +51,7 @@ internal sealed class SceneDrawer : IDisposable
 
         var frustum = Frustum.FromMatrix(camera.WorldToClip(aspect));
         var eye = camera.Transform.Position;
-        float pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f);
+        float pixelsPerUnitAtOne = _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f);
         var light = module.MainLight;
         var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
         var lc = light != null ? light.Color * light.Intensity : Engine.Light.DefaultColor * Engine.Light.DefaultIntensity;
@@ -191,6 +193,12 @@ internal sealed class SceneDrawer : IDisposable
         return clip.W > 1e-5f ? (clip.Y / clip.W + 1f) * 0.5f : (forward.Y < 0 ? 2f : -1f);
     }
 
+    /// <summary>Pixels on screen per metre at a distance of one metre, for the frame being drawn.</summary>
+    float _pixelsPerUnitAtOne;
+
+    int DiscSides(Vector3 center, float radius) =>
+        radius * _pixelsPerUnitAtOne < SmallDiscPixels * Vector3.Distance(center, _blended.Lighting.Eye) ? SmallDiscSegments : DiscSegments;
+
     void AddShadow(RenderEnvironment env, Vector3 at, float radius, float opacity, float fadeHeight)
     {
         if (radius <= 0 || opacity <= 0) return;
@@ -201,28 +209,29 @@ internal sealed class SceneDrawer : IDisposable
         if (fade <= 0) return;
         // Lifted a little so it stays above road surfaces drawn just over the ground.
         var center = new Vector3(at.X, ground + 0.04f, at.Z);
-        AddDisc(_blended, center, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, radius * (1f + 0.3f * (1f - fade)), ShadowColor.WithAlpha(opacity * fade), 0f);
+        radius *= 1f + 0.3f * (1f - fade);
+        AddDisc(_blended, center, Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, radius, ShadowColor.WithAlpha(opacity * fade), 0f, DiscSides(center, radius));
     }
 
     // A soft disc: solid out to a core ring, then fading to nothing at the rim.
-    static void AddDisc(MeshBatch batch, Vector3 center, Vector3 u, Vector3 v, Vector3 normal, float radius, Color color, float emission)
+    static void AddDisc(MeshBatch batch, Vector3 center, Vector3 u, Vector3 v, Vector3 normal, float radius, Color color, float emission, int sides)
     {
         const float Core = 0.5f;
-        if (!batch.BeginShape(DiscSegments * 2 + 1, DiscSegments * 9, out var w)) return;
+        if (!batch.BeginShape(sides * 2 + 1, sides * 9, out var w)) return;
         int c = w.Vertex(center, normal, color, emission, unlit: true);
         var rim = color.WithAlpha(0);
-        for (int s = 0; s < DiscSegments; s++)
+        for (int s = 0; s < sides; s++)
         {
-            float a = MathF.Tau * s / DiscSegments;
+            float a = MathF.Tau * s / sides;
             var dir = u * MathF.Cos(a) + v * MathF.Sin(a);
             w.Vertex(center + dir * (radius * Core), normal, color, emission, unlit: true);
             w.Vertex(center + dir * radius, normal, rim, emission, unlit: true);
         }
         bool flip = Vector3.Dot(Vector3.Cross(u, v), normal) < 0;
-        for (int s = 0; s < DiscSegments; s++)
+        for (int s = 0; s < sides; s++)
         {
             int inner = 1 + s * 2, outer = inner + 1;
-            int nextInner = 1 + (s + 1) % DiscSegments * 2, nextOuter = nextInner + 1;
+            int nextInner = 1 + (s + 1) % sides * 2, nextOuter = nextInner + 1;
             w.Triangle(c, inner, nextInner, flip);
             w.Triangle(inner, outer, nextOuter, flip);
             w.Triangle(inner, nextOuter, nextInner, flip);
@@ -264,7 +273,7 @@ internal sealed class SceneDrawer : IDisposable
                 default:
                 {
                     float size = p.Size * (1f + 0.8f * t);
-                    AddDisc(_blended, p.Position, right, up, -forward, size, p.Color.WithAlpha(p.Color.A * (1f - t)), 1f);
+                    AddDisc(_blended, p.Position, right, up, -forward, size, p.Color.WithAlpha(p.Color.A * (1f - t)), 1f, DiscSides(p.Position, size));
                     break;
                 }
             }
