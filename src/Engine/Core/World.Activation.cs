@@ -41,16 +41,18 @@ public sealed partial class World
     {
         var list = o.ComponentList;
         for (int i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed) DeactivateComponent(list[i]);
+    }
+
+    /// <summary>Stops a component of an active object: its routines end and its passes are dropped.</summary>
+    void DeactivateComponent(Component c)
+    {
+        if (c is Behaviour b)
         {
-            var c = list[i];
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
-            {
-                Routines.StopAll(b);
-                if (b.Registered) SetBehaviourLive(b, false);
-            }
-            c.InternalDeactivate();
+            Routines.StopAll(b);
+            if (b.Registered) SetBehaviourLive(b, false);
         }
+        c.InternalDeactivate();
     }
 
     /// <summary>Wakes a component of an active object (once) and, if enabled, registers its passes.</summary>

@@ -44,7 +44,9 @@ public sealed partial class World
             obj.ActiveCached = false;
             DeactivateObject(obj);
         }
-        foreach (var c in obj.ComponentList) FinishComponent(c);
+        // By index: an OnDestroyed callback may add a component, which is then finished too.
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++) FinishComponent(components[i]);
         obj.IsDestroyed = true;
         var parent = obj.Transform.Parent;
         if (parent != null) parent.ChildList.Remove(obj.Transform);
@@ -55,12 +57,7 @@ public sealed partial class World
     {
         if (c.IsDestroyed) return;
         if (c is Transform) { DestroyNow(c.SceneObject); return; }
-        if (c is Behaviour b)
-        {
-            Routines.StopAll(b);
-            if (b.Registered) SetBehaviourLive(b, false);
-        }
-        if (c.SceneObject.ActiveCached) c.InternalDeactivate();
+        if (c.SceneObject.ActiveCached) DeactivateComponent(c);
         FinishComponent(c);
         c.SceneObject.ComponentList.Remove(c);
     }
@@ -69,6 +66,8 @@ public sealed partial class World
     {
         if (c.IsDestroyed) return;
         c.IsDestroyed = true;
+        // Routines may have been started while the object was inactive; none outlive their owner.
+        if (c is Behaviour owner) Routines.StopAll(owner);
         c.InternalDestroy();
         if (c is Behaviour b && b.Woken && BehaviourCallbacks.Has(b, BehaviourCallbacks.Mask.Destroyed))
             Call(b, static x => x.OnDestroyed());

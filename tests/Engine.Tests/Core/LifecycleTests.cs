@@ -162,6 +162,38 @@ public class LifecycleTests
         Assert.Equal(new[] { "begin 0" }, w.Log);
     }
 
+    [Fact]
+    public void RoutinesStartedOnAnInactiveObjectEndWhenItIsDestroyed()
+    {
+        var world = new World();
+        var obj = new SceneObject("w");
+        var w = obj.AddComponent<Waiter>();
+        obj.SetActive(false);
+        var r = w.StartRoutine(w.Body());
+        SceneObject.Destroy(obj);
+        for (int i = 0; i < 10; i++) world.RunFrame(Frame);
+        Assert.False(r.IsRunning);
+        Assert.Equal(new[] { "begin 0" }, w.Log);
+    }
+
+    sealed class AddsOnDestroyed : Behaviour
+    {
+        protected internal override void OnDestroyed() => SceneObject.AddComponent<Waiter>();
+    }
+
+    [Fact]
+    public void A_component_added_while_its_object_is_destroyed_is_destroyed_with_it()
+    {
+        var world = new World();
+        var obj = new SceneObject("w");
+        obj.AddComponent<AddsOnDestroyed>();
+        world.RunFrame(Frame);
+        SceneObject.Destroy(obj);
+        world.RunFrame(Frame);
+        Assert.True(obj.IsDestroyed);
+        Assert.All(obj.Components, c => Assert.True(c.IsDestroyed));
+    }
+
     sealed class CountingModule : EngineModule
     {
         public int Animated;
