@@ -114,9 +114,11 @@ public sealed class ContentLibrary : EngineModule
         var file = _files.ResourcePath(resourcePath);
         var shown = _files.Show(file);
         if (!_templatesBuilding.Add(resourcePath)) throw new ContentException(shown, "the template places itself");
-        var json = _parsedAhead.TryRemove(resourcePath, out var ahead) ? ahead : _files.Parse(file);
+        JsonDocument json = null;
         try
         {
+            // Parsed inside the try: a damaged file must not stay marked as being built.
+            json = _parsedAhead.TryRemove(resourcePath, out var ahead) ? ahead : _files.Parse(file);
             if (json.RootElement.ValueKind == JsonValueKind.Object && json.RootElement.TryGetProperty("type", out _))
                 throw new ContentException(shown, "this is an asset (it has a \"type\"), not a template");
             var builder = new ObjectBuilder(this, shown);
@@ -129,7 +131,7 @@ public sealed class ContentLibrary : EngineModule
         finally
         {
             _templatesBuilding.Remove(resourcePath);
-            json.Dispose();
+            json?.Dispose();
         }
     }
 

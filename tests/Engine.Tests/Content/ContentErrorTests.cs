@@ -112,6 +112,16 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Contains("places itself", e.Message);
     }
 
+    [Fact]
+    public void A_damaged_template_file_gives_the_same_error_each_time_it_is_loaded()
+    {
+        Write("resources/Probe/Torn.json", "{ \"name\": \"Torn\", ");
+        var (_, library) = ContentFixtures.Open(_root);
+        var first = Assert.Throws<ContentException>(() => library.LoadTemplate("Probe/Torn"));
+        Assert.DoesNotContain("places itself", first.Message);
+        Assert.Equal(first.Message, Assert.Throws<ContentException>(() => library.LoadTemplate("Probe/Torn")).Message);
+    }
+
     [Theory]
     [InlineData("../secrets")]
     [InlineData("/etc/passwd")]
