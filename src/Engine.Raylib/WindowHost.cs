@@ -139,6 +139,6 @@ public sealed class WindowHost
         EngineLog.Info($"Screenshot saved to {full}");
     }
 
-    public static Raylib_cs.Color ToRaylib(Color c) =>
+    internal static Raylib_cs.Color ToRaylib(Color c) =>
         new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
 }

@@ -35,18 +35,8 @@ internal static class ValueReader
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(e, type, ctx);
         if (typeof(Asset).IsAssignableFrom(type)) return ReadAsset(e, type, ctx);
         if (type == typeof(SceneObject) || typeof(Component).IsAssignableFrom(type)) return ReadReference(e, type, ctx);
-        if (IsData(type)) return ReadData(e, type, ctx);
+        if (AuthoredFields.IsData(type)) return ReadData(e, type, ctx);
         throw ctx.Fail($"fields of type {type.Name} cannot be set from content");
-    }
-
-    /// <summary>Plain classes and structs of our own whose authored fields are written as a JSON object.</summary>
-    internal static bool IsData(Type t)
-    {
-        if (t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
-        if (t.IsValueType) return !t.IsPrimitive && !t.IsEnum;
-        return t.IsClass && !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject) && t != typeof(Scene)
-            && !typeof(Asset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
-            && (t.IsAbstract || t.GetConstructor(Type.EmptyTypes) != null);
     }
 
     static ContentException Expected(ContentReadContext ctx, string what, JsonElement got) =>

@@ -38,10 +38,16 @@ public static class AuthoredFields
         return result.ToArray();
     }
 
+    /// <summary>Plain classes and structs of our own whose authored fields are written as a JSON object.</summary>
+    internal static bool IsData(Type t)
+    {
+        if (t.Namespace?.StartsWith("System", StringComparison.Ordinal) == true) return false;
+        if (t.IsValueType) return !t.IsPrimitive && !t.IsEnum;
+        return t.IsClass && !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject) && t != typeof(Scene)
+            && !typeof(Asset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t)
+            && (t.IsAbstract || t.GetConstructor(Type.EmptyTypes) != null);
+    }
+
     /// <summary>True for plain classes whose fields are copied by value (nested authored data).</summary>
-    public static bool IsDataClass(Type t) =>
-        t.IsClass && t != typeof(string) && !typeof(Component).IsAssignableFrom(t) && t != typeof(SceneObject)
-        && !typeof(Asset).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t) && !t.IsArray
-        && !(t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        && t.GetConstructor(Type.EmptyTypes) != null && t.Namespace?.StartsWith("System") != true;
+    public static bool IsDataClass(Type t) => t.IsClass && !t.IsAbstract && IsData(t);
 }

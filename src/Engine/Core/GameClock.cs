@@ -4,7 +4,6 @@ namespace Lanternfall.Engine;
 public sealed class GameClock
 {
     double _time, _realTime, _fixedTime;
-    double _timeBeforeStep;
 
     /// <summary>Multiplier from real to game time; 0 pauses game time.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -37,7 +36,6 @@ public sealed class GameClock
     internal void BeginPhysicsStep()
     {
         InPhysicsStep = true;
-        _timeBeforeStep = _time;
         _fixedTime += FixedDeltaTime;
     }
 

@@ -63,7 +63,7 @@ public static class ObjectCloner
         if (type.IsValueType)
         {
             // Our own structs may hold references into the tree: the box is a fresh copy, remap it in place.
-            if (!type.IsPrimitive && !type.IsEnum && type.Namespace?.StartsWith("System") != true) CopyFields(value, value, map);
+            if (AuthoredFields.IsData(type)) CopyFields(value, value, map);
             return value;
         }
         if (value is string || value is Asset || value is Delegate || value is Type) return value;

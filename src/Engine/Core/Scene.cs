@@ -8,7 +8,6 @@ public sealed class Scene
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
     public IReadOnlyList<SceneObject> Roots => RootList;
-    internal List<SceneObject> RootsMutable => RootList;
 
     public Scene(string name) => Name = name;
 

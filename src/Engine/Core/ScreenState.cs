@@ -5,15 +5,11 @@ public sealed class ScreenState
 {
     public int Width { get; private set; } = 462;
     public int Height { get; private set; } = 1000;
-    /// <summary>Bumped whenever the size changes.</summary>
-    public int Version { get; private set; }
 
     public void SetSize(int width, int height)
     {
-        if (width == Width && height == Height) return;
         Width = Math.Max(1, width);
         Height = Math.Max(1, height);
-        Version++;
     }
 }
 

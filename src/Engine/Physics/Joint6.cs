@@ -53,9 +53,9 @@ public sealed class Joint6 : PhysicsJoint
     public JointMotion ZMotion { get => zMotion; set { zMotion = value; Recreate(); } }
     public JointLimit LinearLimit { get => linearLimit; set { linearLimit = value; Recreate(); } }
 
-    public JointMotion AngularXMotion { get => angularXMotion; set { angularXMotion = value; _limitsDirty = true; } }
-    public JointMotion AngularYMotion { get => angularYMotion; set { angularYMotion = value; _limitsDirty = true; } }
-    public JointMotion AngularZMotion { get => angularZMotion; set { angularZMotion = value; _limitsDirty = true; } }
+    public JointMotion AngularXMotion { get => angularXMotion; set { angularXMotion = value; _limitsDirty = _driveDirty = true; } }
+    public JointMotion AngularYMotion { get => angularYMotion; set { angularYMotion = value; _limitsDirty = _driveDirty = true; } }
+    public JointMotion AngularZMotion { get => angularZMotion; set { angularZMotion = value; _limitsDirty = _driveDirty = true; } }
     public JointLimit LowAngularXLimit { get => lowAngularXLimit; set { lowAngularXLimit = value; _limitsDirty = true; } }
     public JointLimit HighAngularXLimit { get => highAngularXLimit; set { highAngularXLimit = value; _limitsDirty = true; } }
     public JointLimit AngularYLimit { get => angularYLimit; set { angularYLimit = value; _limitsDirty = true; } }

@@ -29,7 +29,12 @@ public sealed class RoadSurface : Behaviour
         var mesh = RoadMeshBuilder.Build(road);
         _surface ??= AdoptOrAdd();
         Show(_surface, mesh.Surface, road.Name + " surface");
-        if (!edgeLines) return;
+        if (!edgeLines)
+        {
+            // Switched off since the last build: the old lines must not stay on screen.
+            if (_lines != null) _lines.Mesh = null;
+            return;
+        }
         _lines ??= AdoptOrAdd();
         Show(_lines, mesh.Lines, road.Name + " lines");
     }

@@ -81,15 +81,24 @@ public class JointTests
         Assert.Equal(torque / spring * Rotations.Rad2Deg, Rotations.Angle(Quaternion.Identity, b.Transform.Rotation), 1);
     }
 
-    [Fact]
-    public void SlerpDriveTurnsTheBodyToItsTargetRotation()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SlerpDriveTurnsTheBodyToItsTargetRotation(bool freedAfterTheDriveWasSet)
     {
         var (s, b, j) = Pinned();
         j.Anchor = Vector3.Zero;
-        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Free;
-        j.SlerpDrive = new SlerpDrive(200f, 20f);
         var target = Rotations.AngleAxis(40f, Vector3.UnitY);
+        // Locked, the drive has nothing to turn; freeing the axes afterwards must switch it on.
+        if (freedAfterTheDriveWasSet) j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Locked;
+        else j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Free;
+        j.SlerpDrive = new SlerpDrive(200f, 20f);
         j.TargetRotation = target;
+        if (freedAfterTheDriveWasSet)
+        {
+            s.Step(5);
+            j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Free;
+        }
         s.Step(150);
         // The target is in joint space and inverted (see Joint6): the body turns the opposite way in that frame.
         Assert.True(Rotations.Angle(Quaternion.Inverse(target), b.Transform.Rotation) < 3f,

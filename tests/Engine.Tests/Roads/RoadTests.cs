@@ -188,5 +188,10 @@ public class RoadTests
         var copy = SceneObject.Instantiate(road.SceneObject);
         Assert.Equal(2, copy.GetComponents<MeshRenderer>().Count);
         Assert.All(copy.GetComponents<MeshRenderer>(), r => Assert.NotNull(r.Mesh));
+
+        // Edge lines switched off: a rebuild takes the old ones off the screen.
+        surface.edgeLines = false;
+        surface.Rebuild();
+        Assert.Null(surface.LinesRenderer.Mesh);
     }
 }
