@@ -68,7 +68,8 @@ public class ZelFsmAgent : Behaviour
 
     protected override void OnFrame()
     {
-        if (_currentStateIndex >= 0) _currentState.Execute();
+        // A preset whose states failed to build leaves the default index without its state.
+        if (_currentStateIndex >= 0 && _currentState != null) _currentState.Execute();
     }
 
     public void AddState(ZelFsmState aState, bool aIsDefault)

@@ -214,6 +214,8 @@ public sealed class ZelTaskManager
         }
         _currentTask = _queue.PopFirst();
         _isHasTask = _currentTask != null;
+        // A delay broken or killed half-way must not count towards the next one.
+        _delay = 0f;
     }
 
     bool DelayProcess(float aTime)

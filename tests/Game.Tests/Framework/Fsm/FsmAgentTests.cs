@@ -149,6 +149,14 @@ public class FsmAgentTests
         preset.states[1].template = null;
         Agent(preset);
         Assert.Contains("The template of the state `Run` of the preset `Test/Fsm` is missing.", A.LastAssertText);
+
+        // The default state is the one that failed: the agent has no state to run, and its frames do nothing.
+        var brokenDefault = Preset(1);
+        brokenDefault.states[0].template = StateTemplate(withState: false);
+        Agent(brokenDefault);
+        log.Lines.Clear();
+        _world.RunFrame(1f / 60f);
+        Assert.Empty(log.Lines);
     }
 
     [Fact]

@@ -109,6 +109,18 @@ public class TaskManagerTests
     }
 
     [Fact]
+    public void A_broken_delay_does_not_shorten_the_next_one()
+    {
+        var manager = ZelTaskManager.Do().Delay(1f).Delay(1f).InstantTask(() => Note("after the second delay"));
+        Frames(5);
+        manager.Break();
+        Frames(8);
+        Assert.Empty(_journal);
+        Frames(4);
+        Assert.Single(_journal);
+    }
+
+    [Fact]
     public void Manual_mode_is_driven_by_the_owner()
     {
         var manager = ZelTaskManager.Do(true).SetUpdateMode(UpdateMode.Manual).InstantTask(() => Note("step"));
