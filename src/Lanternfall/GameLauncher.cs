@@ -23,12 +23,18 @@ public static class GameLauncher
         var boot = Task.Run(() =>
         {
             parseResult = CommandLine.Build(s => { settings = s; return 0; }).Parse(args).Invoke();
-            return settings == null ? null : GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog);
+            return settings == null || settings.Headless ? null : GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog);
         });
 
         var window = new WindowHost();
         window.Open(new WindowOptions { Width = width, Height = height, SplashColor = StartCover });
         using var session = boot.GetAwaiter().GetResult();
+        if (settings is { Headless: true })
+        {
+            // The quick look missed a spelling the parser accepts (--headless=true, a response file).
+            window.Close();
+            return Run(settings);
+        }
         if (session == null)
         {
             window.Close();

@@ -36,8 +36,7 @@ public sealed class GameSession : IDisposable
         try { contentRoot = ContentLibrary.FindRoot(); }
         catch (DirectoryNotFoundException e)
         {
-            EngineLog.Error(e.Message);
-            return null;
+            return session.Fail(e.Message);
         }
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
         var content = world.AddModule(new ContentLibrary(contentRoot));
@@ -52,10 +51,17 @@ public sealed class GameSession : IDisposable
         }
         catch (ContentException e)
         {
-            EngineLog.Error(e.Message);
-            return null;
+            return session.Fail(e.Message);
         }
         return session;
+    }
+
+    /// <summary>Reports why the session could not start and lets go of its log sinks and file.</summary>
+    GameSession Fail(string message)
+    {
+        EngineLog.Error(message);
+        Dispose();
+        return null;
     }
 
     static void FillLaunchOptions(ApplicationState app, LaunchSettings s)

@@ -78,6 +78,8 @@ public sealed class ZelPoolContainer
         if (poolable == null)
         {
             A.Editor.Warning("The component `ZelPoolable` is missing on the template of `" + copy.Name + "`.", this);
+            // Nothing can hand the copy back: it would stay in the scene, one more on every call.
+            SceneObject.Destroy(copy);
             return null;
         }
         poolable.Pool = this;

@@ -49,7 +49,7 @@ public class Game : ZelAbstractBootstrapper
         // A start scene without remote configuration keeps the ads wrapper's own pause settings.
         var remoteConfig = RemoteConfig.Current;
         if (remoteConfig != null) remoteConfig.EventConfigUpdate += UpdateConfigHandler;
-        ActivateUiRootChildren();
+        UiRoot?.Transform.ActivateAll();
         InitializeSystems();
         InitializeUI();
         var menu = ZelEngine.Get<Menu>();
@@ -84,14 +84,6 @@ public class Game : ZelAbstractBootstrapper
     }
 
     /// <summary>One level deep: children the start scene keeps switched off come on; their own children stay as they are.</summary>
-    void ActivateUiRootChildren()
-    {
-        if (UiRoot == null) return;
-        var children = UiRoot.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-            if (!children[i].SceneObject.ActiveSelf) children[i].SceneObject.SetActive(true);
-    }
-
     void InitializeSystems()
     {
         ZelEngine.Add<Menu>(0);

@@ -103,6 +103,9 @@ public class PoolTests
             "[Editor] Object `loose` is not polled and trying to returning to the pool.",
         }, texts);
         Assert.All(log.Lines, l => Assert.Equal(LogLevel.Warning, l.Level));
+        // The copies made of the bare template did not stay behind: only the pool's own holder is left.
+        World.Current.RunFrame(1f / 60f);
+        Assert.Single(World.Current.ActiveScene.Roots, r => r.Name == "Bare" && !r.IsDestroyed);
     }
 
     static string MemoryStrip(string s) => Lanternfall.Engine.Hosting.MemoryLogSink.StripMarkup(s);
