@@ -34,15 +34,14 @@ public class UIWidget : Behaviour
     {
         get
         {
+            // The same rules as the draw walk: its own panel counts, above it the first live widget of each object.
             float a = color.A;
-            for (var t = Transform.Parent; t != null; t = t.Parent)
+            for (var t = Transform; t != null; t = t.Parent)
             {
-                var o = t.SceneObject;
-                var w = o.GetComponent<UIWidget>();
-                if (w != null && w.Enabled) a *= w.color.A;
-                var p = o.GetComponent<UIPanel>();
-                if (p != null && p.Enabled) a *= p.alpha;
-                if (o.GetComponent<UIRoot>() != null) break;
+                var node = UINode.Of(t.SceneObject);
+                if (node.Panel != null) a *= node.Panel.alpha;
+                if (t != Transform && node.FirstWidget != null) a *= node.FirstWidget.color.A;
+                if (node.IsRoot) break;
             }
             return a;
         }

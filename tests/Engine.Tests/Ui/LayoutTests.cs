@@ -97,6 +97,19 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_panel_on_the_widget_own_object_counts_in_its_final_alpha()
+    {
+        var ui = new UiFixture();
+        var w = ui.Add<UIWidget>("W", null);
+        w.Alpha = 0.8f;
+        w.SceneObject.AddComponent<UIPanel>().Alpha = 0.5f;
+
+        Assert.Equal(0.4f, w.FinalAlpha, 5);
+        ui.Frame();
+        Assert.Equal(0.4f, ui.World.GetModule<UISystem>().DrawList.Find(d => d.Widget == w).Alpha, 5);
+    }
+
+    [Fact]
     public void Draw_order_is_panel_depth_then_widget_depth_then_hierarchy()
     {
         var ui = new UiFixture();
