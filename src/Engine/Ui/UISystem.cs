@@ -100,34 +100,37 @@ public sealed class UISystem : EngineModule
     {
         var o = t.SceneObject;
         if (!o.ActiveInHierarchy) return;
-        var list = o.ComponentList;
-        if (t != root.Transform && o.GetComponent<UIRoot>() != null) return; // a nested root draws on its own
+        var node = UINode.Of(o);
+        if (t != root.Transform && node.IsRoot) return; // a nested root draws on its own
 
-        var panel = o.GetComponent<UIPanel>();
-        if (panel != null && panel.IsActiveAndEnabled)
+        var panel = node.Panel;
+        if (panel != null)
         {
             alpha *= panel.alpha;
             panelDepth = panel.depth;
         }
 
-        UIWidget first = null;
-        for (int i = 0; i < list.Count; i++)
+        var first = node.FirstWidget;
+        if (first != null)
         {
-            if (list[i] is not UIWidget w || !w.IsActiveAndEnabled) continue;
-            w.UpdateAnchors();
-            first ??= w;
-            _draw.Add(new UIDrawItem
+            var list = o.ComponentList;
+            for (int i = 0; i < list.Count; i++)
             {
-                Widget = w, Root = root, Alpha = alpha * w.color.A, Clip = clip,
-                RootOrder = rootOrder, PanelDepth = panelDepth, Depth = w.depth, Order = _order++,
-            });
+                if (list[i] is not UIWidget w || !w.IsActiveAndEnabled) continue;
+                w.UpdateAnchors(root);
+                _draw.Add(new UIDrawItem
+                {
+                    Widget = w, Root = root, Alpha = alpha * w.color.A, Clip = clip,
+                    RootOrder = rootOrder, PanelDepth = panelDepth, Depth = w.depth, Order = _order++,
+                });
+            }
         }
 
-        if (panel != null && panel.IsActiveAndEnabled && panel.clipping && first != null)
+        if (panel != null && panel.clipping && first != null)
             clip = AddClip(root, UIWidget.Bounds(first.LocalRect, root.FromLocal(t)), clip);
 
-        var touch = o.GetComponent<UITouchable>();
-        if (touch != null && touch.IsActiveAndEnabled)
+        var touch = node.Touchable;
+        if (touch != null)
             _hits.Add(new UIHitItem
             {
                 Touchable = touch, Root = root, Clip = clip, RootOrder = rootOrder, PanelDepth = panelDepth,

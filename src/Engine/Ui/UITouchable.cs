@@ -24,7 +24,19 @@ public sealed class UITouchable : Behaviour
     public event UITouchDragDelegate EventDrag;
 
     /// <summary>The widget whose rectangle is the touch area, if any.</summary>
-    public UIWidget Widget => SceneObject.GetComponent<UIWidget>();
+    public UIWidget Widget
+    {
+        get
+        {
+            // Components are only appended, so the first widget stays first until it is destroyed;
+            // without one, look again each time (one may be added later).
+            var w = _widget;
+            if (w == null || w.IsDestroyed) _widget = w = SceneObject.GetComponent<UIWidget>();
+            return w;
+        }
+    }
+
+    UIWidget _widget;
 
     internal int HitDepth
     {

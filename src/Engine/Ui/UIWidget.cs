@@ -114,9 +114,13 @@ public class UIWidget : Behaviour
     /// <summary>Moves and sizes the widget so its anchored edges sit where their targets say.</summary>
     public void UpdateAnchors()
     {
-        if (!IsAnchored) return;
-        var root = Root;
-        if (root == null) return;
+        if (IsAnchored) UpdateAnchors(Root);
+    }
+
+    /// <summary>The same, under a root the caller already knows to be this widget's.</summary>
+    internal void UpdateAnchors(UIRoot root)
+    {
+        if (!IsAnchored || root == null) return;
         var current = Bounds(LocalRect, root.FromLocal(Transform));
         float l = current.X, b = current.Y, r = current.Z, t = current.W;
         bool hasL = leftAnchor.IsSet, hasR = rightAnchor.IsSet, hasB = bottomAnchor.IsSet, hasT = topAnchor.IsSet;
