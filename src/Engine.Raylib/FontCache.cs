@@ -47,6 +47,8 @@ internal sealed class FontCache
     readonly List<FontEntry> _entries = new();
     readonly int[] _codepoints = BuildCodepoints();
     long _clock;
+    // The font files, read once: each new pixel size rasterises from memory instead of reading the disk.
+    byte[] _regularData, _boldData;
     public string RegularPath { get; private set; }
     public string BoldPath { get; private set; }
     public bool UsesFallback => RegularPath == null;
@@ -55,6 +57,8 @@ internal sealed class FontCache
     {
         RegularPath = FindFont("DejaVuSans.ttf");
         BoldPath = FindFont("DejaVuSans-Bold.ttf") ?? RegularPath;
+        _regularData = Read(RegularPath);
+        _boldData = BoldPath == RegularPath ? _regularData : Read(BoldPath);
         if (RegularPath == null) EngineLog.Warning("No DejaVu Sans font found; UI text uses the built-in bitmap font");
     }
 
@@ -73,6 +77,17 @@ internal sealed class FontCache
             catch (UnauthorizedAccessException) { }
         }
         return null;
+    }
+
+    static byte[] Read(string path)
+    {
+        if (path == null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"Could not read the font {path}: {e.Message}");
+            return null;
+        }
     }
 
     static int[] BuildCodepoints()
@@ -97,10 +112,10 @@ internal sealed class FontCache
         if (_entries.Count >= MaxEntries) Evict();
 
         var entry = new FontEntry { PixelSize = pixelSize, Bold = bold, LastUsed = _clock };
-        var path = bold ? BoldPath : RegularPath;
-        if (path != null)
+        var data = bold ? _boldData : _regularData;
+        if (data != null)
         {
-            var font = RL.LoadFontEx(path, pixelSize, _codepoints, _codepoints.Length);
+            var font = RL.LoadFontFromMemory(".ttf", data, pixelSize, _codepoints, _codepoints.Length);
             if (RL.IsFontValid(font)) { entry.Font = font; entry.Owned = true; }
         }
         if (!entry.Owned) entry.Font = RL.GetFontDefault();
