@@ -85,50 +85,25 @@ public class ScreensWindowTests
 
     static void CheckPicture(ScreensDriver aDriver, UIRoot aRoot, string aPng, int aWindowWidth, int aWindowHeight)
     {
-        var image = RL.LoadImage(aPng);
-        try
-        {
-            Assert.Equal((aWindowWidth, aWindowHeight), (image.Width, image.Height));
-            var vp = RenderViewport.Fit(aWindowWidth, aWindowHeight);
-            float s = vp.Height / 1792f, unitsWide = 1792f * vp.Width / vp.Height;
-            Vector2 Px(Vector2 ui) => new(vp.X + (ui.X + unitsWide / 2f) * s, vp.Y + (896f - ui.Y) * s);
-            Raylib_cs.Color At(Vector2 ui) { var p = Px(ui); return RL.GetImageColor(image, (int)p.X, (int)p.Y); }
+        using var probe = new ScreenshotProbe(aPng, aWindowWidth, aWindowHeight);
+        Assert.Equal((aWindowWidth, aWindowHeight), (probe.Width, probe.Height));
 
-            // The cover reaches every corner of the portrait view.
-            float x = unitsWide / 2f - 4f, y = 892f;
-            foreach (var corner in new[] { new Vector2(-x, -y), new Vector2(x, -y), new Vector2(-x, y), new Vector2(x, y) })
-                AssertNear(Cover, At(corner), 0.06f, "cover at " + corner);
+        // The cover reaches every corner of the portrait view.
+        float x = probe.UnitsWide / 2f - 4f, y = 892f;
+        foreach (var corner in new[] { new Vector2(-x, -y), new Vector2(x, -y), new Vector2(-x, y), new Vector2(x, y) })
+            ScreenshotProbe.AssertNear(Cover, probe.At(corner), 0.06f, "cover at " + corner);
 
-            // Dots of the ring: bright pixels on the ring's circle.
-            int bright = CountPixels(image, Px(new Vector2(-120, 120)), Px(new Vector2(120, -120)), c => c.R > 200 && c.G > 200 && c.B > 200);
-            Assert.True(bright > 10, $"no preloader dots ({bright} bright pixels)");
+        // Dots of the ring: bright pixels on the ring's circle.
+        int bright = probe.CountPixels(new Vector4(-120, -120, 120, 120), c => c.R > 200 && c.G > 200 && c.B > 200);
+        Assert.True(bright > 10, $"no preloader dots ({bright} bright pixels)");
 
-            // The notice: dark text on its white panel, inside the screen and at a readable size.
-            var label = aDriver.PopupView.description;
-            var rect = label.RectInRoot();
-            int dark = CountPixels(image, Px(new Vector2(rect.X, rect.W)), Px(new Vector2(rect.Z, rect.Y)), c => c.R < 90 && c.G < 90 && c.B < 110);
-            Assert.True(dark > 40, $"the notice looks empty ({dark} dark pixels)");
-            var rootRect = aRoot.Rect;
-            var panel = aDriver.PopupView.container.RectInRoot();
-            Assert.True(panel.X >= rootRect.X && panel.Z <= rootRect.Z, $"the notice leaves the screen: {panel} in {rootRect}");
-            Assert.True(label.FittedFontSize * s >= 11f, $"the notice is {label.FittedFontSize * s:0.0} px tall");
-        }
-        finally { RL.UnloadImage(image); }
-    }
-
-    static int CountPixels(Raylib_cs.Image aImage, Vector2 aTopLeft, Vector2 aBottomRight, Func<Raylib_cs.Color, bool> aTest)
-    {
-        int n = 0;
-        for (int y = System.Math.Max(0, (int)aTopLeft.Y); y < System.Math.Min(aImage.Height, (int)aBottomRight.Y); y++)
-            for (int x = System.Math.Max(0, (int)aTopLeft.X); x < System.Math.Min(aImage.Width, (int)aBottomRight.X); x++)
-                if (aTest(RL.GetImageColor(aImage, x, y))) n++;
-        return n;
-    }
-
-    static void AssertNear(Color aExpected, Raylib_cs.Color aActual, float aTolerance, string aWhat)
-    {
-        float d = MathF.Max(MathF.Abs(aExpected.R - aActual.R / 255f),
-            MathF.Max(MathF.Abs(aExpected.G - aActual.G / 255f), MathF.Abs(aExpected.B - aActual.B / 255f)));
-        Assert.True(d <= aTolerance, $"{aWhat}: expected about #{aExpected.ToHex()[..6]}, got ({aActual.R}, {aActual.G}, {aActual.B})");
+        // The notice: dark text on its white panel, inside the screen and at a readable size.
+        var label = aDriver.PopupView.description;
+        int dark = probe.CountDark(label.RectInRoot());
+        Assert.True(dark > 40, $"the notice looks empty ({dark} dark pixels)");
+        var rootRect = aRoot.Rect;
+        var panel = aDriver.PopupView.container.RectInRoot();
+        Assert.True(panel.X >= rootRect.X && panel.Z <= rootRect.Z, $"the notice leaves the screen: {panel} in {rootRect}");
+        Assert.True(label.FittedFontSize * probe.Scale >= 11f, $"the notice is {label.FittedFontSize * probe.Scale:0.0} px tall");
     }
 }

@@ -57,55 +57,33 @@ public class UiWindowTests
 
     static void CheckPicture(UiDemoScene demo, string png, int windowWidth, int windowHeight)
     {
-        var image = RL.LoadImage(png);
-        try
+        using var probe = new ScreenshotProbe(png, windowWidth, windowHeight);
+        Assert.Equal((windowWidth, windowHeight), (probe.Width, probe.Height));
+
+        Vector2 Inside(UIWidget w, float fromLeft, float fromRight = 0f)
         {
-            Assert.Equal((windowWidth, windowHeight), (image.Width, image.Height));
-            var vp = RenderViewport.Fit(windowWidth, windowHeight);
-            float s = vp.Height / 1792f, unitsWide = 1792f * vp.Width / vp.Height;
-            Vector2 Px(Vector2 ui) => new(vp.X + (ui.X + unitsWide / 2f) * s, vp.Y + (896f - ui.Y) * s);
-            Raylib_cs.Color At(Vector2 ui) { var p = Px(ui); return RL.GetImageColor(image, (int)p.X, (int)p.Y); }
-
-            Vector2 Inside(UIWidget w, float fromLeft, float fromRight = 0f)
-            {
-                var r = w.RectInRoot();
-                return new Vector2(fromLeft > 0 ? r.X + fromLeft : r.Z - fromRight, (r.Y + r.W) / 2f);
-            }
-            AssertNear(Color.FromHex("#FFFFFF"), At(Inside(demo.Panel, 0, 30)), 0.08f, "panel");
-            AssertNear(UiDemoScene.Green, At(Inside(demo.Claim, 45)), 0.1f, "claim button");
-            AssertNear(UiDemoScene.Grey, At(Inside(demo.NoThanks, 40)), 0.1f, "no-thanks button");
-            AssertNear(UiDemoScene.Sky, At(new Vector2(0, -560)), 0.08f, "backdrop");
-            AssertNear(UiDemoScene.Red, At(Inside(demo.Restart, 12)), 0.12f, "restart button");
-            AssertNear(UiDemoScene.Gold, At(Inside(demo.Coin, 10)), 0.15f, "coin");
-
-            // The caption is dark ink on the white bar: plenty of dark pixels inside its rectangle.
-            var caption = demo.Caption.RectInRoot();
-            int dark = 0;
-            var a = Px(new Vector2(caption.X, caption.W)); var b = Px(new Vector2(caption.Z, caption.Y));
-            for (int y = (int)a.Y; y < (int)b.Y; y++)
-                for (int x = (int)a.X; x < (int)b.X; x++)
-                {
-                    var c = RL.GetImageColor(image, x, y);
-                    if (c.R < 90 && c.G < 90 && c.B < 110) dark++;
-                }
-            Assert.True(dark > 60, $"caption looks empty ({dark} dark pixels)");
-
-            // Everything sits inside the screen, and text is drawn at a readable pixel size.
-            var rootRect = demo.Root.Rect;
-            foreach (var w in demo.All)
-            {
-                var rect = w.RectInRoot();
-                Assert.True(rect.X >= rootRect.X - 0.5f && rect.Z <= rootRect.Z + 0.5f && rect.Y >= rootRect.Y - 0.5f && rect.W <= rootRect.W + 0.5f,
-                    $"{w.Name} leaves the screen: {rect} in {rootRect}");
-                if (w is UILabel l) Assert.True(l.FittedFontSize * s >= 11f, $"{w.Name} is {l.FittedFontSize * s:0.0} px tall");
-            }
+            var r = w.RectInRoot();
+            return new Vector2(fromLeft > 0 ? r.X + fromLeft : r.Z - fromRight, (r.Y + r.W) / 2f);
         }
-        finally { RL.UnloadImage(image); }
-    }
+        ScreenshotProbe.AssertNear(Color.FromHex("#FFFFFF"), probe.At(Inside(demo.Panel, 0, 30)), 0.08f, "panel");
+        ScreenshotProbe.AssertNear(UiDemoScene.Green, probe.At(Inside(demo.Claim, 45)), 0.1f, "claim button");
+        ScreenshotProbe.AssertNear(UiDemoScene.Grey, probe.At(Inside(demo.NoThanks, 40)), 0.1f, "no-thanks button");
+        ScreenshotProbe.AssertNear(UiDemoScene.Sky, probe.At(new Vector2(0, -560)), 0.08f, "backdrop");
+        ScreenshotProbe.AssertNear(UiDemoScene.Red, probe.At(Inside(demo.Restart, 12)), 0.12f, "restart button");
+        ScreenshotProbe.AssertNear(UiDemoScene.Gold, probe.At(Inside(demo.Coin, 10)), 0.15f, "coin");
 
-    static void AssertNear(Color expected, Raylib_cs.Color actual, float tolerance, string what)
-    {
-        float d = MathF.Max(MathF.Abs(expected.R - actual.R / 255f), MathF.Max(MathF.Abs(expected.G - actual.G / 255f), MathF.Abs(expected.B - actual.B / 255f)));
-        Assert.True(d <= tolerance, $"{what}: expected about #{expected.ToHex()[..6]}, got ({actual.R}, {actual.G}, {actual.B})");
+        // The caption is dark ink on the white bar: plenty of dark pixels inside its rectangle.
+        int dark = probe.CountDark(demo.Caption.RectInRoot());
+        Assert.True(dark > 60, $"caption looks empty ({dark} dark pixels)");
+
+        // Everything sits inside the screen, and text is drawn at a readable pixel size.
+        var rootRect = demo.Root.Rect;
+        foreach (var w in demo.All)
+        {
+            var rect = w.RectInRoot();
+            Assert.True(rect.X >= rootRect.X - 0.5f && rect.Z <= rootRect.Z + 0.5f && rect.Y >= rootRect.Y - 0.5f && rect.W <= rootRect.W + 0.5f,
+                $"{w.Name} leaves the screen: {rect} in {rootRect}");
+            if (w is UILabel l) Assert.True(l.FittedFontSize * probe.Scale >= 11f, $"{w.Name} is {l.FittedFontSize * probe.Scale:0.0} px tall");
+        }
     }
 }
