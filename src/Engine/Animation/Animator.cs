@@ -18,6 +18,8 @@ public sealed class Animator : Behaviour
     [Authored] float speed = 1f;
 
     AnimatorController _bound;
+    int _boundVersion;
+    AnimatorParameter[] _boundParameters = Array.Empty<AnimatorParameter>();
     RigPose _pose;
     float[] _values = Array.Empty<float>();
     float[] _currentWeights = Array.Empty<float>();
@@ -178,26 +180,38 @@ public sealed class Animator : Behaviour
 
     // ---- the update ----------------------------------------------------------------------
 
-    /// <summary>Binds the controller to the rig: parameters get their defaults and the first state plays.</summary>
+    /// <summary>
+    /// Binds the controller to the rig: parameters get their defaults and the first state plays. A controller edited
+    /// since (a new version) is bound again; parameters and the playing state that are still there carry over.
+    /// </summary>
     bool Bind()
     {
         if (controller == null) return false;
-        if (_bound == controller && _pose != null) return true;
         controller.Prepare();
+        bool edited = _bound == controller && _pose != null;
+        if (edited && _boundVersion == controller.Version) return true;
         _pose = new RigPose(Transform, controller);
         foreach (var path in _pose.MissingPaths) EngineLog.Warning($"Animator on {Name}: no bone \"{path}\" for {controller.Name}");
         var ps = controller.parameters;
+        var oldValues = _values;
         _values = new float[ps.Length];
         for (int i = 0; i < ps.Length; i++)
-            _values[i] = ps[i].kind == AnimatorParameterKind.Float ? ps[i].defaultFloat : ps[i].kind == AnimatorParameterKind.Bool && ps[i].defaultBool ? 1f : 0f;
+            _values[i] = edited && i < _boundParameters.Length && _boundParameters[i] == ps[i] ? oldValues[i]
+                : ps[i].kind == AnimatorParameterKind.Float ? ps[i].defaultFloat : ps[i].kind == AnimatorParameterKind.Bool && ps[i].defaultBool ? 1f : 0f;
         _currentWeights = new float[controller.MaxBlendPoints];
         _nextWeights = new float[controller.MaxBlendPoints];
         _renderers = SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);
         _bound = controller;
+        _boundVersion = controller.Version;
+        _boundParameters = ps;
         _posedOnce = false;
+        var states = controller.states;
+        // A fade in progress ends at its target; the pose snapshot it may fade from went with the old pose.
+        var playing = _inTransition ? _next : _current;
         _inTransition = _fromSnapshot = false;
+        if (edited && playing.IsValid && playing.StateIndex < states.Length && states[playing.StateIndex] == playing.State) { _current = playing; return true; }
         int start = controller.DefaultStateIndex;
-        _current = controller.states.Length > 0 ? new StatePlayhead(start, controller.states[start], 0f) : default;
+        _current = states.Length > 0 ? new StatePlayhead(start, states[start], 0f) : default;
         return true;
     }
 

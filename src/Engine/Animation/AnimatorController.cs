@@ -17,6 +17,8 @@ public sealed class AnimatorController : Asset
     readonly Dictionary<string, int> _parameterIndex = new(StringComparer.Ordinal);
     bool _prepared;
 
+    /// <summary>Bumped each time the names are resolved anew; an animator bound to an older version rebinds.</summary>
+    internal int Version { get; private set; }
     internal int DefaultStateIndex { get; private set; }
     /// <summary>The most blend points of any state (the animator sizes its scratch space by it).</summary>
     internal int MaxBlendPoints { get; private set; }
@@ -36,7 +38,7 @@ public sealed class AnimatorController : Asset
 
     public AnimatorState AddState(string name, AnimationClip clip = null)
     {
-        var s = new AnimatorState(name, clip);
+        var s = new AnimatorState(name, clip) { Owner = this };
         states = Append(states, s);
         _prepared = false;
         return s;
@@ -44,7 +46,7 @@ public sealed class AnimatorController : Asset
 
     public AnimatorTransition AddAnyStateTransition(string to, float duration = 0.25f)
     {
-        var t = new AnimatorTransition(to, duration);
+        var t = new AnimatorTransition(to, duration) { Owner = this };
         anyStateTransitions = Append(anyStateTransitions, t);
         _prepared = false;
         return t;
@@ -74,6 +76,7 @@ public sealed class AnimatorController : Asset
             var s = states[i] ?? throw Fault($"state {i} is empty");
             if (string.IsNullOrEmpty(s.name)) throw Fault($"state {i} has no name");
             if (!_stateIndex.TryAdd(s.name, i)) throw Fault($"state \"{s.name}\" is listed twice");
+            s.Owner = this;
             s.blend ??= Array.Empty<BlendPoint>();
             s.transitions ??= Array.Empty<AnimatorTransition>();
             maxBlend = Math.Max(maxBlend, s.blend.Length);
@@ -95,6 +98,7 @@ public sealed class AnimatorController : Asset
         if (!string.IsNullOrEmpty(defaultState))
             DefaultStateIndex = _stateIndex.TryGetValue(defaultState, out int d) ? d : throw Fault($"default state \"{defaultState}\" does not exist");
         MaxBlendPoints = maxBlend;
+        Version++;
         _prepared = true;
     }
 
@@ -108,6 +112,7 @@ public sealed class AnimatorController : Asset
     void Resolve(AnimatorTransition t, string from)
     {
         if (t == null) throw Fault($"{from} has an empty transition");
+        t.Owner = this;
         if (t.to == null || !_stateIndex.TryGetValue(t.to, out t.TargetIndex)) throw Fault($"{from} has a transition to \"{t.to}\", which is not a state");
         t.conditions ??= Array.Empty<AnimatorCondition>();
         foreach (var c in t.conditions)

@@ -18,6 +18,8 @@ public sealed class AnimatorState
 
     internal int BlendParameterIndex = -1;
     internal int SpeedParameterIndex = -1;
+    /// <summary>The controller that holds this state; told when a transition is added.</summary>
+    internal AnimatorController Owner;
 
     public AnimatorState() { }
     public AnimatorState(string name, AnimationClip clip = null)
@@ -41,11 +43,12 @@ public sealed class AnimatorState
     /// <summary>Adds a transition (for controllers built in code) and returns it.</summary>
     public AnimatorTransition AddTransition(string to, float duration = 0.25f)
     {
-        var t = new AnimatorTransition(to, duration);
+        var t = new AnimatorTransition(to, duration) { Owner = Owner };
         var list = new AnimatorTransition[(transitions?.Length ?? 0) + 1];
         transitions?.CopyTo(list, 0);
         list[^1] = t;
         transitions = list;
+        Owner?.Invalidate();
         return t;
     }
 

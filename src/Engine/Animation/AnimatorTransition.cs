@@ -17,6 +17,8 @@ public sealed class AnimatorTransition
     public AnimatorCondition[] conditions = Array.Empty<AnimatorCondition>();
 
     internal int TargetIndex = -1;
+    /// <summary>The controller that holds this transition; told when a condition is added.</summary>
+    internal AnimatorController Owner;
 
     public AnimatorTransition() { }
     public AnimatorTransition(string to, float duration = 0.25f)
@@ -32,6 +34,7 @@ public sealed class AnimatorTransition
         conditions?.CopyTo(list, 0);
         list[^1] = new AnimatorCondition(parameter, mode, threshold);
         conditions = list;
+        Owner?.Invalidate();
         return this;
     }
 

@@ -91,6 +91,28 @@ public class AnimatorTests
     }
 
     [Fact]
+    public void ParameterAndTransitionAddedAfterBindingAreUsed()
+    {
+        var rig = new Rig();
+        var c = new AnimatorController { Name = "Test" };
+        c.AddParameter("Speed", AnimatorParameterKind.Float);
+        var idle = c.AddState("Idle", Pose("idle", 0f));
+        rig.Animator.Controller = c;
+        rig.Run(1);
+        rig.Animator.SetFloat("Speed", 2f);
+
+        c.AddParameter("Jump", AnimatorParameterKind.Trigger);
+        c.AddState("Jumping", Pose("jump", 30f));
+        idle.AddTransition("Jumping", 0f).When("Jump");
+        rig.Animator.SetTrigger("Jump");
+        rig.Run(1);
+
+        Assert.Equal("Jumping", rig.Animator.GetCurrentStateInfo().Name);
+        Assert.Equal(30f, rig.LegPitch, 2);
+        Assert.Equal(2f, rig.Animator.GetFloat("Speed"));
+    }
+
+    [Fact]
     public void CrossFadeBlendsThePosesOverItsDuration()
     {
         var rig = new Rig();
