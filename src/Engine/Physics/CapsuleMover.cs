@@ -27,6 +27,9 @@ public sealed class CapsuleMover : Collider
 
     readonly ControllerHit _hit = new();
     readonly HashSet<Collider> _hitThisMove = new();
+    // Hits of a step-up attempt wait here until it is kept; a rejected attempt never happened.
+    readonly List<(RaycastHit Hit, Vector3 Dir, float Travel)> _attemptHits = new(4);
+    bool _attempting;
     readonly List<IDynamicTreeProxy> _candidates = new(32);
     CollisionFlags _flags;
     RaycastHit _lastHit;
@@ -139,6 +142,7 @@ public sealed class CapsuleMover : Collider
             if (stepping)
             {
                 float foot = pos.Y - half - r;
+                _attempting = true;
                 float lifted = SlideMove(physics, ref pos, new Vector3(0f, stepOffset, 0f), r, half, report: false, slide: false);
                 SlideMove(physics, ref pos, horizontal, r, half, report: true, slide: true);
                 // Straight down without sliding: resting on a step's edge must not push the capsule back off it.
@@ -153,7 +157,11 @@ public sealed class CapsuleMover : Collider
                     pos = before;
                     _flags = CollisionFlags.None;
                     stepping = false;
+                    _hitThisMove.Clear();
+                    _attemptHits.Clear();
                 }
+                _attempting = false;
+                for (int i = 0; i < _attemptHits.Count; i++) Deliver(_attemptHits[i].Hit, _attemptHits[i].Dir, _attemptHits[i].Travel);
             }
             if (!stepping)
             {
@@ -164,6 +172,8 @@ public sealed class CapsuleMover : Collider
         finally
         {
             physics.Queries.Self = null;
+            _attempting = false;
+            _attemptHits.Clear();
         }
 
         var end = pos - offset;
@@ -241,6 +251,12 @@ public sealed class CapsuleMover : Collider
     void Report(in RaycastHit hit, Vector3 dir, float travel)
     {
         if (!_hitThisMove.Add(hit.Collider)) return;
+        if (_attempting) _attemptHits.Add((hit, dir, travel));
+        else Deliver(hit, dir, travel);
+    }
+
+    void Deliver(in RaycastHit hit, Vector3 dir, float travel)
+    {
         _hit.Mover = this;
         _hit.Collider = hit.Collider;
         _hit.Point = hit.Point;

@@ -59,6 +59,25 @@ public class MoverTests
         Assert.True(mover.IsGrounded);
     }
 
+    [Fact]
+    public void ARejectedStepUpReportsOnlyTheHitsOfTheMoveMade()
+    {
+        var (s, mover) = Walker();
+        var step = new SceneObject("step");
+        step.Transform.Position = new Vector3(0, 0.25f, 2f);
+        step.AddComponent<BoxCollider>().Size = new Vector3(4, 0.5f, 1);
+        mover.Transform.Position = new Vector3(0, 0.05f, 1.1f);
+        s.Step();
+        var hits = new List<(string Name, Vector3 Direction)>();
+        mover.Hit += h => hits.Add((h.Collider.Name, h.MoveDirection));
+
+        // Lifted, it would land on the step's edge, too high: that attempt is undone, and so are its hits.
+        mover.Move(new Vector3(0, -0.2f, 0.1f));
+
+        Assert.Equal(new[] { "step", "ground" }, hits.Select(h => h.Name));
+        Assert.True(hits[0].Direction.Z > 0.99f, $"the step was met going {hits[0].Direction}");
+    }
+
     [Theory]
     [InlineData(20f, true)]
     [InlineData(60f, false)]
