@@ -15,7 +15,7 @@ public sealed class AnimationSystem : EngineModule
 
     public IReadOnlyList<Animator> Animators => _animators;
 
-    public static AnimationSystem Of(World world) => world.GetModule<AnimationSystem>() ?? world.AddModule(new AnimationSystem());
+    public static AnimationSystem Of(World world) => world.RequireModule<AnimationSystem>();
 
     internal void Add(Animator animator)
     {

@@ -13,7 +13,7 @@ public sealed class AudioModule : EngineModule
     /// <summary>The process's sound output; set by the window host.</summary>
     public static IAudioBackend Backend { get; set; }
 
-    public static AudioModule Of(World world) => world.GetModule<AudioModule>() ?? world.AddModule(new AudioModule());
+    public static AudioModule Of(World world) => world.RequireModule<AudioModule>();
 
     public AudioModule()
     {

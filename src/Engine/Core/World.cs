@@ -64,6 +64,9 @@ public sealed partial class World
         return null;
     }
 
+    /// <summary>The module of type <typeparamref name="T"/>, added on first use.</summary>
+    public T RequireModule<T>() where T : EngineModule, new() => GetModule<T>() ?? AddModule(new T());
+
     // ---- scenes -------------------------------------------------------------------------
 
     public Scene CreateScene(string name)

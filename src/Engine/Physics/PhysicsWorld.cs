@@ -43,11 +43,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     public override int Order => -100;
 
     /// <summary>The physics module of a world, added on first use.</summary>
-    public static PhysicsWorld Require(World world)
-    {
-        var m = world.GetModule<PhysicsWorld>();
-        return m ?? world.AddModule(new PhysicsWorld());
-    }
+    public static PhysicsWorld Require(World world) => world.RequireModule<PhysicsWorld>();
 
     public Vector3 Gravity
     {

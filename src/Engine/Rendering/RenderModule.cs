@@ -23,7 +23,7 @@ public sealed class RenderModule : EngineModule
     public IReadOnlyList<BlobShadow> BlobShadows => Shadows;
     public IReadOnlyList<ParticleEffect> ParticleEffects => Effects;
 
-    public static RenderModule Of(World world) => world.GetModule<RenderModule>() ?? world.AddModule(new RenderModule());
+    public static RenderModule Of(World world) => world.RequireModule<RenderModule>();
 
     public Camera MainCamera
     {

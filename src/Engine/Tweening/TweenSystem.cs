@@ -26,7 +26,7 @@ public sealed class TweenSystem : EngineModule
     public int PooledCount => _tweenerPool.Count + _sequencePool.Count;
 
     /// <summary>The tween system of <paramref name="world"/>, added on first use.</summary>
-    public static TweenSystem Of(World world) => world.GetModule<TweenSystem>() ?? world.AddModule(new TweenSystem());
+    public static TweenSystem Of(World world) => world.RequireModule<TweenSystem>();
 
     internal Tweener NewTweener()
     {

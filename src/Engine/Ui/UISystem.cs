@@ -22,7 +22,7 @@ public sealed class UISystem : EngineModule
 
     public override int Order => 200;
 
-    public static UISystem Of(World world) => world.GetModule<UISystem>() ?? world.AddModule(new UISystem());
+    public static UISystem Of(World world) => world.RequireModule<UISystem>();
 
     public IReadOnlyList<UIRoot> Roots => _roots;
     /// <summary>This frame's widgets in draw order (read with a for loop).</summary>
