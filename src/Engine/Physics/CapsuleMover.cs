@@ -90,7 +90,7 @@ public sealed class CapsuleMover : Collider
     internal void PreStep(float dt)
     {
         var body = SimBody;
-        if (Shape.Layer != SceneObject.Layer) Shape.Layer = SceneObject.Layer;
+        SyncShapeLayer();
         var t = Transform;
         if (t.Version != SyncedVersion && Vector3.DistanceSquared(t.LossyScale, BuiltScale) > 1e-10f)
         {

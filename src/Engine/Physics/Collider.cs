@@ -106,5 +106,11 @@ public abstract class Collider : Behaviour
     internal override void InternalDestroy() => World.Current?.GetModule<PhysicsWorld>()?.ColliderDestroyed(this);
 
     /// <summary>World scale with a floor, so a shrunk object keeps a valid (tiny) shape.</summary>
+    /// <summary>The object's layer may change at any time; its shape follows before each step.</summary>
+    internal void SyncShapeLayer()
+    {
+        if (Shape != null && Shape.Layer != SceneObject.Layer) Shape.Layer = SceneObject.Layer;
+    }
+
     internal static float SafeSize(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
 }

@@ -65,6 +65,9 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
         if (n <= 0) _ignoredBodies.Remove(key); else _ignoredBodies[key] = n;
     }
 
+    /// <summary>One key for an unordered pair of colliders.</summary>
+    internal static long Key(Collider a, Collider b) => Key(a.Id, b.Id);
+
     static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     static long Key(RigidBody a, RigidBody b)

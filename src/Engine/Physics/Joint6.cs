@@ -223,13 +223,8 @@ public sealed class Joint6 : PhysicsJoint
 
     void WakeBodies()
     {
-        Wake(Parts[0].Body1);
-        Wake(Parts[0].Body2);
-    }
-
-    static void Wake(RigidBody b)
-    {
-        if (b.MotionType == MotionType.Dynamic && !b.IsActive) b.SetActivationState(true);
+        PhysicsWorld.Wake(Parts[0].Body1);
+        PhysicsWorld.Wake(Parts[0].Body2);
     }
 
     internal override void OnPreStep(float dt)

@@ -298,8 +298,7 @@ public sealed class PhysicsBody : Component
         for (int i = 0; i < Colliders.Count; i++)
         {
             var c = Colliders[i];
-            var shape = c.Shape;
-            if (shape != null && shape.Layer != c.SceneObject.Layer) shape.Layer = c.SceneObject.Layer;
+            c.SyncShapeLayer();
             if (c.Transform.Version == c.SyncedVersion) continue;
             if (!_shapesDirty && ColliderFrameChanged(c)) _shapesDirty = true;
             c.SyncedVersion = c.Transform.Version;

@@ -27,10 +27,13 @@ internal sealed class PhysicsQueries
     {
         _physics = physics;
         _rayPre = Accept;
-        _rayPost = r => !(r.Lambda <= 0f && r.Normal.LengthSquared() == 0f);
+        _rayPost = static r => !StartedInside(r.Lambda, r.Normal);
         _sweepPre = Accept;
-        _sweepPost = r => !(r.Lambda <= 0f && r.Normal.LengthSquared() == 0f);
+        _sweepPost = static r => !StartedInside(r.Lambda, r.Normal);
     }
+
+    /// <summary>A hit at distance zero with no normal: the query began inside that collider.</summary>
+    static bool StartedInside(float lambda, in JVector normal) => lambda <= 0f && normal.LengthSquared() == 0f;
 
     Jitter2.World Sim => _physics.Sim;
 
@@ -80,7 +83,7 @@ internal sealed class PhysicsQueries
             if (!Accept(p)) continue;
             var s = (ColliderShape)p;
             if (!s.RayCast(in o, in dir, out var normal, out var lambda)) continue;
-            if (lambda <= 0f && normal.LengthSquared() == 0f || lambda > max) continue;
+            if (StartedInside(lambda, normal) || lambda > max) continue;
             results.Add(new RaycastHit { Point = origin + direction * lambda, Normal = ToN(normal), Distance = lambda, Collider = s.Owner });
         }
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));

@@ -302,8 +302,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     void SyncStandalone(Collider c)
     {
-        var shape = c.Shape;
-        if (shape.Layer != c.SceneObject.Layer) shape.Layer = c.SceneObject.Layer;
+        c.SyncShapeLayer();
         var t = c.Transform;
         if (t.Version == c.SyncedVersion) return;
         c.SyncedVersion = t.Version;
@@ -352,16 +351,15 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         }
         else
         {
-            Wake(a);
-            Wake(b);
+            Wake(a.SimBody);
+            Wake(b.SimBody);
         }
     }
 
     public bool GetIgnoreCollision(Collider a, Collider b) => a != null && b != null && Filter.IsIgnored(a, b);
 
-    static void Wake(Collider c)
+    internal static void Wake(RigidBody body)
     {
-        var body = c.SimBody;
         if (body != null && body.MotionType == MotionType.Dynamic) body.SetActivationState(true);
     }
 

@@ -40,7 +40,7 @@ internal sealed class TriggerTracker
             if (pair.A == c || pair.B == c) pairs.Remove(key);
     }
 
-    public bool AreTouching(Collider a, Collider b) => _previous.ContainsKey(Key(a, b));
+    public bool AreTouching(Collider a, Collider b) => _previous.ContainsKey(CollisionFilter.Key(a, b));
 
     public void Update(Jitter2.World world, CollisionFilter filter)
     {
@@ -59,7 +59,7 @@ internal sealed class TriggerTracker
                 var other = os.Owner;
                 if (os.RigidBody == ts.RigidBody) continue;
                 if (os.RigidBody.MotionType == MotionType.Static && ts.RigidBody.MotionType == MotionType.Static) continue;
-                long key = Key(trigger, other);
+                long key = CollisionFilter.Key(trigger, other);
                 if (_current.ContainsKey(key)) continue;
                 if (!filter.Allows(ts, os)) continue;
                 var obox = os.WorldBoundingBox;
@@ -103,7 +103,4 @@ internal sealed class TriggerTracker
         if (entered) World.SendTo(body.SceneObject, other, static (b, o) => b.OnTriggerEntered(o));
         else World.SendTo(body.SceneObject, other, static (b, o) => b.OnTriggerExited(o));
     }
-
-    static long Key(Collider a, Collider b) =>
-        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
 }
