@@ -18,6 +18,7 @@ public sealed class ZelFamily<T> : IFamily<T> where T : ZelNode, new()
     {
         _pool = aPool ?? new ZelNodePool<T>();
         _components = MemberSetters.Value;
+        _nodes.NodeReleased = _pool.Add;
     }
 
     public ZelNodeList<T> Nodes => _nodes;
@@ -39,7 +40,6 @@ public sealed class ZelFamily<T> : IFamily<T> where T : ZelNode, new()
     public void RemoveEntity(ZelEntity aEntity)
     {
         if (!_entities.Remove(aEntity, out var node)) return;
-        _pool.Add(node);
         _nodes.Remove(node);
     }
 

@@ -13,6 +13,9 @@ public sealed class ZelNodeList<T> where T : ZelNode
     readonly List<(T Node, PendingChange Change)> _pending = new();
     int _lockCount;
 
+    // Told of a node only once its removal is applied, so a deferred removal's node is not reused while queued.
+    internal Action<T> NodeReleased;
+
     public int Count => _count;
     public T this[int aIndex] => _nodes[aIndex];
     public bool IsLocked => _lockCount > 0;
@@ -37,7 +40,9 @@ public sealed class ZelNodeList<T> where T : ZelNode
             return;
         }
         EventNodeRemoved?.Invoke(aNode);
-        if (_nodes.Remove(aNode)) _count--;
+        if (!_nodes.Remove(aNode)) return;
+        _count--;
+        NodeReleased?.Invoke(aNode);
     }
 
     public void Lock() => _lockCount++;

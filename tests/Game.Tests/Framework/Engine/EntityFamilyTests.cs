@@ -92,6 +92,26 @@ public class EntityFamilyTests
     }
 
     [Fact]
+    public void Removal_waiting_in_a_locked_list_keeps_its_node_from_an_add_in_the_same_lock()
+    {
+        var a = MakeEntity("a");
+        ZelEngine.AddEntity(a);
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        var removedNames = new List<string>();
+        nodes.EventNodeRemoved += n => removedNames.Add(n.Entity.Name);
+
+        nodes.Lock();
+        ZelEngine.RemoveEntity(a);
+        var b = MakeEntity("b");
+        ZelEngine.AddEntity(b);
+        nodes.Unlock();
+
+        Assert.Equal(new[] { "a" }, removedNames);
+        Assert.Equal(new[] { "b" }, Names(nodes));
+        Assert.Same(b.GetComponent<Coin>(), nodes[0].Component1);
+    }
+
+    [Fact]
     public void Entity_events_and_double_add()
     {
         var e = MakeEntity("e");
