@@ -117,59 +117,60 @@ public class ZelBaseScenario : ISystem, IInitializeSystem, IDeinitializeSystem, 
     public virtual void AddedToEngine() { }
     public virtual void RemovedFromEngine() { }
 
-    // The passes re-read their list at every step; an entry removed mid-walk is skipped, not revisited.
+    // The passes re-read their list at every step and find the current entry again when the call shifted the list,
+    // so a system may add or remove others (or itself) mid-pass without one running twice or being skipped.
 
     public virtual void Initialize()
     {
         var list = _initializeSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.Initialize();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Initialize(); i = Refind(list, i, cur); }
     }
 
     public virtual void Deinitialize()
     {
         var list = _deinitializeSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.Deinitialize();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Deinitialize(); i = Refind(list, i, cur); }
     }
 
     public virtual void Execute()
     {
         if (!_enabled) return;
         var list = _executeSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.Execute();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Execute(); i = Refind(list, i, cur); }
     }
 
     public virtual void ExecuteFixed()
     {
         if (!_enabled) return;
         var list = _executeFixedSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.ExecuteFixed();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.ExecuteFixed(); i = Refind(list, i, cur); }
     }
 
     public virtual void Cleanup()
     {
         if (!_enabled) return;
         var list = _cleanupSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.Cleanup();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Cleanup(); i = Refind(list, i, cur); }
     }
 
     public virtual void Disable()
     {
         var list = _disableSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.Disable();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Disable(); i = Refind(list, i, cur); }
         _enabled = false;
     }
 
     public virtual void Enable()
     {
         var list = _enableSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.Enable();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Enable(); i = Refind(list, i, cur); }
         _enabled = true;
     }
 
     public virtual void Reset()
     {
         var list = _resetSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) list[i].System.Reset();
+        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Reset(); i = Refind(list, i, cur); }
     }
 
     /// <summary>Stable insertion: after every entry of lower or equal priority.</summary>
@@ -178,6 +179,15 @@ public class ZelBaseScenario : ISystem, IInitializeSystem, IDeinitializeSystem, 
         int i = list.Count;
         while (i > 0 && list[i - 1].Priority > priority) i--;
         list.Insert(i, new ZelPriorityPair<T>(system, priority));
+    }
+
+    /// <summary>Where <paramref name="current"/> sits now; <paramref name="i"/> if unmoved or gone (it removed itself).</summary>
+    static int Refind<T>(List<ZelPriorityPair<T>> list, int i, T current) where T : class
+    {
+        if (i < list.Count && ReferenceEquals(list[i].System, current)) return i;
+        for (int j = list.Count - 1; j >= 0; j--)
+            if (ReferenceEquals(list[j].System, current)) return j;
+        return i;
     }
 
     static void RemoveAll<T>(List<ZelPriorityPair<T>> list, ISystem system)

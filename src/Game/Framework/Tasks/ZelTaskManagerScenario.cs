@@ -38,7 +38,8 @@ public sealed class ZelTaskManagerScenario : ZelScenario
     {
         base.Execute();
         if (_managers == null) return;
-        // Backwards, so a manager may stop (and leave the list) while the pass runs.
+        // Backwards, so a manager may stop (and leave the list) while the pass runs; if its step shifted the list
+        // under it (another manager stopped or started), carry on from where it sits now.
         for (int i = _managers.Count - 1; i >= 0; i--)
         {
             if (i >= _managers.Count) continue;
@@ -49,6 +50,9 @@ public sealed class ZelTaskManagerScenario : ZelScenario
                 // One failing step must not starve the other managers of their frame.
                 EngineLog.Exception(e, Name);
             }
+            if (i < _managers.Count && _managers[i] == manager) continue;
+            int at = _managers.IndexOf(manager);
+            if (at >= 0) i = at;
         }
     }
 }

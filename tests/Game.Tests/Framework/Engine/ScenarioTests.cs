@@ -146,6 +146,42 @@ public class ScenarioTests
         Assert.Same(a, s.Get<Recorder>());
     }
 
+    [Fact]
+    public void A_system_changing_entries_below_it_mid_pass_neither_runs_twice_nor_skips_one()
+    {
+        var journal = new List<string>();
+        var s = new ZelScenario("s");
+        var low = s.Add(new Recorder(journal, "low"), 0);
+        s.Add(new Meddler(journal, () => s.Remove(low)), 1);
+        journal.Clear();
+        s.Execute();
+        Assert.Equal(new[] { "meddler", "low.Removed" }, journal);
+
+        journal.Clear();
+        s = new ZelScenario("s");
+        s.Add(new Recorder(journal, "low"), 0);
+        s.Add(new Recorder(journal, "mid"), 1);
+        s.Add(new Meddler(journal, () => s.Add(new Recorder(journal, "new"), 0)), 2);
+        journal.Clear();
+        s.Execute();
+        Assert.Equal(new[] { "meddler", "new.Added", "mid.Execute", "new.Execute", "low.Execute" }, journal);
+    }
+
+    /// <summary>Does its change once, on its first Execute.</summary>
+    class Meddler(List<string> journal, Action change) : ISystem, IExecuteSystem
+    {
+        Action _change = change;
+        public void AddedToEngine() { }
+        public void RemovedFromEngine() { }
+        public void Execute()
+        {
+            journal.Add("meddler");
+            var c = _change;
+            _change = null;
+            c?.Invoke();
+        }
+    }
+
     class SelfRemover(ZelScenario owner, List<string> journal) : ISystem, IExecuteSystem
     {
         public void AddedToEngine() { }

@@ -121,6 +121,15 @@ public class TaskManagerTests
     }
 
     [Fact]
+    public void A_manager_stopping_an_earlier_one_mid_pass_still_runs_once()
+    {
+        var first = ZelTaskManager.Do().Task(() => { Note("first"); return false; });
+        ZelTaskManager.Do().Task(() => { Note("second"); first.Stop(); return false; });
+        Frames(1);
+        Assert.Equal(new[] { "second@1" }, _journal);
+    }
+
+    [Fact]
     public void Manual_mode_is_driven_by_the_owner()
     {
         var manager = ZelTaskManager.Do(true).SetUpdateMode(UpdateMode.Manual).InstantTask(() => Note("step"));
