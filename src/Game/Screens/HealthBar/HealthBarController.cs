@@ -48,9 +48,7 @@ public class HealthBarController : ISystem, IController
         if (Component.IsMissing(_worldCamera)) _worldCamera = Camera.Main;
         if (_worldCamera == null) return Vector3.Zero;
         Vector3 v = _worldCamera.WorldToViewportPoint(aWorldPosition);
-        float h = Game.UiRoot.ActiveHeight;
-        float uiWidth = ResizeScreenHandler.CeilUnits(h / Screen.Height * Screen.Width);
-        float uiHeight = ResizeScreenHandler.CeilUnits(h / Screen.Height * Screen.Height);
-        return new Vector3(uiWidth * v.X - uiWidth / 2f, uiHeight * v.Y - uiHeight / 2f, 0f);
+        var ui = ResizeScreenHandler.UiSize(Game.UiRoot.ActiveHeight, Screen.Width, Screen.Height);
+        return new Vector3(ui.X * v.X - ui.X / 2f, ui.Y * v.Y - ui.Y / 2f, 0f);
     }
 }

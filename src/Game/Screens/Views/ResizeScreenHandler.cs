@@ -59,15 +59,20 @@ public class ResizeScreenHandler : Behaviour
         if (aPixelWidth == _prevWidth && aPixelHeight == _prevHeight) return;
         if (_uiRoot == null || aPixelHeight <= 0) return;
 
-        float activeHeight = _uiRoot.ActiveHeight;
-        _width = CeilUnits(activeHeight / aPixelHeight * aPixelWidth);
-        _height = CeilUnits(activeHeight / aPixelHeight * aPixelHeight);
+        var size = UiSize(_uiRoot.ActiveHeight, aPixelWidth, aPixelHeight);
+        _width = size.X;
+        _height = size.Y;
         _scale = _width / defaultScreenWidth;
         EventResized?.Invoke(new Vector2(_width, _height), _scale);
 
         _prevWidth = aPixelWidth;
         _prevHeight = aPixelHeight;
     }
+
+    /// <summary>The UI's size in whole UI units for a window of the given pixels (a positive height).</summary>
+    internal static Vector2 UiSize(float aActiveHeight, int aPixelWidth, int aPixelHeight) => new(
+        CeilUnits(aActiveHeight / aPixelHeight * aPixelWidth),
+        CeilUnits(aActiveHeight / aPixelHeight * aPixelHeight));
 
     // H / Hs × Hs is H exactly, but float rounding can land a hair above it and push the ceiling a whole unit up.
     internal static float CeilUnits(float aValue)
