@@ -40,10 +40,12 @@ public static class GameLauncher
             window.Close();
             return settings == null ? parseResult : 1;
         }
+        // The window is open already at its size; the rest of the options follow the parsed settings.
+        var wanted = WindowOptionsFor(settings, session.DataDirectory);
         var options = window.Options;
-        options.Frames = settings.Frames > 0 ? settings.Frames : (int)Math.Round(settings.Seconds * 60);
-        options.ScreenshotPath = settings.ScreenshotPath;
-        options.ScreenshotFolder = Path.Combine(session.DataDirectory, "screenshots");
+        options.Frames = wanted.Frames;
+        options.ScreenshotPath = wanted.ScreenshotPath;
+        options.ScreenshotFolder = wanted.ScreenshotFolder;
         return RunWindow(window, session);
     }
 
@@ -55,18 +57,13 @@ public static class GameLauncher
         if (!settings.Headless)
         {
             var window = new WindowHost();
-            window.Open(new WindowOptions
-            {
-                Width = settings.Width, Height = settings.Height, Frames = settings.Frames, SplashColor = StartCover,
-                ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
-            });
+            window.Open(WindowOptionsFor(settings, dataDir));
             using var windowSession = GameSession.Create(settings, dataDir, memoryLog);
             if (windowSession == null) { window.Close(); return 1; }
             return RunWindow(window, windowSession);
         }
 
-        using var session = GameSession.Create(settings, dataDir, memoryLog);
-        if (session == null) return 1;
+        // The script first: a bad one fails before a world is built or the data directory is touched.
         InputScript script = null;
         if (settings.ScriptPath != null)
         {
@@ -77,6 +74,8 @@ public static class GameLauncher
                 return 2;
             }
         }
+        using var session = GameSession.Create(settings, dataDir, memoryLog);
+        if (session == null) return 1;
         var host = new HeadlessHost(session.World);
         var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script };
         host.Run(options);
@@ -84,6 +83,14 @@ public static class GameLauncher
         if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog));
         return 0;
     }
+
+    /// <summary>The window for a run: --frames, else --seconds at 60 frames a second; screenshots in the data directory.</summary>
+    internal static WindowOptions WindowOptionsFor(LaunchSettings settings, string dataDir) => new()
+    {
+        Width = settings.Width, Height = settings.Height, SplashColor = StartCover,
+        Frames = settings.Frames > 0 ? settings.Frames : (int)Math.Round(settings.Seconds * 60),
+        ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
+    };
 
     static int RunWindow(WindowHost window, GameSession session)
     {
