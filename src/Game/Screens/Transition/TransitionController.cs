@@ -66,23 +66,17 @@ public class TransitionController : ISystem, IController
         return this;
     }
 
-    public TransitionController ShowPreloader(bool aVisible)
-    {
-        var preloader = _view.preloader;
-        A.Assert(preloader == null, "No preloader in the Transition screen.");
-        if (preloader == null) return this;
-        if (aVisible) preloader.Show(true);
-        else preloader.Hide(true);
-        return this;
-    }
+    public TransitionController ShowPreloader(bool aVisible) => SetPreloader(aVisible, true);
 
-    public TransitionController ShowPreloaderImmediately(bool aVisible)
+    public TransitionController ShowPreloaderImmediately(bool aVisible) => SetPreloader(aVisible, false);
+
+    TransitionController SetPreloader(bool aVisible, bool aAnimate)
     {
         var preloader = _view.preloader;
         A.Assert(preloader == null, "No preloader in the Transition screen.");
         if (preloader == null) return this;
-        if (aVisible) preloader.Show(false);
-        else preloader.Hide(false);
+        if (aVisible) preloader.Show(aAnimate);
+        else preloader.Hide(aAnimate);
         return this;
     }
 
