@@ -76,7 +76,8 @@ public class ZelPoolLoader : Behaviour
         _isStarted = false;
     }
 
-    static Action Take(ref Action callback)
+    /// <summary>A one-shot callback: hands it out and forgets it (the loader system uses it too).</summary>
+    internal static Action Take(ref Action callback)
     {
         var taken = callback;
         callback = null;

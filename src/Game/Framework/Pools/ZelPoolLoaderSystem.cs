@@ -73,7 +73,7 @@ public class ZelPoolLoaderSystem : ISystem, IExecuteSystem
         ZelPool.SetParent(new SceneObject("Pools").Transform);
         _cursor.Begin(pools);
         EventStart?.Invoke(this);
-        Take(ref _startCallback)?.Invoke();
+        ZelPoolLoader.Take(ref _startCallback)?.Invoke();
         _isStarted = true;
         return this;
     }
@@ -86,14 +86,7 @@ public class ZelPoolLoaderSystem : ISystem, IExecuteSystem
         if (!_cursor.IsDone) return;
         _isStarted = false;
         EventComplete?.Invoke(this);
-        Take(ref _completeCallback)?.Invoke();
-    }
-
-    static Action Take(ref Action callback)
-    {
-        var taken = callback;
-        callback = null;
-        return taken;
+        ZelPoolLoader.Take(ref _completeCallback)?.Invoke();
     }
 
     public override string ToString() => nameof(ZelPoolLoaderSystem);
