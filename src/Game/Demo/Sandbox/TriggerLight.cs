@@ -30,7 +30,8 @@ public sealed class TriggerLight : Behaviour
         if (_inside++ == 0) TimesLit++;
     }
 
-    // Disabled or destroyed colliders leave without an exit; the floor keeps the count from going negative.
+    // A collider disabled or destroyed inside leaves without an exit, so the count stays high and the light stays lit;
+    // the floor only keeps a stray exit without its enter from taking the count below zero.
     protected override void OnTriggerExited(Collider other) => _inside = Math.Max(0, _inside - 1);
 
     protected override void OnFrame()
