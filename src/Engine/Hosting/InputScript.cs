@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Engine.Hosting;
 
@@ -31,7 +32,7 @@ public sealed class InputScript
 
     public static InputScript Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonDocument.Parse(json, LenientJson.Options);
         var list = new List<Event>();
         int index = 0;
         foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray())
