@@ -15,9 +15,13 @@ public sealed class InputScript
     public sealed record Event(double? Time, int? Frame, string Pointer, float X, float Y, Key Key, bool? Held, bool? Focus);
 
     readonly List<Event> _events;
+    readonly bool[] _fired;
 
-    public InputScript(IEnumerable<Event> events) =>
+    public InputScript(IEnumerable<Event> events)
+    {
         _events = events.OrderBy(e => e.Time ?? double.MaxValue).ThenBy(e => e.Frame ?? int.MaxValue).ToList();
+        _fired = new bool[_events.Count];
+    }
 
     public IReadOnlyList<Event> Events => _events;
 
@@ -71,10 +75,10 @@ public sealed class InputScript
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            if (_fired.Contains(i)) continue;
+            if (_fired[i]) continue;
             bool due = (e.Time.HasValue && e.Time.Value <= time + 1e-9) || (e.Frame.HasValue && e.Frame.Value <= frame);
             if (!due) continue;
-            _fired.Add(i);
+            _fired[i] = true;
             var pos = new Vector2(e.X * world.Screen.Width, e.Y * world.Screen.Height);
             switch (e.Pointer)
             {
@@ -86,6 +90,4 @@ public sealed class InputScript
             if (e.Focus.HasValue) world.Application.IsFocused = e.Focus.Value;
         }
     }
-
-    readonly HashSet<int> _fired = new();
 }
