@@ -5,12 +5,6 @@ namespace Lanternfall.Engine.Content;
 /// <summary>Maps scene names and resource paths to files under the content root and parses them.</summary>
 internal sealed class ContentFiles
 {
-    static readonly JsonDocumentOptions Options = new()
-    {
-        CommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
     readonly string _root;
     readonly string _shownRoot;
 
@@ -39,7 +33,7 @@ internal sealed class ContentFiles
         try { text = File.ReadAllText(fullPath); }
         catch (IOException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
         catch (UnauthorizedAccessException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
-        try { return JsonDocument.Parse(text, Options); }
+        try { return JsonDocument.Parse(text, LenientJson.Options); }
         catch (JsonException e)
         {
             long line = (e.LineNumber ?? 0) + 1, col = (e.BytePositionInLine ?? 0) + 1;

@@ -269,9 +269,7 @@ internal sealed class ObjectBuilder
     static void Attach(SceneObject obj, Transform parent)
     {
         if (parent == null) return;
-        parent.ChildList.Add(obj.Transform);
-        obj.Transform.AttachToParentSilently(parent);
-        obj.Scene = parent.SceneObject.Scene;
+        obj.Transform.AttachBuiltToParent(parent);
     }
 
     static int CountTree(SceneObject obj)

@@ -21,15 +21,6 @@ internal sealed class ReferenceScope
             if (path == "." || path.Length == 0) return _root;
             return _root.Transform.Find(path)?.SceneObject;
         }
-        int slash = path.IndexOf('/');
-        string first = slash < 0 ? path : path[..slash];
-        foreach (var root in _roots)
-        {
-            if (root.Name != first) continue;
-            if (slash < 0) return root;
-            var t = root.Transform.Find(path[(slash + 1)..]);
-            if (t != null) return t.SceneObject;
-        }
-        return null;
+        return Scene.FindByPath(_roots, path);
     }
 }

@@ -30,12 +30,7 @@ public static class ObjectCloner
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         var t = dst.Transform;
-        if (parent != null)
-        {
-            parent.ChildList.Add(t);
-            t.AttachToParentSilently(parent);
-            dst.Scene = parent.SceneObject.Scene;
-        }
+        if (parent != null) t.AttachBuiltToParent(parent);
         t.SetLocalPositionAndRotation(src.Transform.LocalPosition, src.Transform.LocalRotation);
         t.LocalScale = src.Transform.LocalScale;
         foreach (var c in src.ComponentList)

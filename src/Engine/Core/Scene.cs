@@ -15,11 +15,13 @@ public sealed class Scene
     internal void RemoveRoot(SceneObject obj) => RootList.Remove(obj);
 
     /// <summary>Finds an object by a path from this scene's roots ("Root/Child").</summary>
-    public SceneObject FindByPath(string path)
+    public SceneObject FindByPath(string path) => FindByPath(RootList, path);
+
+    internal static SceneObject FindByPath(IReadOnlyList<SceneObject> roots, string path)
     {
         int slash = path.IndexOf('/');
         string first = slash < 0 ? path : path[..slash];
-        foreach (var root in RootList)
+        foreach (var root in roots)
         {
             if (root.Name != first) continue;
             if (slash < 0) return root;

@@ -147,7 +147,14 @@ public sealed class Transform : Component
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    internal void AttachToParentSilently(Transform parent) { _parent = parent; _dirty = true; }
+    /// <summary>Hangs a freshly built (dormant) object under a parent: no events, no activation pass.</summary>
+    internal void AttachBuiltToParent(Transform parent)
+    {
+        parent.ChildList.Add(this);
+        _parent = parent;
+        _dirty = true;
+        SceneObject.Scene = parent.SceneObject.Scene;
+    }
 
     static float Div(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 

@@ -41,7 +41,7 @@ public sealed class HeadlessHost
             _world.RunFrame(options.FrameTime);
             _frameMs.Add((Stopwatch.GetTimestamp() - start) * tickMs);
             var stats = _world.Stats;
-            for (int s = 0; s < Math.Min(stats.PhysicsStepsThisFrame, 16); s++) _stepMs.Add(stats.PhysicsStepTicks(s) * tickMs);
+            for (int s = 0; s < Math.Min(stats.PhysicsStepsThisFrame, FrameStats.RecordedSteps); s++) _stepMs.Add(stats.PhysicsStepTicks(s) * tickMs);
             ran++;
         }
         long after = GC.GetAllocatedBytesForCurrentThread();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Engine.Hosting;
 
@@ -14,9 +15,13 @@ public sealed class InputScript
     public sealed record Event(double? Time, int? Frame, string Pointer, float X, float Y, Key Key, bool? Held, bool? Focus);
 
     readonly List<Event> _events;
+    readonly bool[] _fired;
 
-    public InputScript(IEnumerable<Event> events) =>
+    public InputScript(IEnumerable<Event> events)
+    {
         _events = events.OrderBy(e => e.Time ?? double.MaxValue).ThenBy(e => e.Frame ?? int.MaxValue).ToList();
+        _fired = new bool[_events.Count];
+    }
 
     public IReadOnlyList<Event> Events => _events;
 
@@ -31,27 +36,37 @@ public sealed class InputScript
 
     public static InputScript Parse(string json)
     {
-        var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonDocument.Parse(json, LenientJson.Options);
         var list = new List<Event>();
         int index = 0;
         foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray())
         {
-            double? time = e.TryGetProperty("time", out var t) ? t.GetDouble() : null;
-            int? frame = e.TryGetProperty("frame", out var f) ? f.GetInt32() : null;
-            if (time == null && frame == null) throw new FormatException($"event {index}: needs \"time\" or \"frame\"");
-            string pointer = e.TryGetProperty("pointer", out var p) ? p.GetString() : null;
-            if (pointer is not (null or "down" or "up" or "move")) throw new FormatException($"event {index}: \"pointer\" must be down, up or move");
-            float x = e.TryGetProperty("x", out var px) ? px.GetSingle() : 0.5f;
-            float y = e.TryGetProperty("y", out var py) ? py.GetSingle() : 0.5f;
-            Key key = Key.None;
-            if (e.TryGetProperty("key", out var k) && !Enum.TryParse(k.GetString(), out key))
-                throw new FormatException($"event {index}: unknown key \"{k.GetString()}\"");
-            bool? held = e.TryGetProperty("held", out var h) ? h.GetBoolean() : null;
-            bool? focus = e.TryGetProperty("focus", out var fo) ? fo.GetBoolean() : null;
-            list.Add(new Event(time, frame, pointer, x, y, key, held, focus));
+            // A value of the wrong kind ("time": "soon") throws from the reader; name the event it is in.
+            try { list.Add(ReadEvent(e)); }
+            catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+            {
+                throw new FormatException($"event {index}: {ex.Message}", ex);
+            }
             index++;
         }
         return new InputScript(list);
+    }
+
+    static Event ReadEvent(JsonElement e)
+    {
+        double? time = e.TryGetProperty("time", out var t) ? t.GetDouble() : null;
+        int? frame = e.TryGetProperty("frame", out var f) ? f.GetInt32() : null;
+        if (time == null && frame == null) throw new FormatException("needs \"time\" or \"frame\"");
+        string pointer = e.TryGetProperty("pointer", out var p) ? p.GetString() : null;
+        if (pointer is not (null or "down" or "up" or "move")) throw new FormatException("\"pointer\" must be down, up or move");
+        float x = e.TryGetProperty("x", out var px) ? px.GetSingle() : 0.5f;
+        float y = e.TryGetProperty("y", out var py) ? py.GetSingle() : 0.5f;
+        Key key = Key.None;
+        if (e.TryGetProperty("key", out var k) && !Enum.TryParse(k.GetString(), out key))
+            throw new FormatException($"unknown key \"{k.GetString()}\"");
+        bool? held = e.TryGetProperty("held", out var h) ? h.GetBoolean() : null;
+        bool? focus = e.TryGetProperty("focus", out var fo) ? fo.GetBoolean() : null;
+        return new Event(time, frame, pointer, x, y, key, held, focus);
     }
 
     /// <summary>Feeds every event due at this frame into the world's input.</summary>
@@ -60,10 +75,10 @@ public sealed class InputScript
         for (int i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            if (_fired.Contains(i)) continue;
+            if (_fired[i]) continue;
             bool due = (e.Time.HasValue && e.Time.Value <= time + 1e-9) || (e.Frame.HasValue && e.Frame.Value <= frame);
             if (!due) continue;
-            _fired.Add(i);
+            _fired[i] = true;
             var pos = new Vector2(e.X * world.Screen.Width, e.Y * world.Screen.Height);
             switch (e.Pointer)
             {
@@ -75,6 +90,4 @@ public sealed class InputScript
             if (e.Focus.HasValue) world.Application.IsFocused = e.Focus.Value;
         }
     }
-
-    readonly HashSet<int> _fired = new();
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Engine;
 
@@ -13,7 +14,6 @@ public sealed class FirstAnalyticsService
 {
     public const string ServiceName = "first";
     public const string RemoteConfigFileName = "remote-config.json";
-    static readonly JsonDocumentOptions ReadOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     readonly ServiceContext _context;
     readonly Dictionary<string, string> _remote = new(StringComparer.Ordinal);
@@ -83,7 +83,7 @@ public sealed class FirstAnalyticsService
         if (path == null || !File.Exists(path)) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), ReadOptions);
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), LenientJson.Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
             var normalized = new JsonObject();
             foreach (var p in doc.RootElement.EnumerateObject())

@@ -105,10 +105,7 @@ public sealed class LocalNotificationService
         if (_path == null) return;
         try
         {
-            // Written beside and renamed over, so a crash never leaves half a file.
-            string temp = _path + ".new";
-            File.WriteAllText(temp, JsonSerializer.Serialize(_pending, Json));
-            File.Move(temp, _path, overwrite: true);
+            SafeFile.Write(_path, JsonSerializer.Serialize(_pending, Json));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -16,6 +16,8 @@ public sealed class PreferencesStore
         public object Value => Kind switch { ValueKind.Int => (int)Int, ValueKind.Float => Float, _ => String };
     }
 
+    static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     readonly Dictionary<string, Entry> _entries = new();
     readonly string _path;
 
@@ -116,14 +118,6 @@ public sealed class PreferencesStore
             };
         var root = new JsonObject { ["version"] = 1, ["entries"] = entries };
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        string temp = _path + ".new";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
-            root.WriteTo(writer);
-            writer.Flush();
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temp, _path, overwrite: true);
+        SafeFile.Write(_path, root.ToJsonString(Indented));
     }
 }

@@ -4,7 +4,7 @@ namespace Lanternfall.Engine;
 /// The outside-service stand-ins of one world and what they share: the data directory they keep their files in,
 /// the wall clock, and the record of calls. The host installs it through <see cref="Services.Install"/>.
 /// </summary>
-public sealed class ServiceContext
+public sealed class ServiceContext : IDisposable
 {
     Func<DateTime> _utcNow;
     bool _wasFocused = true;
@@ -42,6 +42,9 @@ public sealed class ServiceContext
 
     /// <summary>A path inside the data directory, or null when there is none.</summary>
     public string PathOf(string fileName) => DataDirectory == null ? null : Path.Combine(DataDirectory, fileName);
+
+    /// <summary>Closes the files the services keep open (the call record); call when the run ends.</summary>
+    public void Dispose() => Recorder.Dispose();
 
     /// <summary>Once a frame on the main thread: deliver what the services report asynchronously.</summary>
     internal void Pump()

@@ -4,12 +4,13 @@ namespace Lanternfall.Engine;
 /// Keeps every call to the analytics and social stand-ins in order: in memory for tests and, when there is a data
 /// directory, appended to a JSON-lines file there.
 /// </summary>
-public sealed class ServiceRecorder
+public sealed class ServiceRecorder : IDisposable
 {
     public const string FileName = "analytics.jsonl";
 
     readonly List<ServiceCall> _calls = new();
     readonly ServiceContext _context;
+    StreamWriter _writer;
     bool _writeFailed;
 
     internal ServiceRecorder(ServiceContext context)
@@ -40,7 +41,7 @@ public sealed class ServiceRecorder
         _calls.Add(entry);
         if (FilePath != null && !_writeFailed)
         {
-            try { File.AppendAllText(FilePath, entry.ToJsonLine() + "\n"); }
+            try { Append(entry.ToJsonLine()); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // One warning is enough; the in-memory record goes on.
@@ -49,6 +50,26 @@ public sealed class ServiceRecorder
             }
         }
         return entry;
+    }
+
+    void Append(string line)
+    {
+        _writer ??= new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+        {
+            AutoFlush = true,
+            NewLine = "\n",
+        };
+        // Another run on the same directory may have appended since: write at the real end, as a fresh open would.
+        _writer.BaseStream.Seek(0, SeekOrigin.End);
+        _writer.WriteLine(line);
+    }
+
+    /// <summary>Closes the file; later calls are kept in memory only.</summary>
+    public void Dispose()
+    {
+        _writeFailed = true;
+        _writer?.Dispose();
+        _writer = null;
     }
 
     internal static KeyValuePair<string, string>[] Args(string key, string value) => [new(key, value)];

@@ -17,6 +17,7 @@ public static class Services
     public static ServiceContext Install(World world, string dataDirectory, Func<DateTime> utcNow = null)
     {
         ArgumentNullException.ThrowIfNull(world);
+        if (Contexts.TryGetValue(world, out var replaced)) replaced.Dispose();
         var context = new ServiceContext(world, dataDirectory, utcNow);
         Contexts.AddOrUpdate(world, context);
         // The pump looks the context up each frame, so a reinstalled context needs no second pump.

@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Hosting;
 
 namespace Lanternfall.Engine.Tests.Audio;
 
@@ -71,8 +72,18 @@ public class SoundTests
     {
         using var scope = new BackendScope();
         var world = new World();
-        Assert.Equal(-1, Sounds.Play("trumpet"));
-        Assert.Empty(scope.Backend.Played);
+        var log = new MemoryLogSink();
+        EngineLog.AddSink(log);
+        try
+        {
+            Assert.Equal(-1, Sounds.Play("trumpet"));
+            Assert.Empty(scope.Backend.Played);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("\"trumpet\""));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(log);
+        }
     }
 
     [Fact]

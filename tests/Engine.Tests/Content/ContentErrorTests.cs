@@ -5,17 +5,19 @@ namespace Lanternfall.Engine.Tests.Content;
 /// <summary>Broken snippets in a scratch content folder: each error names the file, the object and the field.</summary>
 public sealed class ContentErrorTests : IDisposable
 {
-    readonly string _root = Path.Combine(Path.GetTempPath(), "lanternfall-content-" + Guid.NewGuid().ToString("N"), "content");
+    readonly TempDir _dir = new();
+    readonly string _root;
 
     public ContentErrorTests()
     {
+        _root = _dir.File("content");
         Directory.CreateDirectory(Path.Combine(_root, "scenes"));
         Directory.CreateDirectory(Path.Combine(_root, "resources", "Probe"));
         foreach (var name in new[] { "Coin", "Panel", "Settings", "OtherSettings" })
             File.Copy(Path.Combine(ContentFixtures.Root, "resources", "Probe", name + ".json"), Path.Combine(_root, "resources", "Probe", name + ".json"));
     }
 
-    public void Dispose() => Directory.Delete(Path.GetDirectoryName(_root), recursive: true);
+    public void Dispose() => _dir.Dispose();
 
     void Write(string relative, string json) => File.WriteAllText(Path.Combine(_root, relative), json);
 

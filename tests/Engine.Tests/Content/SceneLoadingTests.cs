@@ -110,22 +110,16 @@ public class SceneLoadingTests
         Assert.Empty(ContentValidator.ValidateAll(ContentFixtures.Root));
         Assert.Same(current, World.Current);
 
-        var root = Path.Combine(Path.GetTempPath(), "lanternfall-validate-" + Guid.NewGuid().ToString("N"), "content");
-        try
-        {
-            Directory.CreateDirectory(Path.Combine(root, "scenes"));
-            Directory.CreateDirectory(Path.Combine(root, "resources", "UI"));
-            File.WriteAllText(Path.Combine(root, "resources", "UI", "Broken.json"), "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"NoSuchProbe\" } ] }");
-            File.WriteAllText(Path.Combine(root, "scenes", "A.json"), "{ \"objects\": [ { \"template\": \"UI/Broken\" } ] }");
-            File.WriteAllText(Path.Combine(root, "scenes", "B.json"), "{ \"objects\": [ { \"name\": \"Fine\" } ] }");
-            var errors = ContentValidator.ValidateAll(root);
-            var error = Assert.Single(errors);
-            Assert.Equal("content/resources/UI/Broken.json", error.File);
-            Assert.Contains("unknown type \"NoSuchProbe\"", error.Message);
-        }
-        finally
-        {
-            Directory.Delete(Path.GetDirectoryName(root), recursive: true);
-        }
+        using var dir = new TempDir();
+        var root = dir.File("content");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "resources", "UI"));
+        File.WriteAllText(Path.Combine(root, "resources", "UI", "Broken.json"), "{ \"name\": \"Broken\", \"components\": [ { \"type\": \"NoSuchProbe\" } ] }");
+        File.WriteAllText(Path.Combine(root, "scenes", "A.json"), "{ \"objects\": [ { \"template\": \"UI/Broken\" } ] }");
+        File.WriteAllText(Path.Combine(root, "scenes", "B.json"), "{ \"objects\": [ { \"name\": \"Fine\" } ] }");
+        var errors = ContentValidator.ValidateAll(root);
+        var error = Assert.Single(errors);
+        Assert.Equal("content/resources/UI/Broken.json", error.File);
+        Assert.Contains("unknown type \"NoSuchProbe\"", error.Message);
     }
 }

@@ -39,7 +39,10 @@ public class InputScriptTests
     [Theory]
     [InlineData("{ \"events\": [ { \"pointer\": \"down\" } ] }", "needs \"time\" or \"frame\"")]
     [InlineData("{ \"events\": [ { \"time\": 1, \"pointer\": \"tap\" } ] }", "down, up or move")]
-    [InlineData("{ \"events\": [ { \"time\": 1, \"key\": \"Hyper\" } ] }", "unknown key")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"key\": \"Hyper\" } ] }", "event 0: unknown key")]
+    [InlineData("{ \"events\": [ { \"time\": 1 }, { \"time\": \"soon\" } ] }", "event 1: ")]
+    [InlineData("{ \"events\": [ { \"frame\": 1.5 } ] }", "event 0: ")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"held\": \"yes\" } ] }", "event 0: ")]
     public void BadScriptsSayWhatIsWrong(string json, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(json));

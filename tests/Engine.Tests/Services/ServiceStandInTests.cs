@@ -52,6 +52,20 @@ public sealed class ServiceStandInTests : IDisposable
     }
 
     [Fact]
+    public void RunsSharingADirectoryAppendTheirCallsInTurn()
+    {
+        var other = Lanternfall.Engine.Services.Install(new World(), _dir.Path, () => _now);
+        _services.Recorder.Record("first", "A");
+        other.Recorder.Record("first", "B");
+        _services.Recorder.Record("first", "C");
+        other.Dispose();
+        other.Recorder.Record("first", "D");
+
+        var calls = File.ReadAllLines(_dir.File(ServiceRecorder.FileName)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("call").GetString());
+        Assert.Equal(["A", "B", "C"], calls);
+    }
+
+    [Fact]
     public void CallsBeforeStartAreDroppedWithAWarning()
     {
         _services.FirstAnalytics.DesignEvent("GameStarted");
