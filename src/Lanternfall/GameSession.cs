@@ -89,6 +89,8 @@ public sealed class GameSession : IDisposable
 
     public void Dispose()
     {
+        // Closes the service record file the stand-ins keep open for the run.
+        if (World != null) Services.Of(World).Dispose();
         foreach (var s in _sinks) EngineLog.RemoveSink(s);
         _fileLog?.Dispose();
     }

@@ -21,7 +21,7 @@ public static class Services
         var context = new ServiceContext(world, dataDirectory, utcNow);
         Contexts.AddOrUpdate(world, context);
         // The pump looks the context up each frame, so a reinstalled context needs no second pump.
-        if (world.GetModule<ServicePump>() == null) world.AddModule(new ServicePump());
+        world.RequireModule<ServicePump>();
         _lastWorld = world;
         _lastContext = context;
         return context;
