@@ -176,8 +176,6 @@ internal sealed unsafe class MeshBatch : IDisposable
         return new Chunk { Mesh = mesh };
     }
 
-    internal static byte B(float f) => (byte)(f <= 0 ? 0 : f >= 1 ? 255 : (int)(f * 255f + 0.5f));
-
     public void Dispose()
     {
         foreach (var c in _chunks) RL.UnloadMesh(c.Mesh);
@@ -214,7 +212,7 @@ internal unsafe ref struct ShapeWriter
         _uv[v * 2] = unlit ? VertexLighting.NoFog : _lighting.FogCoordinate(p); _uv[v * 2 + 1] = 0f;
         var rgb = new Vector3(c.R, c.G, c.B);
         if (!unlit) rgb = _lighting.Shade(p, n, rgb, emission);
-        _col[v * 4] = MeshBatch.B(rgb.X); _col[v * 4 + 1] = MeshBatch.B(rgb.Y); _col[v * 4 + 2] = MeshBatch.B(rgb.Z); _col[v * 4 + 3] = MeshBatch.B(c.A);
+        _col[v * 4] = Color.ToByte(rgb.X); _col[v * 4 + 1] = Color.ToByte(rgb.Y); _col[v * 4 + 2] = Color.ToByte(rgb.Z); _col[v * 4 + 3] = Color.ToByte(c.A);
         return v;
     }
 

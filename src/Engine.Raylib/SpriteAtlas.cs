@@ -112,7 +112,7 @@ internal sealed class SpriteAtlas
                 int sx = Math.Clamp(x, 0, n - 1), sy = Math.Clamp(y, 0, n - 1);
                 int s = (sy * n + sx) * 4;
                 int d = ((oy + y) * AtlasWidth + ox + x) * 4;
-                for (int c = 0; c < 4; c++) pixels[d + c] = (byte)MathF.Round(Math.Clamp(canvas.Pixels[s + c], 0f, 1f) * 255f);
+                for (int c = 0; c < 4; c++) pixels[d + c] = Color.ToByte(canvas.Pixels[s + c]);
             }
     }
 

@@ -50,10 +50,8 @@ internal sealed class UiSpriteDrawer
 
     void SetColor(Color c, float alpha)
     {
-        _r = B(c.R); _g = B(c.G); _b = B(c.B); _a = B(alpha);
+        _r = Color.ToByte(c.R); _g = Color.ToByte(c.G); _b = Color.ToByte(c.B); _a = Color.ToByte(alpha);
     }
-
-    static byte B(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     /// <summary>The visible part of the rectangle for a straight fill (left, bottom, right, top).</summary>
     static Vector4 Cut(Vector4 r, FillDirection dir, float fill, bool invert)

@@ -34,10 +34,10 @@ internal sealed class UiTextDrawer
         Rlgl.Rotatef(angle, 0f, 0f, 1f);
         Rlgl.Scalef(sx, sy, 1f);
 
-        var color = ToRaylib(label.color, alpha);
+        var color = WindowHost.ToRaylib(label.color.WithAlpha(alpha));
         if (label.effect != LabelEffect.None)
         {
-            var effect = ToRaylib(label.effectColor, alpha * label.effectColor.A);
+            var effect = WindowHost.ToRaylib(label.effectColor, alpha);
             float ox = label.effectDistance / sx, oy = label.effectDistance / MathF.Abs(sy);
             if (label.effect == LabelEffect.Shadow) Lines(label, font, size, perPixel, ox, oy, effect);
             else
@@ -79,7 +79,4 @@ internal sealed class UiTextDrawer
             line++;
         }
     }
-
-    static Raylib_cs.Color ToRaylib(Color c, float alpha) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(alpha, 0, 1) * 255));
 }

@@ -139,6 +139,7 @@ public sealed class WindowHost
         EngineLog.Info($"Screenshot saved to {full}");
     }
 
-    internal static Raylib_cs.Color ToRaylib(Color c) =>
-        new((byte)(Math.Clamp(c.R, 0, 1) * 255), (byte)(Math.Clamp(c.G, 0, 1) * 255), (byte)(Math.Clamp(c.B, 0, 1) * 255), (byte)(Math.Clamp(c.A, 0, 1) * 255));
+    /// <summary>The colour as Raylib bytes, its alpha multiplied by <paramref name="alpha"/>.</summary>
+    internal static Raylib_cs.Color ToRaylib(Color c, float alpha = 1f) =>
+        new(Color.ToByte(c.R), Color.ToByte(c.G), Color.ToByte(c.B), Color.ToByte(c.A * alpha));
 }

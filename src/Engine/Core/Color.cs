@@ -32,9 +32,10 @@ public struct Color : IEquatable<Color>
         TryParseHex(text, out var c) ? c : throw new FormatException($"'{text}' is not a hex colour");
 
     /// <summary>"RRGGBBAA" without a leading "#".</summary>
-    public string ToHex() => $"{B8(R):X2}{B8(G):X2}{B8(B):X2}{B8(A):X2}";
+    public string ToHex() => $"{ToByte(R):X2}{ToByte(G):X2}{ToByte(B):X2}{ToByte(A):X2}";
 
-    static int B8(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
+    /// <summary>A channel as a byte, clamped to [0, 1] and rounded; every 8-bit conversion goes through this.</summary>
+    public static byte ToByte(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 
     public static Color Lerp(Color a, Color b, float t)
     {

@@ -23,7 +23,7 @@ public sealed class RenderImage
     public static RenderImage Filled(int width, int height, Color color, bool placeholder = false)
     {
         var image = new RenderImage(width, height) { IsPlaceholder = placeholder };
-        byte r = B(color.R), g = B(color.G), b = B(color.B), a = B(color.A);
+        byte r = Color.ToByte(color.R), g = Color.ToByte(color.G), b = Color.ToByte(color.B), a = Color.ToByte(color.A);
         var px = image.Pixels;
         for (int i = 0; i < px.Length; i += 4) { px[i] = r; px[i + 1] = g; px[i + 2] = b; px[i + 3] = a; }
         return image;
@@ -44,6 +44,4 @@ public sealed class RenderImage
         using var file = File.Create(full);
         PngWriter.Write(file, Width, Height, Pixels);
     }
-
-    static byte B(float f) => (byte)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
 }

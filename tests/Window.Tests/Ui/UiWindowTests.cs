@@ -86,4 +86,16 @@ public class UiWindowTests
             if (w is UILabel l) Assert.True(l.FittedFontSize * probe.Scale >= 11f, $"{w.Name} is {l.FittedFontSize * probe.Scale:0.0} px tall");
         }
     }
+
+    // Labels, sprites and the scene share one conversion, so half alpha is the same byte everywhere.
+    [Theory]
+    [InlineData(0.5f, 128)]
+    [InlineData(0.2f, 51)]
+    [InlineData(-0.3f, 0)]
+    [InlineData(1.4f, 255)]
+    public void Colours_reach_raylib_clamped_and_rounded(float channel, int expected)
+    {
+        var c = WindowHost.ToRaylib(new Color(channel, channel, channel, channel));
+        Assert.Equal((expected, expected, expected, expected), ((int)c.R, (int)c.G, (int)c.B, (int)c.A));
+    }
 }
