@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -102,8 +103,6 @@ internal sealed unsafe class MeshBatch : IDisposable
                 {
                     slot = remap[v] = used++;
                     var p = Vector3.Transform(positions[v], toWorld);
-                    pos[slot * 3] = p.X; pos[slot * 3 + 1] = p.Y; pos[slot * 3 + 2] = p.Z;
-                    uv[slot * 2] = unlit ? VertexLighting.NoFog : lighting.FogCoordinate(p); uv[slot * 2 + 1] = 0f;
                     var rgb = tint;
                     float alpha = color.A;
                     if (colors != null)
@@ -112,15 +111,14 @@ internal sealed unsafe class MeshBatch : IDisposable
                         rgb *= new Vector3(vertexColor.R, vertexColor.G, vertexColor.B);
                         alpha *= vertexColor.A;
                     }
+                    var n = Vector3.UnitY;
                     if (!unlit)
                     {
-                        var n = normals != null ? Vector3.TransformNormal(normals[v], normalMatrix) : Vector3.UnitY;
+                        if (normals != null) n = Vector3.TransformNormal(normals[v], normalMatrix);
                         float lengthSquared = n.LengthSquared();
                         if (lengthSquared > 1e-24f) n *= MathF.ReciprocalSqrtEstimate(lengthSquared);
-                        rgb = lighting.Shade(p, n, rgb, emission);
                     }
-                    var bytes = Vector4.Clamp(new Vector4(rgb, alpha), Vector4.Zero, Vector4.One) * 255f + new Vector4(0.5f);
-                    col[slot * 4] = (byte)bytes.X; col[slot * 4 + 1] = (byte)bytes.Y; col[slot * 4 + 2] = (byte)bytes.Z; col[slot * 4 + 3] = (byte)bytes.W;
+                    WriteVertex(pos, uv, col, slot, p, n, rgb, alpha, emission, unlit, lighting);
                 }
                 idx[kept++] = (ushort)(slot + baseVertex);
             }
@@ -176,6 +174,18 @@ internal sealed unsafe class MeshBatch : IDisposable
         return new Chunk { Mesh = mesh };
     }
 
+    /// <summary>Writes vertex <paramref name="v"/>: world position, fog coordinate and colour (lit unless
+    /// <paramref name="unlit"/>) as bytes. Shared by meshes and generated shapes so both shade alike.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void WriteVertex(float* pos, float* uv, byte* col, int v, Vector3 p, Vector3 n, Vector3 rgb, float alpha,
+        float emission, bool unlit, in VertexLighting lighting)
+    {
+        pos[v * 3] = p.X; pos[v * 3 + 1] = p.Y; pos[v * 3 + 2] = p.Z;
+        uv[v * 2] = unlit ? VertexLighting.NoFog : lighting.FogCoordinate(p); uv[v * 2 + 1] = 0f;
+        if (!unlit) rgb = lighting.Shade(p, n, rgb, emission);
+        col[v * 4] = Color.ToByte(rgb.X); col[v * 4 + 1] = Color.ToByte(rgb.Y); col[v * 4 + 2] = Color.ToByte(rgb.Z); col[v * 4 + 3] = Color.ToByte(alpha);
+    }
+
     public void Dispose()
     {
         foreach (var c in _chunks) RL.UnloadMesh(c.Mesh);
@@ -208,11 +218,7 @@ internal unsafe ref struct ShapeWriter
     public int Vertex(Vector3 p, Vector3 n, Color c, float emission, bool unlit)
     {
         int v = _v++;
-        _pos[v * 3] = p.X; _pos[v * 3 + 1] = p.Y; _pos[v * 3 + 2] = p.Z;
-        _uv[v * 2] = unlit ? VertexLighting.NoFog : _lighting.FogCoordinate(p); _uv[v * 2 + 1] = 0f;
-        var rgb = new Vector3(c.R, c.G, c.B);
-        if (!unlit) rgb = _lighting.Shade(p, n, rgb, emission);
-        _col[v * 4] = Color.ToByte(rgb.X); _col[v * 4 + 1] = Color.ToByte(rgb.Y); _col[v * 4 + 2] = Color.ToByte(rgb.Z); _col[v * 4 + 3] = Color.ToByte(c.A);
+        MeshBatch.WriteVertex(_pos, _uv, _col, v, p, n, new Vector3(c.R, c.G, c.B), c.A, emission, unlit, _lighting);
         return v;
     }
 
