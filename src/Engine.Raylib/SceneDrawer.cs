@@ -51,7 +51,7 @@ internal sealed class SceneDrawer : IDisposable
 
         var frustum = Frustum.FromMatrix(camera.WorldToClip(aspect));
         var eye = camera.Transform.Position;
-        float pixelsPerUnitAtOne = _pixelsPerUnitAtOne = height * 0.5f / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad * 0.5f);
+        float pixelsPerUnitAtOne = _pixelsPerUnitAtOne = height * 0.5f / camera.HalfTan;
         var light = module.MainLight;
         var lightDir = light != null ? light.Direction : Engine.Light.DefaultDirection;
         var lc = light != null ? light.Color * light.Intensity : Engine.Light.DefaultColor * Engine.Light.DefaultIntensity;
@@ -83,7 +83,7 @@ internal sealed class SceneDrawer : IDisposable
             if (opaque && radius > LargeRadius) { InsertByRadius(mr, radius); continue; }
             (opaque ? _opaque : _blended).Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
             DrawnRenderers++;
-            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), 0.45f, 3f);
+            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), BlobShadow.DefaultOpacity, BlobShadow.DefaultFadeHeight);
         }
         // Ground and roads go in last, smallest first, so the depth test rejects their pixels under the shapes
         // standing on them before they are shaded.
@@ -93,7 +93,7 @@ internal sealed class SceneDrawer : IDisposable
             var mat = mr.Material ?? FallbackMaterial;
             _opaque.Add(mr.DrawnMesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
             DrawnRenderers++;
-            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), 0.45f, 3f);
+            if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), BlobShadow.DefaultOpacity, BlobShadow.DefaultFadeHeight);
         }
         _large.Clear();
         var shadows = module.BlobShadows;

@@ -92,7 +92,7 @@ public sealed class Camera : Behaviour
 
     public Ray ScreenPointToRay(Vector2 screen) => ScreenPointToRay(new Vector3(screen, 0));
 
-    float HalfTan => MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f);
+    internal float HalfTan => MathF.Tan(Math.Clamp(FieldOfView, 1f, 179f) * Rotations.Deg2Rad * 0.5f);
     float NearClip => MathF.Max(1e-4f, Near);
 
     // View-space direction with z = 1 through a viewport point.
