@@ -69,7 +69,7 @@ internal sealed class SceneDrawer : IDisposable
             if (renderers[i] is not MeshRenderer mr) continue;
             var mesh = mr.DrawnMesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
-            mr.GetWorldBounds(out var center, out float radius);
+            mr.GetWorldState(out var toWorld, out var center, out float radius);
             if (!frustum.Intersects(center, radius)) continue;
             // Shapes a few pixels across get a coarser mesh: software GL pays per triangle.
             if (mr.Primitive != Primitive.None)
@@ -81,7 +81,7 @@ internal sealed class SceneDrawer : IDisposable
             var mat = mr.Material ?? FallbackMaterial;
             bool opaque = mat.Color.A >= 0.999f;
             if (opaque && radius > LargeRadius) { InsertByRadius(mr, radius); continue; }
-            (opaque ? _opaque : _blended).Add(mesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
+            (opaque ? _opaque : _blended).Add(mesh, toWorld, mat.Color, mat.Emission, mat.Unlit);
             DrawnRenderers++;
             if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), BlobShadow.DefaultOpacity, BlobShadow.DefaultFadeHeight);
         }
@@ -91,7 +91,8 @@ internal sealed class SceneDrawer : IDisposable
         {
             var mr = _large[i].Renderer;
             var mat = mr.Material ?? FallbackMaterial;
-            _opaque.Add(mr.DrawnMesh, mr.ShapeToWorld, mat.Color, mat.Emission, mat.Unlit);
+            mr.GetWorldState(out var toWorld, out _, out _);
+            _opaque.Add(mr.DrawnMesh, toWorld, mat.Color, mat.Emission, mat.Unlit);
             DrawnRenderers++;
             if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), BlobShadow.DefaultOpacity, BlobShadow.DefaultFadeHeight);
         }

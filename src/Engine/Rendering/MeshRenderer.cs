@@ -14,6 +14,13 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Draws a soft blob shadow on the ground under this shape (see <see cref="BlobShadow"/> for control).</summary>
     public bool CastShadow;
     MeshData _mesh;
+    // What the last bounds query worked out, and what it depended on: the visibility pass and the drawer both
+    // ask every frame, and most renderers have not moved in between.
+    Matrix4x4 _toWorld;
+    Vector3 _center, _size, _offset;
+    float _radius;
+    int _transformVersion = -1, _meshVersion;
+    MeshData _boundsMesh;
 
     /// <summary>A generated mesh, drawn when <see cref="Primitive"/> is None (setting one switches it to None).</summary>
     public MeshData Mesh
@@ -35,18 +42,30 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Shape space to world space: size, then offset, then the object's transform (row-vector convention).</summary>
     public Matrix4x4 ShapeToWorld => Matrix4x4.CreateScale(Size) * Matrix4x4.CreateTranslation(Offset) * Transform.LocalToWorld;
 
-    public override void GetWorldBounds(out Vector3 center, out float radius)
+    public override void GetWorldBounds(out Vector3 center, out float radius) => GetWorldState(out _, out center, out radius);
+
+    /// <summary><see cref="ShapeToWorld"/> and the world bounds, worked out again only when one of their inputs changed.</summary>
+    internal void GetWorldState(out Matrix4x4 toWorld, out Vector3 center, out float radius)
     {
         var mesh = DrawnMesh;
-        if (mesh == null || mesh.VertexCount == 0) { center = Transform.Position; radius = 0; return; }
-        var m = ShapeToWorld;
-        var min = mesh.BoundsMin; var max = mesh.BoundsMax;
-        center = Vector3.Transform((min + max) * 0.5f, m);
-        var half = (max - min) * 0.5f;
-        // The longest transformed half-axis bounds a rotated, scaled box conservatively.
-        var ax = new Vector3(m.M11, m.M12, m.M13) * half.X;
-        var ay = new Vector3(m.M21, m.M22, m.M23) * half.Y;
-        var az = new Vector3(m.M31, m.M32, m.M33) * half.Z;
-        radius = ax.Length() + ay.Length() + az.Length();
+        int meshVersion = mesh?.Version ?? 0;
+        if (Transform.Version != _transformVersion || mesh != _boundsMesh || meshVersion != _meshVersion || Size != _size || Offset != _offset)
+        {
+            _transformVersion = Transform.Version; _boundsMesh = mesh; _meshVersion = meshVersion; _size = Size; _offset = Offset;
+            var m = _toWorld = ShapeToWorld;
+            if (mesh == null || mesh.VertexCount == 0) { _center = Transform.Position; _radius = 0; }
+            else
+            {
+                var min = mesh.BoundsMin; var max = mesh.BoundsMax;
+                _center = Vector3.Transform((min + max) * 0.5f, m);
+                var half = (max - min) * 0.5f;
+                // The longest transformed half-axis bounds a rotated, scaled box conservatively.
+                var ax = new Vector3(m.M11, m.M12, m.M13) * half.X;
+                var ay = new Vector3(m.M21, m.M22, m.M23) * half.Y;
+                var az = new Vector3(m.M31, m.M32, m.M33) * half.Z;
+                _radius = ax.Length() + ay.Length() + az.Length();
+            }
+        }
+        toWorld = _toWorld; center = _center; radius = _radius;
     }
 }

@@ -91,6 +91,27 @@ public class VisibilityTests
     }
 
     [Fact]
+    public void World_bounds_follow_a_parent_move_size_offset_and_mesh_edit()
+    {
+        var world = new World();
+        var parent = new SceneObject("Parent");
+        var r = Shape(Vector3.Zero);
+        r.Transform.SetParent(parent.Transform, false);
+        var mesh = new MeshData { Positions = new[] { Vector3.Zero, Vector3.UnitX, Vector3.UnitZ }, Indices = new[] { 0, 2, 1 } };
+        void Check(string after)
+        {
+            r.GetWorldBounds(out var center, out _);
+            var expected = Vector3.Transform((r.DrawnMesh.BoundsMin + r.DrawnMesh.BoundsMax) * 0.5f, r.ShapeToWorld);
+            Assert.True(Vector3.Distance(expected, center) < 1e-4f, $"stale bounds after {after}: {center}, expected {expected}");
+        }
+        Check("first query");
+        parent.Transform.Position = new Vector3(5, 0, 0); Check("parent move");
+        r.Size = new Vector3(1, 4, 1); r.Offset = new Vector3(0, 0, 2); Check("size and offset");
+        r.Mesh = mesh; Check("mesh set");
+        mesh.Positions = new[] { Vector3.Zero, new Vector3(8, 0, 0), Vector3.UnitZ }; mesh.MarkChanged(); Check("mesh edit");
+    }
+
+    [Fact]
     public void Cloned_renderer_gets_its_own_material()
     {
         var world = new World();
