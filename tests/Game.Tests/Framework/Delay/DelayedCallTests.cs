@@ -122,4 +122,15 @@ public class DelayedCallTests
         }
         finally { EngineLog.RemoveSink(sink); }
     }
+
+    [Fact]
+    public void Clearing_the_calls_from_inside_a_callback_leaves_the_scenario_working()
+    {
+        ZelDelayed.Call(0f, () => Note("other"));
+        ZelDelayed.Call(0f, () => ZelDelayed.Scenario.Clear());
+        Frame();
+        ZelDelayed.Call(0f, () => Note("after clear"));
+        Frame();
+        Assert.Equal(new[] { "after clear@2" }, _journal);
+    }
 }
