@@ -324,7 +324,7 @@ public sealed class PhysicsBody : Component
         else if (follow) FollowTransform(fromPosition, fromRotation, dt);
         else if (_movedByVelocity) StopMoving();
 
-        if (isKinematic) return;
+        if (Sim.MotionType != MotionType.Dynamic) return;
         if (_dampingDt != dt) ApplyDamping(dt);
         _forces.Apply(Sim, dt);
         if (Sim.IsActive) ClampAngularVelocity();
@@ -342,15 +342,20 @@ public sealed class PhysicsBody : Component
                || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelRotation)) < 0.999999f;
     }
 
+    /// <summary>
+    /// The simulation is kinematic in a step when the body is, or when it was moved while kinematic (switched
+    /// there and back around a teleport): that move is a kinematic one, and the body leaves it with its velocity.
+    /// </summary>
     void SyncMotionType()
     {
-        var wanted = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        bool kinematic = isKinematic || _moveAsKinematic;
+        var wanted = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Sim.MotionType == wanted) return;
         Sim.MotionType = wanted;
-        // Kinematic: still until moved. Dynamic again: it leaves with the velocity of its last move.
         _movedByVelocity = false;
-        if (isKinematic)
+        if (kinematic)
         {
+            // Still until moved: what it was doing as a dynamic body does not carry it along.
             Sim.Velocity = JVector.Zero;
             Sim.AngularVelocity = JVector.Zero;
         }
@@ -361,30 +366,9 @@ public sealed class PhysicsBody : Component
     {
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
-        bool asKinematic = _moveAsKinematic;
         _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
-        if (dt <= 0f) PlaceSim(targetPos, targetRot);
-        else if (isKinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
-        else if (asKinematic) MoveDynamic(targetPos, targetRot, dt);
+        if (dt > 0f && Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
         else PlaceSim(targetPos, targetRot);
-    }
-
-    /// <summary>
-    /// A dynamic body moved as if kinematic (switched there and back around the move) gets the velocity that
-    /// carries it to the target over the step, and leaves with it: it neither keeps stale velocity nor freezes when
-    /// let go. Gravity, contacts and joints still act on it during the step.
-    /// </summary>
-    void MoveDynamic(Vector3 position, Quaternion rotation, float dt)
-    {
-        var com = position + Vector3.Transform(_com, rotation);
-        if (KinematicMotion.IsTeleport(ToN(Sim.Position), com, dt))
-        {
-            PlaceSim(position, rotation);
-            return;
-        }
-        KinematicMotion.Velocities(ToN(Sim.Position), ToN(Sim.Orientation), com, rotation, dt, out var v, out var w);
-        Sim.Velocity = ToJ(v);
-        Sim.AngularVelocity = ToJ(w);
     }
 
     void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
@@ -446,7 +430,7 @@ public sealed class PhysicsBody : Component
     /// <summary>After the simulation stepped: moves the object to the body's new pose.</summary>
     internal void PostStep()
     {
-        if (isKinematic)
+        if (Sim.MotionType == MotionType.Kinematic)
         {
             _poses.Hold();
             if (!_movedByVelocity) return;
