@@ -85,6 +85,7 @@ public class LevelFlowTests
     public void A_level_whose_hooks_throw_still_finishes_loading_and_the_cover_lifts(string hook)
     {
         using var run = GameRun.Boot();
+        LoggedExceptions.Expect("InvalidOperationException");
         var journal = new Journal();
         ZelEngine.Add(journal, 0);
         if (hook == "Initialize") journal.OnInitialize = () => throw new InvalidOperationException("broken level system");
@@ -93,7 +94,7 @@ public class LevelFlowTests
         run.RunSeconds(3);
         Assert.True(run.Find<LevelManager>().IsLevelLoaded);
         Assert.False(run.Find<TransitionView>().Active);
-        Assert.True(run.LogContains("InvalidOperationException"));
+        Assert.True(run.LogContains("InvalidOperationException in "));
     }
 
     [Fact]

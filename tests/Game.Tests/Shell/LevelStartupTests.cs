@@ -39,7 +39,8 @@ public class LevelStartupTests
     [InlineData(null, -1, "Levels/Level1")]
     public void TheLevelFlagOverridesTheSavedIndex(int? levelFlag, int savedIndex, string expected)
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         SaveLevelIndex(dataDir, savedIndex);
         using var run = GameRun.Boot(s => s.Level = levelFlag, dataDir);
         run.RunSeconds(1);
@@ -50,7 +51,8 @@ public class LevelStartupTests
     [Fact]
     public void ASavedIndexPastTheListLoadsARandomLevel()
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         SaveLevelIndex(dataDir, 3);
         using var run = GameRun.Boot(dataDir: dataDir);
         run.RunSeconds(1);
@@ -61,7 +63,8 @@ public class LevelStartupTests
     [Fact]
     public void ClearSaveStartsAsAFreshInstall()
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         SaveLevelIndex(dataDir, 2, sessions: 5);
         using var run = GameRun.Boot(s => s.ClearSave = true, dataDir);
         run.RunSeconds(1);
@@ -85,7 +88,8 @@ public class DamagedSaveTests
     [Fact]
     public void ADamagedPreferencesFileIsMovedAsideAndTheGameStillStarts()
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{ \"entries\": { \"levelIndex\": ");
         using var run = GameRun.Boot(dataDir: dataDir);
         run.RunSeconds(1);
@@ -99,7 +103,8 @@ public class SeededStartTests
 {
     static string RandomLevelPicked(int seed)
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         var store = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
         store.SetInt("levelIndex", 3);
         store.Save();

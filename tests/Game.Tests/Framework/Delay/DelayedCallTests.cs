@@ -111,6 +111,7 @@ public class DelayedCallTests
     {
         var sink = new Lanternfall.Engine.Hosting.MemoryLogSink();
         EngineLog.AddSink(sink);
+        LoggedExceptions.Expect("boom");
         try
         {
             ZelDelayed.Call(0f, () => throw new InvalidOperationException("boom"));

@@ -219,6 +219,7 @@ public class ScenarioTests
     public void A_throwing_system_is_logged_with_its_name_and_pass_and_the_rest_of_the_pass_runs(string pass)
     {
         using var log = new CapturedLog();
+        LoggedExceptions.Expect("InvalidOperationException in Thrower");
         var journal = new List<string>();
         var inner = new ZelScenario("Inner");
         var root = new ZelScenario("Root");
