@@ -39,10 +39,14 @@ public static class CommandLine
         var seed = new Option<string>("--seed") { Description = "Seed every random source so runs repeat (a whole number)." };
         var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
         var size = new Option<string>("--size") { Description = $"Window size WIDTHxHEIGHT in pixels (default 462x1000; each side {SmallestWindowSide} to {LargestWindowSide})." };
+        var hashEvery = new Option<string>("--hash-every") { Description = "Headless: take the report's state hash every N frames (default: once per second of game time)." };
+        // For the determinism tests: a planted difference, one object nudged before this frame.
+        var nudgeFrame = new Option<string>("--nudge-frame") { Hidden = true };
 
         var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game.")
         {
             headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,
+            hashEvery, nudgeFrame,
         };
         LaunchSettings settings = null;
         var faults = new List<string>();
@@ -64,6 +68,8 @@ public static class CommandLine
                 Verbosity = check.Verbosity("--verbosity", result.GetValue(verbosity)),
                 Seed = check.Whole("--seed", result.GetValue(seed), int.MinValue, int.MaxValue, $"a whole number from {int.MinValue} to {int.MaxValue}"),
                 OpenedFromNotification = result.GetValue(opened),
+                HashEvery = check.Whole("--hash-every", result.GetValue(hashEvery), 1, MaxFrames, $"a whole number of frames from 1 to {MaxFrames}") ?? 0,
+                NudgeFrame = check.Whole("--nudge-frame", result.GetValue(nudgeFrame), 0, MaxFrames, $"a frame number from 0 to {MaxFrames}"),
             };
             if (check.Size("--size", result.GetValue(size)) is (int w, int h))
             {
