@@ -47,6 +47,8 @@ public sealed partial class WindowHost
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
         try
         {
+            // Xlib must hear of threads before its first call, and the window library calls it again later.
+            XInitThreads();
             nint display = XOpenDisplay(0);
             if (display == 0) return false;
             XCloseDisplay(display);
@@ -55,6 +57,9 @@ public sealed partial class WindowHost
         // Without the X library the window library cannot reach a display either.
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
     }
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
 
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);

@@ -97,7 +97,7 @@ public class DataDirectoryTests : IDisposable
             child.Kill(entireProcessTree: true);
             child.WaitForExit();
         }
-        Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir, "--verbosity", "None"], TextWriter.Null));
+        Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
     }
 
     [Fact]
