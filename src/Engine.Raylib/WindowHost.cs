@@ -38,34 +38,35 @@ public sealed partial class WindowHost
     /// <summary>
     /// Whether a window can open here at all. On Linux and the BSDs the window library needs an X or Wayland display,
     /// and calling into it without a reachable one crashes the process instead of failing, so an X display is
-    /// tried first.
+    /// tried first (once a process).
     /// </summary>
     public static bool HasDisplay()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        return XDisplayReachable.Value;
+    }
+
+    // The connection stays open for the process: when the last client leaves, an X server resets, and a window
+    // opened during the reset fails to connect.
+    static readonly Lazy<bool> XDisplayReachable = new(() =>
+    {
         try
         {
-            // Xlib must hear of threads before its first call, and the window library calls it again later.
+            // Xlib must hear of threads before its first call; the window library calls it again later.
             XInitThreads();
-            nint display = XOpenDisplay(0);
-            if (display == 0) return false;
-            XCloseDisplay(display);
-            return true;
+            return XOpenDisplay(0) != 0;
         }
         // Without the X library the window library cannot reach a display either.
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
-    }
+    });
 
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
     private static partial int XInitThreads();
 
     [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
-
-    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 
     /// <summary>
     /// Opens the window and shows a first cleared frame at once, before any content is loaded. False when no window
