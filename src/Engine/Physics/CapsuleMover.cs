@@ -285,6 +285,7 @@ public sealed class CapsuleMover : Collider
             var box = new JBoundingBox(p - ext, p + ext);
             _candidates.Clear();
             physics.Sim.DynamicTree.Query(_candidates, in box);
+            ColliderShape.SortByCollider(_candidates);
             bool moved = false;
             foreach (var proxy in _candidates)
             {
