@@ -92,7 +92,7 @@ public class HandOverTests
         var lay = Vector3.Transform(Vector3.UnitY, c.Hips.Rotation);
         Assert.True(Vector3.Dot(along, lay) > 0.7f, $"master hips up {along}, ragdoll hips up {lay}");
         var flat = c.MasterHips.Position - c.Hips.Position;
-        Assert.True(new Vector2(flat.X, flat.Z).Length() < 0.35f, $"master hips {c.MasterHips.Position}, ragdoll hips {c.Hips.Position}");
+        Assert.True(new Vector2(flat.X, flat.Z).Length() < 0.1f, $"master hips {c.MasterHips.Position}, ragdoll hips {c.Hips.Position}");
 
         Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Animated && !c.Controller.getUpPlaying, 5f));
         var hipsUp = Vector3.Transform(Vector3.UnitY, c.Hips.Rotation);
