@@ -37,6 +37,23 @@ public sealed class GameRun : IDisposable
         return new GameRun(settings, dataDir ?? own.Path, own);
     }
 
+    static readonly List<TempDir> Made = new();
+
+    /// <summary>
+    /// A fresh data directory for a test that boots more than once on it; removed when the test run ends (a test
+    /// that can scope it should prefer its own <see cref="TempDir"/>).
+    /// </summary>
+    public static string NewDataDir()
+    {
+        lock (Made)
+        {
+            if (Made.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => { lock (Made) Made.ForEach(d => d.Dispose()); };
+            var dir = new TempDir("game");
+            Made.Add(dir);
+            return dir.Path;
+        }
+    }
+
     public GameRun RunFrames(int frames, InputScript script = null)
     {
         World.MakeCurrent();
