@@ -4,7 +4,8 @@ namespace Lanternfall.Window.Tests.Ragdoll;
 
 /// <summary>
 /// The ragdoll demo in a real window: the character on the left stands, lies on the ground after the thrown box
-/// has hit it, and stands again after its get-up; its violet figure is measured in each picture.
+/// has hit it, and stands again after its get-up; its violet figure is measured in each picture (taken by
+/// <see cref="RagdollFallsProgram"/> when the character reaches each state).
 /// </summary>
 public class RagdollFallsWindowTests
 {
@@ -34,20 +35,15 @@ public class RagdollFallsWindowTests
         return maxX < 0 ? (0, 0, 0) : (maxX - minX + 1, maxY - minY + 1, maxY);
     }
 
-    PngImage Shot(int frames)
-    {
-        var shot = Path.Combine(_folder, $"falls-{frames}.png");
-        var (exitCode, _) = GameProcess.Run(_output, "--scene", "Demo/RagdollFalls", "--frames", frames.ToString(), "--screenshot", shot,
-            "--data-dir", Path.Combine(_folder, "data"));
-        Assert.Equal(0, exitCode);
-        return PngImage.Load(shot);
-    }
+    PngImage Load(string shot) => PngImage.Load(Path.Combine(_folder, shot + ".png"));
 
     [DisplayFact]
     public void The_hit_figure_stands_tall_lies_wide_on_the_ground_and_stands_tall_again()
     {
-        // 0.5 s: before the throw; 4.5 s: lying after the hit; 9.5 s: up again after the get-up.
-        var (standing, lying, again) = (Shot(30), Shot(270), Shot(570));
+        var run = WindowProcess.Run("ragdoll-falls", _folder);
+        _output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        var (standing, lying, again) = (Load("standing"), Load("lying"), Load("again"));
         var a = Figure(standing);
         var b = Figure(lying);
         var c = Figure(again);

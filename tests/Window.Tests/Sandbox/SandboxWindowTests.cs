@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Lanternfall.Window.Tests.Sandbox;
@@ -14,7 +15,26 @@ public class SandboxWindowTests
         Directory.CreateDirectory(_folder);
     }
 
-    (int ExitCode, string Output) RunGame(params string[] args) => GameProcess.Run(_output, args);
+    /// <summary>Runs the game executable (copied next to this assembly) in its own process, as a player would.</summary>
+    (int ExitCode, string Output) RunGame(params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Lanternfall.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(exe);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(90_000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish in 90 s");
+        }
+        var output = stdout.Result + stderr.Result;
+        foreach (var line in output.Split('\n')) if (!line.StartsWith("ALSA lib")) _output.WriteLine(line);
+        return (process.ExitCode, output);
+    }
 
     static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c, int tolerance) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
