@@ -10,8 +10,9 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s frame time." };
         var frames = new Option<int>("--frames") { Description = "Stop after N frames." };
         var seconds = new Option<double>("--seconds") { Description = "Stop after this many seconds (headless: of fixed frames)." };
-        var script = new Option<string>("--script") { Description = "Headless input script (JSON: timed pointer, key and focus events)." };
-        var report = new Option<string>("--report") { Description = "Headless: write a JSON report of the run to FILE." };
+        var script = new Option<string>("--script") { Description = "Play an input script (JSON: timed pointer, key and focus events; recorded frame steps), headless or in the window." };
+        var record = new Option<string>("--record") { Description = "Window: write the session to FILE as an input script with each frame's time step." };
+        var report = new Option<string>("--report") { Description = "Write a JSON report of the run to FILE when it ends." };
         var screenshot = new Option<string>("--screenshot") { Description = "Window: save a PNG of the last frame (use with --frames)." };
         var scene = new Option<string>("--scene") { Description = "Start scene to load (Start, Sandbox, ...).", DefaultValueFactory = _ => "Start" };
         var level = new Option<int?>("--level") { Description = "Load level N (1-based) instead of the saved one." };
@@ -28,7 +29,7 @@ public static class CommandLine
         var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game.")
         {
             headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,
-            hashEvery, nudgeFrame,
+            hashEvery, nudgeFrame, record,
         };
         root.SetAction(result =>
         {
@@ -38,6 +39,7 @@ public static class CommandLine
                 Frames = result.GetValue(frames),
                 Seconds = result.GetValue(seconds),
                 ScriptPath = result.GetValue(script),
+                RecordPath = result.GetValue(record),
                 ReportPath = result.GetValue(report),
                 ScreenshotPath = result.GetValue(screenshot),
                 Scene = result.GetValue(scene),
@@ -53,6 +55,11 @@ public static class CommandLine
             if (result.GetValue(hashEvery) is < 1)
             {
                 Console.Error.WriteLine($"--hash-every: expected a number of frames of at least 1, got {result.GetValue(hashEvery)}");
+                return 2;
+            }
+            if (settings.Headless && settings.RecordPath != null)
+            {
+                Console.Error.WriteLine("--record: records window sessions; a headless run repeats from its --script");
                 return 2;
             }
             var sizeText = result.GetValue(size);

@@ -19,11 +19,14 @@ public static class GameLauncher
         UiRenderLayer.PrepareInBackground();
         var memoryLog = new MemoryLogSink();
         LaunchSettings settings = null;
+        InputScript script = null;
         int parseResult = 0;
         var boot = Task.Run(() =>
         {
             parseResult = CommandLine.Build(s => { settings = s; return 0; }).Parse(args).Invoke();
-            return settings == null || settings.Headless ? null : GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog);
+            if (settings == null || settings.Headless) return null;
+            if (!TryLoadScript(settings, out script)) { settings = null; parseResult = 2; return null; }
+            return GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog);
         });
 
         var window = new WindowHost();
@@ -46,7 +49,7 @@ public static class GameLauncher
         options.Frames = wanted.Frames;
         options.ScreenshotPath = wanted.ScreenshotPath;
         options.ScreenshotFolder = wanted.ScreenshotFolder;
-        return RunWindow(window, session);
+        return RunWindow(window, session, settings, script, memoryLog);
     }
 
     /// <summary>A run chosen after a full parse: headless, or a window opened now.</summary>
@@ -54,35 +57,43 @@ public static class GameLauncher
     {
         var dataDir = DataDirectory.Resolve(settings.DataDir);
         var memoryLog = new MemoryLogSink();
+        // The script first: a bad one fails before a world is built or the data directory is touched.
+        if (!TryLoadScript(settings, out var script)) return 2;
         if (!settings.Headless)
         {
             var window = new WindowHost();
             window.Open(WindowOptionsFor(settings, dataDir));
             using var windowSession = GameSession.Create(settings, dataDir, memoryLog);
             if (windowSession == null) { window.Close(); return 1; }
-            return RunWindow(window, windowSession);
+            return RunWindow(window, windowSession, settings, script, memoryLog);
         }
 
-        // The script first: a bad one fails before a world is built or the data directory is touched.
-        InputScript script = null;
-        if (settings.ScriptPath != null)
-        {
-            try { script = InputScript.Load(settings.ScriptPath); }
-            catch (Exception e) when (e is FormatException or IOException)
-            {
-                Console.Error.WriteLine($"--script: {e.Message}");
-                return 2;
-            }
-        }
         using var session = GameSession.Create(settings, dataDir, memoryLog);
         if (session == null) return 1;
         var host = new HeadlessHost(session.World);
-        var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script,
+        // A recorded session replays for as many frames as it has steps unless told otherwise.
+        int frames = settings.Frames > 0 || settings.Seconds > 0 || script?.Steps == null ? settings.Frames : script.Steps.Count;
+        var options = new HeadlessOptions { Frames = frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (frames > 0 ? 0 : 5), Script = script,
             HashEveryFrames = settings.HashEvery, NudgeFrame = settings.NudgeFrame };
         host.Run(options);
         session.Shutdown();
         if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog));
         return 0;
+    }
+
+    /// <summary>Reads --script when given (a bad one is reported and the run does not start); a recorded seed seeds the run unless --seed is given.</summary>
+    static bool TryLoadScript(LaunchSettings settings, out InputScript script)
+    {
+        script = null;
+        if (settings.ScriptPath == null) return true;
+        try { script = InputScript.Load(settings.ScriptPath); }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            Console.Error.WriteLine($"--script: {e.Message}");
+            return false;
+        }
+        settings.Seed ??= script.Seed;
+        return true;
     }
 
     /// <summary>The window for a run: --frames, else --seconds at 60 frames a second; screenshots in the data directory.</summary>
@@ -93,13 +104,21 @@ public static class GameLauncher
         ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     };
 
-    static int RunWindow(WindowHost window, GameSession session)
+    static int RunWindow(WindowHost window, GameSession session, LaunchSettings settings, InputScript script, MemoryLogSink log)
     {
         session.World.MakeCurrent();
         window.World = session.World;
+        window.Options.Script = script;
+        var recorder = window.Options.Recorder = settings.RecordPath != null ? new InputRecorder(session.Seed) : null;
         window.AddLayer(new UiRenderLayer());
         window.Run();
         session.Shutdown();
+        if (recorder != null)
+        {
+            recorder.ToScript().Save(settings.RecordPath);
+            EngineLog.Info($"Recorded {recorder.Frames} frames to {Path.GetFullPath(settings.RecordPath)}");
+        }
+        if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, null, log));
         return 0;
     }
 }
