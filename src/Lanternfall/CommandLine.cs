@@ -22,6 +22,7 @@ public static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed every random source so runs repeat." };
         var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
         var size = new Option<string>("--size") { Description = "Window size WIDTHxHEIGHT in pixels (default 462x1000)." };
+        var content = new Option<string>("--content") { Description = "Content folder to play (default: the one beside the program)." };
         var hashEvery = new Option<int?>("--hash-every") { Description = "Headless: take the report's state hash every N frames (default: once per second of game time)." };
         // For the determinism tests: a planted difference, one object nudged before this frame.
         var nudgeFrame = new Option<int?>("--nudge-frame") { Hidden = true };
@@ -29,7 +30,7 @@ public static class CommandLine
         var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game.")
         {
             headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,
-            hashEvery, nudgeFrame, record,
+            hashEvery, nudgeFrame, record, content,
         };
         root.SetAction(result =>
         {
@@ -40,6 +41,7 @@ public static class CommandLine
                 Seconds = result.GetValue(seconds),
                 ScriptPath = result.GetValue(script),
                 RecordPath = result.GetValue(record),
+                ContentRoot = result.GetValue(content),
                 ReportPath = result.GetValue(report),
                 ScreenshotPath = result.GetValue(screenshot),
                 Scene = result.GetValue(scene),
@@ -60,6 +62,11 @@ public static class CommandLine
             if (settings.Headless && settings.RecordPath != null)
             {
                 Console.Error.WriteLine("--record: records window sessions; a headless run repeats from its --script");
+                return 2;
+            }
+            if (settings.ContentRoot != null && !Directory.Exists(settings.ContentRoot))
+            {
+                Console.Error.WriteLine($"--content: no folder \"{settings.ContentRoot}\"");
                 return 2;
             }
             var sizeText = result.GetValue(size);
