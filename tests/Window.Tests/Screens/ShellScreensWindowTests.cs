@@ -111,6 +111,15 @@ public class ShellScreensWindowTests
             Assert.True(Inside(panelRect, root.Rect), $"{shot.Name}: the panel {panelRect} leaves the screen {root.Rect}");
             Assert.True(ink > 30, $"{shot.Name}: the caption shows no ink ({ink} dark pixels)");
             Assert.True(caption.FittedFontSize * probe.Scale >= 14f, $"{shot.Name}: the caption is {caption.FittedFontSize * probe.Scale:0.0} px tall");
+            if (!shot.Name.StartsWith("debriefing")) continue;
+
+            // The roller: the dial's gold and blue sectors and the dark pointer inside the roller's area.
+            var rollerRect = ZelEngine.Get<Menu>().GetController<DebriefingController>().View.roller.Widget.RectInRoot();
+            int gold = probe.CountPixels(rollerRect, c => c.R > 220 && c.G is > 150 and < 200 && c.B < 80);
+            int blue = probe.CountPixels(rollerRect, c => c.R < 90 && c.G is > 100 and < 150 && c.B > 180);
+            int pointer = probe.CountDark(rollerRect);
+            _output.WriteLine($"{shot.Name}: roller gold {gold}, blue {blue}, dark {pointer}");
+            Assert.True(gold > 100 && blue > 100 && pointer > 100, $"{shot.Name}: the roller is not legible (gold {gold}, blue {blue}, dark {pointer})");
         }
     }
 
