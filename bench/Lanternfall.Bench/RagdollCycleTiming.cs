@@ -35,18 +35,7 @@ public static class RagdollCycleTiming
             knocker.standFor = 1f + i * 0.7f;
         }
 
-        if (Environment.GetEnvironmentVariable("ALLOCS") != "1") new HeadlessHost(world).Run(new HeadlessOptions { Seconds = 20 });
-        if (Environment.GetEnvironmentVariable("ALLOCS") == "1")
-        {
-            for (int f = 0; f < 600; f++)
-            {
-                long a = GC.GetAllocatedBytesForCurrentThread();
-                world.RunFrame(1.0 / 60.0);
-                long d = GC.GetAllocatedBytesForCurrentThread() - a;
-                if (d > 0) Console.WriteLine($"frame {f}: {d} B; states " + string.Join(",", world.FindAll<RagdollController>().Select(c => c.state.ToString()[..3] + c.timeSinceStateStart.ToString("F2"))));
-                if (f % 15 == 0) Console.WriteLine($"t {Time.Now:F2} speeds " + string.Join(",", world.FindAll<RagdollController>().Select(c => c.state.ToString()[..3] + ":" + c.ragdoll.RootBone().rigidbody.Velocity.Length().ToString("F3") + "@" + c.ragdoll.RootBone().transform.Position.Y.ToString("F2"))));
-            }
-        }
+        new HeadlessHost(world).Run(new HeadlessOptions { Seconds = 20 });
         var host = new HeadlessHost(world);
         host.Run(new HeadlessOptions { Seconds = seconds });
         var steps = host.PhysicsStepMilliseconds;
