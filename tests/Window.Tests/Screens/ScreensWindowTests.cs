@@ -12,7 +12,8 @@ namespace Lanternfall.Window.Tests.Screens;
 /// <summary>The transition cover with its preloader and a popup notice in a real window, before and after resizes.</summary>
 public class ScreensWindowTests
 {
-    static readonly string Folder = Path.Combine(Path.GetTempPath(), "lanternfall-screens");
+    // A folder of this run's own, so test runs side by side never read each other's pictures.
+    static readonly string Folder = Path.Combine(Path.GetTempPath(), "lanternfall-screens-" + Guid.NewGuid().ToString("N")[..8]);
     static readonly Color Cover = Color.FromHex("#3A7BD5");
 
     /// <summary>Drives the menu like the bootstrap, opens the screens on the first frame and resizes once.</summary>

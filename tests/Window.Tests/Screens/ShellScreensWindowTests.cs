@@ -15,7 +15,8 @@ namespace Lanternfall.Window.Tests.Screens;
 /// </summary>
 public class ShellScreensWindowTests
 {
-    static readonly string Folder = Path.Combine(Path.GetTempPath(), "lanternfall-shell-screens");
+    // A folder of this run's own, so test runs side by side never read each other's pictures.
+    static readonly string Folder = Path.Combine(Path.GetTempPath(), "lanternfall-shell-screens-" + Guid.NewGuid().ToString("N")[..8]);
     readonly ITestOutputHelper _output;
 
     public ShellScreensWindowTests(ITestOutputHelper output) => _output = output;
@@ -104,6 +105,7 @@ public class ShellScreensWindowTests
             int panelWhite = probe.CountPixels(panelRect, c => c.R > 225 && c.G > 225 && c.B > 225);
             int ink = probe.CountDark(captionRect);
             int distinct = probe.CountDistinct(new Vector4(-400, -880, 400, 880));
+            _output.WriteLine($"{png}");
             _output.WriteLine($"{shot.Name}: panel white {panelWhite}, caption ink {ink}, distinct colours {distinct}");
             Assert.True(distinct > 60, $"{shot.Name}: the picture is nearly flat ({distinct} colours)");
             Assert.True(panelWhite > probe.PixelArea(panelRect) / 3, $"{shot.Name}: the panel is not there ({panelWhite} white pixels)");
