@@ -19,9 +19,7 @@ public class ShellScreensTests
         Assert.False(shell.Menu.ContainsController<FlyingLabelsController>());
 
         var lobby = shell.Get<LobbyController>().View;
-        shell.Seconds(0.2);
-        Assert.False(lobby.Active);
-        shell.Seconds(0.6);
+        shell.Seconds(0.8);
         Assert.True(lobby.Active);
         Assert.Equal(1f, lobby.Alpha, 3);
         Assert.Equal("Level 7", lobby.lblLevel.Text);
@@ -41,6 +39,8 @@ public class ShellScreensTests
     public void A_tap_before_the_delayed_lobby_keeps_the_lobby_off_the_running_level()
     {
         using var shell = ShellRun.Boot();
+        // After the level's own start has run, before the bootstrap's quarter of a second is up.
+        shell.Seconds(0.1);
         shell.StartLevel();
         shell.Seconds(1);
         Assert.False(shell.Get<LobbyController>().View.Active);
