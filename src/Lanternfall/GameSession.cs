@@ -73,7 +73,7 @@ public sealed class GameSession : IDisposable
         else Services.Install(world, servicesDir);
 
         string contentRoot;
-        try { contentRoot = ContentLibrary.FindRoot(); }
+        try { contentRoot = settings.ContentRoot ?? ContentLibrary.FindRoot(); }
         catch (DirectoryNotFoundException e)
         {
             return session.Fail(e.Message);

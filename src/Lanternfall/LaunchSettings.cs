@@ -16,6 +16,8 @@ public sealed class LaunchSettings
     public string Verbosity { get; set; }
     public int? Seed { get; set; }
     public string OpenedFromNotification { get; set; }
+    /// <summary>Tests: a content folder to read instead of the one found next to the program.</summary>
+    internal string ContentRoot { get; set; }
     public int Width { get; set; } = 462;
     public int Height { get; set; } = 1000;
     /// <summary>Headless: frames between state hashes; 0 takes one per second of game time.</summary>

@@ -7,6 +7,7 @@ namespace Kettlebay;
 
 public delegate void LevelLoaderDelegate(string aSceneName, float aProgress);
 public delegate void LevelLoaderCallback();
+public delegate void LevelLoaderFailure(string aSceneName, string aReason);
 
 /// <summary>Loads and unloads one level scene next to the start scene, reporting through events and one-shot callbacks.</summary>
 public class LevelLoader : Behaviour
@@ -20,6 +21,8 @@ public class LevelLoader : Behaviour
     public event LevelLoaderDelegate EventBeginUnloading;
     public event LevelLoaderDelegate EventProcessUnloading;
     public event LevelLoaderDelegate EventFinishUnloading;
+    /// <summary>A scene that does not exist or does not load; the reason names its file.</summary>
+    public event LevelLoaderFailure EventFailLoading;
 
     public LoadingPriority loadThreadPriority = LoadingPriority.Normal;
     public float delayAfterSceneLoading = 0.25f;
@@ -100,8 +103,12 @@ public class LevelLoader : Behaviour
             if (operation.Progress >= 0.9f) operation.AllowActivation = true;
             yield return null;
         }
-        // A scene that does not exist or does not load: the engine has logged why; stay on the current screen.
-        if (operation.Error != null) yield break;
+        // A scene that does not exist or does not load: the engine has logged why; whoever waits is told.
+        if (operation.Error != null)
+        {
+            EventFailLoading?.Invoke(aSceneName, operation.Error.Message);
+            yield break;
+        }
 
         yield return new WaitSeconds(delayAfterSceneLoading);
 
