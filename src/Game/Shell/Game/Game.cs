@@ -70,6 +70,8 @@ public class Game : ZelAbstractBootstrapper
         LevelManager.OnLoaded(_levelLoaded);
         LevelManager.EventLoadFailed += LevelFailedHandler;
         LoadSavedLevel();
+        // An author's F5: the level again from its file.
+        if (GetComponent<LevelHotReload>() == null) SceneObject.AddComponent<LevelHotReload>();
         StatsWrapper.Track(TrackId.GameStarted);
     }
 
