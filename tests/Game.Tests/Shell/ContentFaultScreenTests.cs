@@ -36,7 +36,9 @@ public class ContentFaultScreenTests
             Assert.True(view.SceneObject.ActiveInHierarchy, "the cover went away");
             Assert.False(view.preloader.SceneObject.ActiveInHierarchy, "the preloader still spins");
             Assert.True(view.error.SceneObject.ActiveInHierarchy, "no text on the cover");
-            Assert.Contains(named, view.error.Text.Replace("\n", " "));
+            // The cover breaks the text into lines; compare without the breaks.
+            static string Flat(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+            Assert.Contains(Flat(named), Flat(view.error.Text));
             Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(named.Split(':')[0]));
         }
         finally { Directory.Delete(dir, true); }

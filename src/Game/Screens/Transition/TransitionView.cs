@@ -32,37 +32,15 @@ public class TransitionView : UIElement
         return this;
     }
 
-    /// <summary>Puts the text on the cover (null takes it away). The label breaks nothing by itself, so the text is
-    /// broken into lines here: the file on a line of its own, the rest at word boundaries.</summary>
+    /// <summary>Puts the text on the cover (null takes it away): the file on a line of its own, the rest wrapped.</summary>
     public void SetError(string aText)
     {
         if (error == null) return;
-        error.Text = aText == null ? "" : Wrap(aText, ErrorLineLength);
+        error.Text = aText == null ? "" : LabelText.Wrap(aText.Replace(": ", ":\n"), ErrorLineLength);
         error.SceneObject.SetActive(aText != null);
     }
 
     const int ErrorLineLength = 34;
-
-    internal static string Wrap(string aText, int aWidth)
-    {
-        var lines = new List<string>();
-        foreach (var paragraph in aText.Replace(": ", ":\n").Split('\n'))
-        {
-            var line = new System.Text.StringBuilder();
-            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                if (line.Length > 0 && line.Length + 1 + word.Length > aWidth)
-                {
-                    lines.Add(line.ToString());
-                    line.Clear();
-                }
-                if (line.Length > 0) line.Append(' ');
-                line.Append(word);
-            }
-            lines.Add(line.ToString());
-        }
-        return string.Join("\n", lines);
-    }
 
     /// <summary>Active and transparent at once; fades in after <paramref name="aDelay"/> seconds.</summary>
     public void Show(float aDelay = 0f)
