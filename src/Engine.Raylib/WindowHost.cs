@@ -76,6 +76,7 @@ public sealed class WindowHost
     {
         foreach (var layer in _layers) layer.Load(_world);
         int frame = 0;
+        double scriptTime = 0;
         int appliedFps = -1;
         while (!RL.WindowShouldClose() && !_world.Application.QuitRequested)
         {
@@ -86,7 +87,10 @@ public sealed class WindowHost
             }
             var viewport = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
             SampleInput(viewport);
-            _world.RunFrame(frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime());
+            double dt = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
+            _options.Script?.Apply(_world, frame, scriptTime);
+            scriptTime += dt;
+            _world.RunFrame(dt);
             frame++;
 
             RL.BeginDrawing();
@@ -119,13 +123,15 @@ public sealed class WindowHost
     void SampleInput(RenderViewport vp)
     {
         _world.Screen.SetSize(vp.Width, vp.Height);
+        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        _world.Application.IsFocused = focused;
+        // A scripted run plays its script alone: the device would undo every event on the next frame.
+        if (_options.Script != null) return;
         var mouse = RL.GetMousePosition();
         var local = new Vector2(mouse.X - vp.X, vp.Height - (mouse.Y - vp.Y));
         _world.Input.SetPointer(RL.IsMouseButtonDown(MouseButton.Left), local);
         _world.Input.AddScroll(RL.GetMouseWheelMove());
         foreach (var (key, code) in KeyMap.All) _world.Input.SetKey(key, RL.IsKeyDown(code));
-        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
-        _world.Application.IsFocused = focused;
     }
 
     /// <summary>Writes what is on screen now (the last drawn frame) as a PNG.</summary>

@@ -19,6 +19,8 @@ public sealed class WindowOptions
     /// screen that covers its start so the picture does not change when the world takes over.
     /// </summary>
     public Color? SplashColor { get; set; }
+    /// <summary>Timed input played instead of the mouse and keyboard (a scripted look at the game).</summary>
+    public Lanternfall.Engine.Hosting.InputScript Script { get; set; }
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotFolder { get; set; } = ".";
 }

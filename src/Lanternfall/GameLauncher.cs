@@ -41,8 +41,14 @@ public static class GameLauncher
             return settings == null ? parseResult : 1;
         }
         // The window is open already at its size; the rest of the options follow the parsed settings.
+        if (!TryLoadScript(settings, out var windowScript))
+        {
+            window.Close();
+            return 2;
+        }
         var wanted = WindowOptionsFor(settings, session.DataDirectory);
         var options = window.Options;
+        options.Script = windowScript;
         options.Frames = wanted.Frames;
         options.ScreenshotPath = wanted.ScreenshotPath;
         options.ScreenshotFolder = wanted.ScreenshotFolder;
@@ -56,24 +62,18 @@ public static class GameLauncher
         var memoryLog = new MemoryLogSink();
         if (!settings.Headless)
         {
+            if (!TryLoadScript(settings, out var windowScript)) return 2;
             var window = new WindowHost();
-            window.Open(WindowOptionsFor(settings, dataDir));
+            var windowOptions = WindowOptionsFor(settings, dataDir);
+            windowOptions.Script = windowScript;
+            window.Open(windowOptions);
             using var windowSession = GameSession.Create(settings, dataDir, memoryLog);
             if (windowSession == null) { window.Close(); return 1; }
             return RunWindow(window, windowSession);
         }
 
         // The script first: a bad one fails before a world is built or the data directory is touched.
-        InputScript script = null;
-        if (settings.ScriptPath != null)
-        {
-            try { script = InputScript.Load(settings.ScriptPath); }
-            catch (Exception e) when (e is FormatException or IOException)
-            {
-                Console.Error.WriteLine($"--script: {e.Message}");
-                return 2;
-            }
-        }
+        if (!TryLoadScript(settings, out var script)) return 2;
         using var session = GameSession.Create(settings, dataDir, memoryLog);
         if (session == null) return 1;
         var host = new HeadlessHost(session.World);
@@ -82,6 +82,19 @@ public static class GameLauncher
         session.Shutdown();
         if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog));
         return 0;
+    }
+
+    /// <summary>Reads --script when given; a bad one is reported and the run does not start.</summary>
+    static bool TryLoadScript(LaunchSettings settings, out InputScript script)
+    {
+        script = null;
+        if (settings.ScriptPath == null) return true;
+        try { script = InputScript.Load(settings.ScriptPath); return true; }
+        catch (Exception e) when (e is FormatException or IOException)
+        {
+            Console.Error.WriteLine($"--script: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>The window for a run: --frames, else --seconds at 60 frames a second; screenshots in the data directory.</summary>

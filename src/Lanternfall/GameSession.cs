@@ -39,6 +39,7 @@ public sealed class GameSession : IDisposable
             return session.Fail(e.Message);
         }
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
+        Kettlebay.GameplayReport.Register();
         var content = world.AddModule(new ContentLibrary(contentRoot));
         world.AddModule(new PhysicsWorld());
         world.AddModule(new TweenSystem());
