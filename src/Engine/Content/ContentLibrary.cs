@@ -52,8 +52,8 @@ public sealed class ContentLibrary : EngineModule
     public override int Order => -1000;
 
     /// <summary>
-    /// The "content" folder of the repository or of the installed game: the first one found walking up from
-    /// the program's folder.
+    /// The "content" folder next to the program (a published build) or else the first one found walking up from
+    /// the program's folder (a build in the repository).
     /// </summary>
     public static string FindRoot() => FindRoot(AppContext.BaseDirectory);
 

@@ -1,3 +1,4 @@
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -20,4 +21,17 @@ internal sealed class ColliderShape : TransformedShape
         Layer = owner.SceneObject.Layer;
         IsTrigger = owner.IsTrigger;
     }
+
+    /// <summary>
+    /// Puts the tree's answer to a query in collider creation order (other proxies last): the tree's own order
+    /// follows the library's bookkeeping, which differs between processes, and what is done with each candidate
+    /// in turn (pushes, lists handed to the game) must not.
+    /// </summary>
+    public static void SortByCollider(List<IDynamicTreeProxy> proxies)
+    {
+        if (proxies.Count > 1) proxies.Sort(ByCollider);
+    }
+
+    static readonly Comparison<IDynamicTreeProxy> ByCollider = static (x, y) =>
+        (x is ColliderShape a ? a.Owner.Id : int.MaxValue).CompareTo(y is ColliderShape b ? b.Owner.Id : int.MaxValue);
 }

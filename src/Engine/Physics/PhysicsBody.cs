@@ -34,6 +34,10 @@ public sealed class PhysicsBody : Component
     bool _hasMovePosition, _hasMoveRotation, _movedByVelocity;
     Vector3 _movePosition;
     Quaternion _moveRotation = Quaternion.Identity;
+    /// <summary>Where a kinematic move ends (centre of mass and rotation), and whether we write it to the transform.</summary>
+    Vector3 _moveTargetCom;
+    Quaternion _moveTargetRotation = Quaternion.Identity;
+    bool _moveWritesTransform;
     ForceAccumulator _forces;
     float _dampingDt;
     PoseHistory _poses;
@@ -260,9 +264,7 @@ public sealed class PhysicsBody : Component
         _com = CompoundBuilder.Build(Sim, Transform, Colliders, PhysicsWorld);
         ApplyMass();
         MaterialChanged();
-        var r = Transform.Rotation;
-        Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
-        Sim.Orientation = ToJUnit(r);
+        PlaceSim(Transform.Position, Transform.Rotation);
     }
 
     void ApplyMass()
@@ -284,9 +286,7 @@ public sealed class PhysicsBody : Component
     internal void TeleportToTransform()
     {
         if (Sim == null) return;
-        var r = Transform.Rotation;
-        Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
-        Sim.Orientation = ToJUnit(r);
+        PlaceSim(Transform.Position, Transform.Rotation);
         SyncedVersion = Transform.Version;
         ResetInterpolation();
     }
@@ -303,16 +303,18 @@ public sealed class PhysicsBody : Component
             if (!_shapesDirty && ColliderFrameChanged(c)) _shapesDirty = true;
             c.SyncedVersion = c.Transform.Version;
         }
+        bool told = _hasMovePosition || _hasMoveRotation;
+        // A kinematic body follows game writes of its transform by velocity (an animated obstacle pushes).
+        bool follow = isKinematic && moved && !told;
+        Vector3 fromPosition = default;
+        Quaternion fromRotation = default;
+        if (follow) { fromPosition = Position; fromRotation = Rotation; }
         if (_shapesDirty) Rebuild();
-        else if (moved && !_hasMovePosition && !_hasMoveRotation) TeleportToTransform();
+        else if (moved && !told && !follow) TeleportToTransform();
 
-        if (_hasMovePosition || _hasMoveRotation) ApplyMove(dt);
-        else if (_movedByVelocity)
-        {
-            _movedByVelocity = false;
-            Sim.Velocity = JVector.Zero;
-            Sim.AngularVelocity = JVector.Zero;
-        }
+        if (told) ApplyMove(dt);
+        else if (follow) FollowTransform(fromPosition, fromRotation, dt);
+        else if (_movedByVelocity) StopMoving();
 
         if (isKinematic) return;
         if (_dampingDt != dt) ApplyDamping(dt);
@@ -337,22 +339,48 @@ public sealed class PhysicsBody : Component
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
         _hasMovePosition = _hasMoveRotation = false;
-        var targetCom = targetPos + Vector3.Transform(_com, targetRot);
-        if (!isKinematic || dt <= 0f)
+        if (!isKinematic || dt <= 0f) PlaceSim(targetPos, targetRot);
+        else MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
+    }
+
+    void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
+    {
+        var t = Transform;
+        if (KinematicMotion.IsTeleport(fromPosition, t.Position, dt))
         {
-            Sim.Position = ToJ(targetCom);
-            Sim.Orientation = ToJUnit(targetRot);
+            TeleportToTransform();
+            if (_movedByVelocity) StopMoving();
             return;
         }
-        var current = ToN(Sim.Orientation);
-        var delta = Quaternion.Normalize(targetRot * Quaternion.Inverse(current));
-        if (delta.W < 0) delta = -delta;
-        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-        var omega = s < 1e-6f ? Vector3.Zero : new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
-        Sim.Velocity = ToJ((targetCom - ToN(Sim.Position)) / dt);
-        Sim.AngularVelocity = ToJ(omega);
+        // A rebuild has already put the simulation body on the target: start from where it was.
+        PlaceSim(fromPosition, fromRotation);
+        MoveKinematic(t.Position, t.Rotation, dt, writesTransform: false);
+    }
+
+    /// <summary>Sets the velocities that carry the body to a pose over the step; the step ends exactly there.</summary>
+    void MoveKinematic(Vector3 position, Quaternion rotation, float dt, bool writesTransform)
+    {
+        _moveTargetCom = position + Vector3.Transform(_com, rotation);
+        _moveTargetRotation = rotation;
+        _moveWritesTransform = writesTransform;
+        KinematicMotion.Velocities(ToN(Sim.Position), ToN(Sim.Orientation), _moveTargetCom, rotation, dt, out var v, out var w);
+        Sim.Velocity = ToJ(v);
+        Sim.AngularVelocity = ToJ(w);
         _movedByVelocity = true;
+    }
+
+    void StopMoving()
+    {
+        _movedByVelocity = false;
+        Sim.Velocity = JVector.Zero;
+        Sim.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>Puts the simulation body at an object pose.</summary>
+    void PlaceSim(Vector3 position, Quaternion rotation)
+    {
+        Sim.Position = ToJ(position + Vector3.Transform(_com, rotation));
+        Sim.Orientation = ToJUnit(rotation);
     }
 
     void ApplyDamping(float dt)
@@ -374,7 +402,17 @@ public sealed class PhysicsBody : Component
     /// <summary>After the simulation stepped: moves the object to the body's new pose.</summary>
     internal void PostStep()
     {
-        if (isKinematic ? !_movedByVelocity : !Sim.IsActive)
+        if (isKinematic)
+        {
+            _poses.Hold();
+            if (!_movedByVelocity) return;
+            // Integration leaves a rounding error; a kinematic body ends exactly where it was sent.
+            Sim.Position = ToJ(_moveTargetCom);
+            Sim.Orientation = ToJUnit(_moveTargetRotation);
+            if (_moveWritesTransform) Transform.SetPositionAndRotation(_moveTargetCom - Vector3.Transform(_com, _moveTargetRotation), _moveTargetRotation);
+            return;
+        }
+        if (!Sim.IsActive)
         {
             _poses.Hold();
             return;

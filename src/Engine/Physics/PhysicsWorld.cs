@@ -34,6 +34,9 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         Sim = new Jitter2.World();
         Sim.Gravity = ToJ(new Vector3(0f, -9.81f, 0f));
         Sim.BroadPhaseFilter = Filter;
+        // The library's pair set is keyed by the process's randomised hash, so its regular solver meets contacts in
+        // an order that changes from process to process, even single-threaded; this mode sorts them first.
+        Sim.SolveMode = Jitter2.SolveMode.Deterministic;
         Queries = new PhysicsQueries(this);
         Triggers = new TriggerTracker(this);
         _contacts = new ContactReporter(_shapes);
