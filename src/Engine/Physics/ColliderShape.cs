@@ -13,6 +13,8 @@ internal sealed class ColliderShape : TransformedShape
     public readonly Collider Owner;
     public int Layer;
     public bool IsTrigger;
+    /// <summary>Fastest push out of an overlap (m/s): the owning body's cap, none for static colliders.</summary>
+    public float MaxPushOut = float.PositiveInfinity;
 
     public ColliderShape(Collider owner, RigidBodyShape primitive, JVector translation, JMatrix rotation)
         : base(primitive, translation, rotation)
@@ -20,6 +22,7 @@ internal sealed class ColliderShape : TransformedShape
         Owner = owner;
         Layer = owner.SceneObject.Layer;
         IsTrigger = owner.IsTrigger;
+        MaxPushOut = owner.Owner?.MaxDepenetrationVelocity ?? float.PositiveInfinity;
     }
 
     /// <summary>

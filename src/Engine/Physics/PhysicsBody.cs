@@ -12,7 +12,8 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class PhysicsBody : Component
 {
-    [Authored] float mass = 1f;
+    // The physics library refuses a mass of 0 or below.
+    [Authored, AuthoredRange(0, AboveMin = true)] float mass = 1f;
     [Authored] float drag;
     [Authored] float angularDrag = 0.05f;
     [Authored] bool useGravity = true;
@@ -38,6 +39,8 @@ public sealed class PhysicsBody : Component
     Vector3 _moveTargetCom;
     Quaternion _moveTargetRotation = Quaternion.Identity;
     bool _moveWritesTransform;
+    /// <summary>A move was asked for while the body was kinematic (it may be dynamic again by the step).</summary>
+    bool _moveAsKinematic;
     ForceAccumulator _forces;
     float _dampingDt;
     PoseHistory _poses;
@@ -60,21 +63,15 @@ public sealed class PhysicsBody : Component
         set { useGravity = value; if (Sim != null) Sim.AffectedByGravity = value; }
     }
 
-    /// <summary>A kinematic body is moved by <see cref="MovePosition"/>/<see cref="MoveRotation"/> or its transform, never by forces.</summary>
+    /// <summary>
+    /// A kinematic body is moved by <see cref="MovePosition"/>/<see cref="MoveRotation"/> or its transform, never by
+    /// forces. The simulation takes the switch at the next step, so switching there and back between two steps
+    /// costs nothing and keeps the body's velocity and forces.
+    /// </summary>
     public bool IsKinematic
     {
         get => isKinematic;
-        set
-        {
-            if (isKinematic == value) return;
-            isKinematic = value;
-            if (Sim == null) return;
-            Sim.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            Sim.Velocity = JVector.Zero;
-            Sim.AngularVelocity = JVector.Zero;
-            _movedByVelocity = false;
-            if (!value) Sim.SetActivationState(true);
-        }
+        set => isKinematic = value;
     }
 
     /// <summary>
@@ -110,8 +107,17 @@ public sealed class PhysicsBody : Component
     /// <summary>Cap on the angular speed, rad/s.</summary>
     public float MaxAngularVelocity { get => maxAngularVelocity; set => maxAngularVelocity = MathF.Max(0f, value); }
 
-    /// <summary>Stored for content; the solver's own push-out speed applies to every body (see docs/physics.md).</summary>
-    public float MaxDepenetrationVelocity { get => maxDepenetrationVelocity; set => maxDepenetrationVelocity = MathF.Max(0f, value); }
+    /// <summary>Fastest speed (m/s) at which the solver pushes this body out of an overlap.</summary>
+    public float MaxDepenetrationVelocity
+    {
+        get => maxDepenetrationVelocity;
+        set
+        {
+            maxDepenetrationVelocity = MathF.Max(0f, value);
+            for (int i = 0; i < Colliders.Count; i++)
+                if (Colliders[i].Shape != null) Colliders[i].Shape.MaxPushOut = maxDepenetrationVelocity;
+        }
+    }
 
     // ---- state ---------------------------------------------------------------------------
 
@@ -179,12 +185,14 @@ public sealed class PhysicsBody : Component
     {
         _movePosition = position;
         _hasMovePosition = true;
+        _moveAsKinematic |= isKinematic;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
+        _moveAsKinematic |= isKinematic;
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -294,6 +302,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Before the simulation steps: picks up what game code changed since the last step.</summary>
     internal void PreStep(float dt)
     {
+        SyncMotionType();
         bool moved = Transform.Version != SyncedVersion;
         for (int i = 0; i < Colliders.Count; i++)
         {
@@ -316,7 +325,7 @@ public sealed class PhysicsBody : Component
         else if (follow) FollowTransform(fromPosition, fromRotation, dt);
         else if (_movedByVelocity) StopMoving();
 
-        if (isKinematic) return;
+        if (Sim.MotionType != MotionType.Dynamic) return;
         if (_dampingDt != dt) ApplyDamping(dt);
         _forces.Apply(Sim, dt);
         if (Sim.IsActive) ClampAngularVelocity();
@@ -334,13 +343,33 @@ public sealed class PhysicsBody : Component
                || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelRotation)) < 0.999999f;
     }
 
+    /// <summary>
+    /// The simulation is kinematic in a step when the body is, or when it was moved while kinematic (switched
+    /// there and back around a teleport): that move is a kinematic one, and the body leaves it with its velocity.
+    /// </summary>
+    void SyncMotionType()
+    {
+        bool kinematic = isKinematic || _moveAsKinematic;
+        var wanted = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Sim.MotionType == wanted) return;
+        Sim.MotionType = wanted;
+        _movedByVelocity = false;
+        if (kinematic)
+        {
+            // Still until moved: what it was doing as a dynamic body does not carry it along.
+            Sim.Velocity = JVector.Zero;
+            Sim.AngularVelocity = JVector.Zero;
+        }
+        else Sim.SetActivationState(true);
+    }
+
     void ApplyMove(float dt)
     {
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
-        _hasMovePosition = _hasMoveRotation = false;
-        if (!isKinematic || dt <= 0f) PlaceSim(targetPos, targetRot);
-        else MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
+        _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
+        if (dt > 0f && Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
+        else PlaceSim(targetPos, targetRot);
     }
 
     void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
@@ -402,7 +431,7 @@ public sealed class PhysicsBody : Component
     /// <summary>After the simulation stepped: moves the object to the body's new pose.</summary>
     internal void PostStep()
     {
-        if (isKinematic)
+        if (Sim.MotionType == MotionType.Kinematic)
         {
             _poses.Hold();
             if (!_movedByVelocity) return;

@@ -21,4 +21,11 @@ public class GameLauncherTests
         Assert.Equal(2, GameLauncher.Run(settings));
         Assert.False(Directory.Exists(dataDir));
     }
+
+    [Fact]
+    public void Hashing_every_zero_frames_is_refused()
+    {
+        Assert.Null(CommandLine.Parse(["--headless", "--hash-every", "0"], TextWriter.Null, out int status));
+        Assert.Equal(2, status);
+    }
 }

@@ -19,11 +19,15 @@ public class Game : ZelAbstractBootstrapper
     public LevelManager LevelManager { get; private set; }
 
     LevelManagerDelegate _levelLoaded;
+    Action _showLobby;
 
     public override void Configure(IInjectContainer aContainer)
     {
         // A seeded launch repeats every draw of the game's own random source too.
         if (Application.LaunchOptions.TryGetValue("seed", out var seed) && int.TryParse(seed, out int value)) ZelRandom.Seed(value);
+        // The logger's level is set on waking, so components that start before the bootstrap (the notification
+        // manager) already log at the level the command line asked for.
+        ApplyVerbosity();
         aContainer.RegisterSingleton<Game>(this);
         UiRoot = ResizeScreenHandler.FindUiRoot();
         aContainer.RegisterSingleton<UIRoot>(UiRoot);
@@ -42,8 +46,6 @@ public class Game : ZelAbstractBootstrapper
             Preferences.DeleteAll();
             Preferences.Save();
         }
-        A.verbosity = verbosity;
-        A.stripHtmlTags = stripHtmlTags;
         A.Verbose("<b>" + GameTemplate.Name + "</b> v" + GameTemplate.Version);
         Application.TargetFrameRate = 60;
         // A start scene without remote configuration keeps the ads wrapper's own pause settings.
@@ -80,7 +82,18 @@ public class Game : ZelAbstractBootstrapper
         var options = Application.LaunchOptions;
         if (options.TryGetValue("level", out var level) && int.TryParse(level, out int number)) LoadNumLevel = number;
         if (options.ContainsKey("clear-save")) ClearOnStart = true;
-        if (options.TryGetValue("verbosity", out var text)) verbosity = ZelEnum.Parse(text, verbosity);
+    }
+
+    void ApplyVerbosity()
+    {
+        if (Application.LaunchOptions.TryGetValue("verbosity", out var text))
+        {
+            // The command line checks the name; a launch option set another way and misspelt is an error, not a quiet default.
+            try { verbosity = ZelEnum.Parse<Verbosity>(text); }
+            catch (ArgumentException e) { A.Error($"Launch option \"verbosity\": {e.Message} Keeping {verbosity}.", "Game"); }
+        }
+        A.verbosity = verbosity;
+        A.stripHtmlTags = stripHtmlTags;
     }
 
     /// <summary>One level deep: children the start scene keeps switched off come on; their own children stay as they are.</summary>
@@ -97,7 +110,14 @@ public class Game : ZelAbstractBootstrapper
     {
         var menu = ZelEngine.Get<Menu>();
         menu.Create<TransitionController>();
+        menu.Create<FlyingCoinsController>();
+        menu.Create<LobbyController>();
+        menu.Create<InGameController>();
+        menu.Create<DebriefingController>();
+        menu.Create<GameOverController>();
         menu.Create<TouchStickController>();
+        menu.Create<SettingsController>();
+        menu.Create<RateUsController>();
         menu.Create<PopupNotifyController>();
         menu.Create<HealthBarController>();
     }
@@ -105,6 +125,19 @@ public class Game : ZelAbstractBootstrapper
     void LevelLoadedHandler()
     {
         ZelEngine.Get<Menu>().GetController<TransitionController>().Hide();
+        _showLobby ??= ShowLobbyUnlessStarted;
+        ZelDelayed.Call(0.25f, _showLobby);
+    }
+
+    /// <summary>
+    /// The lobby a quarter of a second after the first level is in, unless the player has tapped already: the
+    /// level's start then shows the HUD, and a late lobby would cover the running level.
+    /// </summary>
+    void ShowLobbyUnlessStarted()
+    {
+        var menu = ZelEngine.Get<Menu>();
+        if (menu.GetController<InGameController>().IsShowing) return;
+        menu.GetController<LobbyController>().Show();
     }
 
     void LoadSavedLevel()
