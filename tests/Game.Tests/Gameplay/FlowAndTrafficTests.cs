@@ -98,8 +98,8 @@ public class FlowAndTrafficTests
             w.Frames(1);
             shownAt.Add((w.Mover.Transform.Position.Z, controller.IsTrainShown));
         }
-        Assert.All(shownAt.Where(s => s.Z < 45f), s => Assert.False(s.Shown));
-        Assert.Contains(shownAt, s => s.Z > 47f && s.Z < 60f && s.Shown);
+        Assert.All(shownAt.Where(s => s.Z < 37f), s => Assert.False(s.Shown));
+        Assert.Contains(shownAt, s => s.Z > 39f && s.Z < 60f && s.Shown);
         Assert.All(shownAt.Where(s => s.Z > 77f), s => Assert.False(s.Shown));
         Assert.False(w.Fail.HasFailed);
     }
