@@ -18,10 +18,9 @@ public class ShellScreensTests
             shell.Menu.Controllers.Select(c => c.GetType().Name));
         Assert.False(shell.Menu.ContainsController<FlyingLabelsController>());
 
+        // The level's start controller shows the lobby on the level's first frame.
         var lobby = shell.Get<LobbyController>().View;
-        shell.Seconds(0.2);
-        Assert.False(lobby.Active);
-        shell.Seconds(0.6);
+        shell.Seconds(0.8);
         Assert.True(lobby.Active);
         Assert.Equal(1f, lobby.Alpha, 3);
         Assert.Equal("Level 7", lobby.lblLevel.Text);
@@ -56,10 +55,9 @@ public class ShellScreensTests
         using var shell = ShellRun.Boot(s =>
         {
             s.coins = 30;
-            if (aLastLevel) { s.levelIndex = 2; s.displayLevelIndex = 3; }
+            if (aLastLevel) { s.levelIndex = LastLevelIndex; s.displayLevelIndex = LastLevelIndex + 1; }
         });
         total = shell.Levels.TotalLevels;
-        Assert.True(!aLastLevel || total == 3, "the last-level case assumes three listed levels");
         int display = shell.Save.displayLevelIndex;
         shell.Seconds(1);
         shell.StartLevel();
@@ -204,22 +202,19 @@ public class ShellScreensTests
     [Fact]
     public void A_skip_past_the_last_level_advances_both_counters_as_a_win_does_and_loads_a_random_level()
     {
-        using var shell = ShellRun.Boot(s => { s.levelIndex = 2; s.displayLevelIndex = 3; });
+        using var shell = ShellRun.Boot(s => { s.levelIndex = LastLevelIndex; s.displayLevelIndex = LastLevelIndex + 1; });
         int total = shell.Levels.TotalLevels;
-        using (var _ = new AssertTotal(total, 3)) { }
         shell.Seconds(1);
         var gameOver = shell.Get<GameOverController>();
         gameOver.Show();
         int loads = 0;
         shell.Levels.EventFinishLoading += () => loads++;
         gameOver.Skip();
-        Assert.Equal((total, 4), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
+        Assert.Equal((total, total + 1), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
         shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
     }
 
-    sealed class AssertTotal : IDisposable
-    {
-        public AssertTotal(int aTotal, int aExpected) => Assert.True(aTotal == aExpected, "the case assumes " + aExpected + " listed levels");
-        public void Dispose() { }
-    }
+    /// <summary>The index of the last listed level, read from the levels list the game ships.</summary>
+    static int LastLevelIndex =>
+        File.ReadAllText(Path.Combine(Lanternfall.Engine.Content.ContentLibrary.FindRoot(), "resources", "Kettlebay", "LevelsPreset.json")).Split("\"sceneName\"").Length - 2;
 }
