@@ -28,7 +28,7 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s frame time." };
         var frames = new Option<string>("--frames") { Description = $"Stop after N frames (1 to {MaxFrames})." };
         var seconds = new Option<string>("--seconds") { Description = "Stop after this many seconds (headless: of fixed frames; at most a day)." };
-        var script = new Option<string>("--script") { Description = "Headless input script (JSON: timed pointer, key and focus events)." };
+        var script = new Option<string>("--script") { Description = "Input script (JSON: timed pointer, key and focus events); a window run plays it instead of the mouse and keys." };
         var report = new Option<string>("--report") { Description = "Headless: write a JSON report of the run to FILE." };
         var screenshot = new Option<string>("--screenshot") { Description = "Window: save a PNG of the last frame (with --frames or --seconds)." };
         var scene = new Option<string>("--scene") { Description = "Start scene to load (Start, Sandbox, ...).", DefaultValueFactory = _ => "Start" };
@@ -151,8 +151,6 @@ public static class CommandLine
                 faults.Add($"--screenshot: \"{s.ScreenshotPath}\" is not accepted in a headless run, which draws nothing; leave out --headless to take it from the window");
             if (!s.Headless && s.ScreenshotPath != null && s.Frames == 0 && s.Seconds == 0)
                 faults.Add($"--screenshot: \"{s.ScreenshotPath}\" needs --frames N or --seconds S to say which frame to save");
-            if (!s.Headless && s.ScriptPath != null)
-                faults.Add($"--script: \"{s.ScriptPath}\" is accepted only with --headless");
             if (!s.Headless && s.ReportPath != null)
                 faults.Add($"--report: \"{s.ReportPath}\" is accepted only with --headless");
         }

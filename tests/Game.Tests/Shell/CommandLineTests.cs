@@ -27,7 +27,6 @@ public class CommandLineTests
     [InlineData("--seed 99999999999", "--seed: \"99999999999\"", "whole number")]
     [InlineData("--headless --screenshot shot.png", "--screenshot: \"shot.png\"", "headless run")]
     [InlineData("--screenshot shot.png", "--screenshot: \"shot.png\"", "needs --frames N or --seconds S")]
-    [InlineData("--script events.json", "--script: \"events.json\"", "only with --headless")]
     [InlineData("--report report.json", "--report: \"report.json\"", "only with --headless")]
     [InlineData("--loud", "--loud", "--help lists the options")]
     public void ABadValueIsOneLineAndStatusTwo(string args, string flagAndValue, string accepted)
