@@ -6,7 +6,7 @@ namespace Lanternfall.Engine.Raylib;
 
 /// <summary>
 /// Runs the world in a resizable portrait window: samples input once per frame (the left mouse button is the
-/// finger), runs the frame, then draws the layers into the letterboxed viewport. F12 saves a screenshot;
+/// finger) or plays an input script, optionally records it, runs the frame, then draws the layers into the letterboxed viewport. F12 saves a screenshot;
 /// closing the window ends the loop cleanly.
 /// </summary>
 public sealed partial class WindowHost
@@ -126,9 +126,12 @@ public sealed partial class WindowHost
             }
             var viewport = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
             SampleInput(viewport);
-            double dt = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
-            _options.Script?.Apply(_world, frame, scriptTime);
+            double measured = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
+            var script = _options.Script;
+            double dt = script?.StepOf(frame, measured) ?? measured;
+            script?.Apply(_world, frame, scriptTime);
             scriptTime += dt;
+            _options.Recorder?.Capture(_world, dt);
             _world.RunFrame(dt);
             frame++;
 

@@ -18,7 +18,6 @@ public class ShellScreensTests
             shell.Menu.Controllers.Select(c => c.GetType().Name));
         Assert.False(shell.Menu.ContainsController<FlyingLabelsController>());
 
-        // The level's start controller shows the lobby on the level's first frame.
         var lobby = shell.Get<LobbyController>().View;
         shell.Seconds(0.8);
         Assert.True(lobby.Active);
@@ -40,6 +39,8 @@ public class ShellScreensTests
     public void A_tap_before_the_delayed_lobby_keeps_the_lobby_off_the_running_level()
     {
         using var shell = ShellRun.Boot();
+        // After the level's own start has run, before the bootstrap's quarter of a second is up.
+        shell.Seconds(0.1);
         shell.StartLevel();
         shell.Seconds(1);
         Assert.False(shell.Get<LobbyController>().View.Active);
@@ -51,13 +52,10 @@ public class ShellScreensTests
     [InlineData(true)]
     public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level(bool aLastLevel)
     {
-        int total = 0;
-        using var shell = ShellRun.Boot(s =>
-        {
-            s.coins = 30;
-            if (aLastLevel) { s.levelIndex = LastLevelIndex; s.displayLevelIndex = LastLevelIndex + 1; }
-        });
-        total = shell.Levels.TotalLevels;
+        using var shell = ShellRun.Boot(s => s.coins = 30);
+        int total = shell.Levels.TotalLevels;
+        // The record says the last listed level is being played, whichever level the boot loaded.
+        if (aLastLevel) shell.Write(s => { s.levelIndex = total - 1; s.displayLevelIndex = total; });
         int display = shell.Save.displayLevelIndex;
         shell.Seconds(1);
         shell.StartLevel();
@@ -100,7 +98,7 @@ public class ShellScreensTests
         var save = shell.Save;
         int expectedIndex = aLastLevel ? total : 1;
         Assert.Equal((80, expectedIndex, display + 1), (save.coins, save.levelIndex, save.displayLevelIndex));
-        if (!aLastLevel) Assert.Equal("Levels/Level2", shell.Levels.LastScene);
+        if (!aLastLevel) Assert.Equal(shell.Levels.levelsPreset.levels[1].sceneName, shell.Levels.LastScene);
         shell.Seconds(1);
         Assert.Equal(1, loads);
         Assert.False(view.Active);
@@ -202,8 +200,9 @@ public class ShellScreensTests
     [Fact]
     public void A_skip_past_the_last_level_advances_both_counters_as_a_win_does_and_loads_a_random_level()
     {
-        using var shell = ShellRun.Boot(s => { s.levelIndex = LastLevelIndex; s.displayLevelIndex = LastLevelIndex + 1; });
+        using var shell = ShellRun.Boot();
         int total = shell.Levels.TotalLevels;
+        shell.Write(s => { s.levelIndex = total - 1; s.displayLevelIndex = total; });
         shell.Seconds(1);
         var gameOver = shell.Get<GameOverController>();
         gameOver.Show();
@@ -213,8 +212,4 @@ public class ShellScreensTests
         Assert.Equal((total, total + 1), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
         shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
     }
-
-    /// <summary>The index of the last listed level, read from the levels list the game ships.</summary>
-    static int LastLevelIndex =>
-        File.ReadAllText(Path.Combine(Lanternfall.Engine.Content.ContentLibrary.FindRoot(), "resources", "Kettlebay", "LevelsPreset.json")).Split("\"sceneName\"").Length - 2;
 }
