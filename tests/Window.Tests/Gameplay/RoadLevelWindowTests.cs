@@ -47,13 +47,13 @@ public class RoadLevelWindowTests
 
         var image = PngImage.Load(shot);
         int violet = 0, amber = 0, top = int.MaxValue, bottom = -1;
-        // Below the HUD's top block, whose progress bar is violet too.
-        for (int y = image.Height / 4; y < image.Height; y++)
+        for (int y = 0; y < image.Height; y++)
             for (int x = 0; x < image.Width; x++)
             {
                 var p = image.Pixel(x, y);
                 if (Amber(p)) amber++;
-                if (!Violet(p)) continue;
+                // The runner is below the HUD's top block, whose progress bar is violet too.
+                if (y < image.Height / 4 || !Violet(p)) continue;
                 violet++;
                 top = Math.Min(top, y);
                 bottom = Math.Max(bottom, y);
@@ -61,7 +61,7 @@ public class RoadLevelWindowTests
         _output.WriteLine($"violet {violet} px over rows {top}..{bottom}, amber {amber} px");
         Assert.True(violet > 1500, $"the runner covers {violet} px");
         Assert.True(bottom - top >= 60, $"the runner is {bottom - top} px tall");
-        Assert.True(amber > 2000, $"the press covers {amber} px");
+        Assert.True(amber > 5000, $"the press covers {amber} px");
         try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }
