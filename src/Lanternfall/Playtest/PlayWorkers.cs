@@ -6,23 +6,32 @@ namespace Lanternfall.Playtest;
 /// <summary>
 /// Several headless games side by side: the engine keeps one current world per process, so each game is a child
 /// process of this program (<c>playtest --worker</c>) that plays one schedule after another, each on a fresh game.
-/// A schedule goes down its standard input as one line; the outcome comes back as one line starting "@@ ".
+/// A request goes down its standard input as one line, the level number and the schedule; the outcome comes back
+/// as one line starting "@@ ". The workers outlive a level, so a run over the whole list starts them once.
 /// </summary>
-public sealed class PlayWorkers : ILevelPlayer, IDisposable
+public sealed class PlayWorkers : IDisposable
 {
     public const string ReplyPrefix = "@@ ";
 
-    readonly List<Process> _workers = new();
+    readonly List<Worker> _workers = new();
 
-    public PlayWorkers(int level, int count, string contentRoot = null)
+    public PlayWorkers(int count, string contentRoot = null)
     {
-        for (int i = 0; i < count; i++) _workers.Add(Start(level, contentRoot));
+        for (int i = 0; i < count; i++) _workers.Add(new Worker(contentRoot));
     }
 
     public int Count => _workers.Count;
 
+    /// <summary>The workers as a player of one level.</summary>
+    public ILevelPlayer For(int level) => new LevelView(this, level);
+
+    sealed class LevelView(PlayWorkers workers, int level) : ILevelPlayer
+    {
+        public PlayOutcome[] PlayAll(IReadOnlyList<HoldSchedule> schedules) => workers.PlayAll(level, schedules);
+    }
+
     /// <summary>Plays every schedule, each worker taking the next one as it becomes free.</summary>
-    public PlayOutcome[] PlayAll(IReadOnlyList<HoldSchedule> schedules)
+    public PlayOutcome[] PlayAll(int level, IReadOnlyList<HoldSchedule> schedules)
     {
         var results = new PlayOutcome[schedules.Count];
         int next = -1;
@@ -32,7 +41,7 @@ public sealed class PlayWorkers : ILevelPlayer, IDisposable
             try
             {
                 for (int i = Interlocked.Increment(ref next); i < schedules.Count; i = Interlocked.Increment(ref next))
-                    results[i] = Ask(worker, schedules[i]);
+                    results[i] = worker.Ask(level, schedules[i]);
             }
             catch (Exception e) { faults.Enqueue(e); }
         }) { IsBackground = true }).ToList();
@@ -42,30 +51,59 @@ public sealed class PlayWorkers : ILevelPlayer, IDisposable
         return results;
     }
 
-    static PlayOutcome Ask(Process worker, HoldSchedule schedule)
+    /// <summary>One child process, its standard error kept (the last lines) to say why it ended.</summary>
+    sealed class Worker : IDisposable
     {
-        worker.StandardInput.WriteLine(schedule.ToString());
-        worker.StandardInput.Flush();
-        while (worker.StandardOutput.ReadLine() is { } line)
-            if (line.StartsWith(ReplyPrefix, StringComparison.Ordinal)) return PlayOutcome.Parse(line[ReplyPrefix.Length..]);
-        throw new InvalidOperationException($"a playtest worker ended (status {(worker.HasExited ? worker.ExitCode : -1)}): {worker.StandardError.ReadToEnd()}");
-    }
+        const int KeptLines = 20;
+        readonly Process _process;
+        readonly Queue<string> _errors = new();
 
-    static Process Start(int level, string contentRoot)
-    {
-        var (program, prefix) = ThisProgram();
-        var info = new ProcessStartInfo(program) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in prefix) info.ArgumentList.Add(a);
-        info.ArgumentList.Add("playtest");
-        info.ArgumentList.Add("--worker");
-        info.ArgumentList.Add("--level");
-        info.ArgumentList.Add(level.ToString());
-        if (contentRoot != null)
+        public Worker(string contentRoot)
         {
-            info.ArgumentList.Add("--content");
-            info.ArgumentList.Add(Path.GetFullPath(contentRoot));
+            var (program, prefix) = ThisProgram();
+            var info = new ProcessStartInfo(program) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in prefix) info.ArgumentList.Add(a);
+            info.ArgumentList.Add("playtest");
+            info.ArgumentList.Add("--worker");
+            if (contentRoot != null)
+            {
+                info.ArgumentList.Add("--content");
+                info.ArgumentList.Add(Path.GetFullPath(contentRoot));
+            }
+            _process = Process.Start(info) ?? throw new InvalidOperationException("a playtest worker did not start");
+            _process.ErrorDataReceived += (_, e) =>
+            {
+                if (e.Data == null) return;
+                lock (_errors)
+                {
+                    _errors.Enqueue(e.Data);
+                    if (_errors.Count > KeptLines) _errors.Dequeue();
+                }
+            };
+            _process.BeginErrorReadLine();
         }
-        return Process.Start(info) ?? throw new InvalidOperationException("a playtest worker did not start");
+
+        public PlayOutcome Ask(int level, HoldSchedule schedule)
+        {
+            _process.StandardInput.WriteLine($"{level} {schedule}");
+            _process.StandardInput.Flush();
+            while (_process.StandardOutput.ReadLine() is { } line)
+                if (line.StartsWith(ReplyPrefix, StringComparison.Ordinal)) return PlayOutcome.Parse(line[ReplyPrefix.Length..]);
+            _process.WaitForExit(5000);
+            lock (_errors)
+                throw new InvalidOperationException($"a playtest worker ended (status {(_process.HasExited ? _process.ExitCode : -1)}): {string.Join(" | ", _errors)}");
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                _process.StandardInput.Close();
+                if (!_process.WaitForExit(5000)) _process.Kill();
+            }
+            catch (InvalidOperationException) { }
+            _process.Dispose();
+        }
     }
 
     /// <summary>This program as a command: its own executable, or the runtime with its assembly (a test or `dotnet run`).</summary>
@@ -80,13 +118,16 @@ public sealed class PlayWorkers : ILevelPlayer, IDisposable
     }
 
     /// <summary>The worker's side: plays each schedule read from standard input until it closes.</summary>
-    public static int Serve(int level, string contentRoot, TextReader input, TextWriter output)
+    public static int Serve(string contentRoot, TextReader input, TextWriter output)
     {
-        var player = new LevelPlayer(level, contentRoot);
+        var players = new Dictionary<int, LevelPlayer>();
         while (input.ReadLine() is { } line)
         {
-            if (line.Length == 0) continue;
-            output.WriteLine(ReplyPrefix + player.Play(HoldSchedule.Parse(line)));
+            int space = line.IndexOf(' ');
+            if (space < 0) continue;
+            int level = int.Parse(line[..space], System.Globalization.CultureInfo.InvariantCulture);
+            if (!players.TryGetValue(level, out var player)) players[level] = player = new LevelPlayer(level, contentRoot);
+            output.WriteLine(ReplyPrefix + player.Play(HoldSchedule.Parse(line[(space + 1)..])));
             output.Flush();
         }
         return 0;
@@ -94,16 +135,7 @@ public sealed class PlayWorkers : ILevelPlayer, IDisposable
 
     public void Dispose()
     {
-        foreach (var w in _workers)
-        {
-            try
-            {
-                w.StandardInput.Close();
-                if (!w.WaitForExit(5000)) w.Kill();
-            }
-            catch (InvalidOperationException) { }
-            w.Dispose();
-        }
+        foreach (var w in _workers) w.Dispose();
         _workers.Clear();
     }
 }

@@ -60,7 +60,7 @@ public static class PlaytestCommand
             return CommandLine.Refused;
         }
         if (options == null) return status; // --help
-        if (serve) return options.Levels.Length == 1 ? PlayWorkers.Serve(options.Levels[0], options.ContentRoot, Console.In, output) : CommandLine.Refused;
+        if (serve) return PlayWorkers.Serve(options.ContentRoot, Console.In, output);
 
         var scenes = LevelScenes(options.ContentRoot);
         if (options.Levels.Any(l => l > scenes.Count))
@@ -69,21 +69,22 @@ public static class PlaytestCommand
             return CommandLine.Refused;
         }
         var levels = options.All ? Enumerable.Range(1, scenes.Count).ToArray() : options.Levels;
-        var results = levels.Select(l => PlayLevel(l, scenes[l - 1], options, output)).ToList();
+        output.WriteLine($"Playtest of {levels.Length} level(s) with {options.Workers} games side by side");
+        using var games = new PlayWorkers(options.Workers, options.ContentRoot);
+        var results = levels.Select(l => PlayLevel(games.For(l), l, scenes[l - 1], options, output)).ToList();
         return Finish(results, options, output, error);
     }
 
-    static LevelPlaytest PlayLevel(int level, string scene, Options options, TextWriter output)
+    static LevelPlaytest PlayLevel(ILevelPlayer player, int level, string scene, Options options, TextWriter output)
     {
-        output.WriteLine($"Level {level} ({scene}): searching with {options.Workers} games side by side…");
-        using var workers = new PlayWorkers(level, options.Workers, options.ContentRoot);
+        output.WriteLine($"Level {level} ({scene}): searching…");
         var search = new ScheduleSearch { Budget = TimeSpan.FromSeconds(options.Budget), Progress = line => output.WriteLine("  " + line) };
-        var result = LevelPlaytest.Run(level, scene, workers, search, options.Players);
+        var result = LevelPlaytest.Run(level, scene, player, search, options.Players);
         output.WriteLine(result.Summary());
         if (result.Search.Won)
         {
             var path = Path.Combine(options.Out, Path.GetFileName(scene) + ".win.json");
-            result.Search.Schedule.ToScript().Save(path);
+            result.Plan.ToScript().Save(path);
             output.WriteLine($"  winning schedule: {Path.GetFullPath(path)}");
         }
         return result;
