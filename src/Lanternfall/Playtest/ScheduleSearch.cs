@@ -40,7 +40,7 @@ public sealed class ScheduleSearch
             if (tries.Count == 0) break;
             var outcomes = player.PlayAll(tries);
             plays += tries.Count;
-            var ranked = tries.Zip(outcomes).OrderByDescending(p => Score(p.Second)).ToList();
+            var ranked = Rank(tries.Zip(outcomes).ToList());
             round++;
             var top = ranked[0];
             Progress?.Invoke($"round {round}: {tries.Count} tries, furthest {top.Second.Travelled:0.#} m ({top.Second.Result}), {clock.Elapsed.TotalSeconds:0.0} s");
@@ -52,8 +52,25 @@ public sealed class ScheduleSearch
         return new Result(best.Outcome.Won, best.Schedule, best.Outcome, holding, plays, clock.Elapsed);
     }
 
-    // A win above all, the quicker the better; else the furthest the runner got.
-    static double Score(PlayOutcome o) => o.Won ? 1e6 - o.Time : o.Travelled;
+    // A win above all; else the furthest the runner got.
+    static double Score(PlayOutcome o) => o.Won ? 1e6 : o.Travelled;
+
+    /// <summary>
+    /// The tries best first. Of those that did best (every win, or every play that got as far as the furthest), the
+    /// one whose last let-go and press lie nearest the middle of theirs comes first: the middle of a region of good
+    /// tries leaves the most room for error either way.
+    /// </summary>
+    static List<(HoldSchedule First, PlayOutcome Second)> Rank(List<(HoldSchedule First, PlayOutcome Second)> tries)
+    {
+        double top = tries.Max(p => Score(p.Second));
+        var best = tries.Where(p => Score(p.Second) >= top - SameReach).ToList();
+        double release = best.Average(p => p.First.Toggles[^2]), press = best.Average(p => p.First.Toggles[^1]);
+        double Off((HoldSchedule First, PlayOutcome Second) p) => Math.Abs(p.First.Toggles[^2] - release) + Math.Abs(p.First.Toggles[^1] - press);
+        return best.OrderBy(Off).Concat(tries.Except(best).OrderByDescending(p => Score(p.Second))).ToList();
+    }
+
+    /// <summary>Plays that ended within this many metres of each other got equally far (stopped by the same obstacle).</summary>
+    const double SameReach = 1.0;
 
     IEnumerable<HoldSchedule> Children(HoldSchedule schedule, PlayOutcome outcome)
     {
