@@ -22,10 +22,7 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
             return new LevelPlaytest(level, scene, found, found.Schedule, [], 0, players, clock.Elapsed);
         }
         search.Progress?.Invoke($"won with {found.Schedule.Toggles.Count} moments; measuring the room for error");
-        var plan = found.Schedule;
-        var windows = Tolerance.Measure(player, plan, step);
-        var (centred, centredWindows) = Tolerance.Centre(plan, windows);
-        if (!centred.Toggles.SequenceEqual(plan.Toggles) && player.PlayAll([centred])[0].Won) (plan, windows) = (centred, centredWindows);
+        var (plan, windows) = Tolerance.Centre(player, found.Schedule, step);
         search.Progress?.Invoke($"{players} human-like players");
         double rate = HumanPlayers.WinRate(player, plan, players);
         return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed);

@@ -15,52 +15,51 @@ public static class Tolerance
         public double Width => Earlier + Later;
     }
 
-    public static Window[] Measure(ILevelPlayer player, HoldSchedule schedule, double step = DefaultStep, double reach = DefaultReach)
+    public static Window[] Measure(ILevelPlayer player, HoldSchedule schedule, double step = DefaultStep, double reach = DefaultReach) =>
+        Measure(player, schedule, Enumerable.Range(1, Math.Max(0, schedule.Toggles.Count - 1)), step, reach);
+
+    static Window[] Measure(ILevelPlayer player, HoldSchedule schedule, IEnumerable<int> indices, double step, double reach)
     {
-        var tries = new List<(int Index, double Offset, HoldSchedule Schedule)>();
+        var chosen = indices.ToArray();
         var moments = schedule.Toggles;
         int steps = (int)Math.Round(reach / step);
-        for (int i = 1; i < moments.Count; i++)
+        var tries = new List<(int Index, int Steps, HoldSchedule Schedule)>();
+        foreach (int i in chosen)
             for (int k = -steps; k <= steps; k++)
-            {
-                if (k == 0) continue;
-                double moved = moments[i] + k * step;
-                bool fits = moved > moments[i - 1] + ScheduleSearch.MinGap && (i + 1 >= moments.Count || moved < moments[i + 1] - ScheduleSearch.MinGap);
-                if (fits) tries.Add((i, k * step, schedule.With(i, moved)));
-            }
+                if (k != 0 && Fits(moments, i, moments[i] + k * step)) tries.Add((i, k, schedule.With(i, moments[i] + k * step)));
         var outcomes = player.PlayAll(tries.Select(t => t.Schedule).ToList());
         var won = new HashSet<(int, int)>();
         for (int t = 0; t < tries.Count; t++)
-            if (outcomes[t].Won) won.Add((tries[t].Index, (int)Math.Round(tries[t].Offset / step)));
-        var windows = new Window[moments.Count - 1];
-        for (int i = 1; i < moments.Count; i++)
+            if (outcomes[t].Won) won.Add((tries[t].Index, tries[t].Steps));
+        return chosen.Select(i =>
         {
             int earlier = 0, later = 0;
             while (earlier < steps && won.Contains((i, -(earlier + 1)))) earlier++;
             while (later < steps && won.Contains((i, later + 1))) later++;
-            windows[i - 1] = new Window(i, moments[i], earlier * step, later * step);
-        }
-        return windows;
+            return new Window(i, moments[i], earlier * step, later * step);
+        }).ToArray();
     }
 
+    static bool Fits(IReadOnlyList<double> moments, int i, double moved) =>
+        moved > moments[i - 1] + ScheduleSearch.MinGap && (i + 1 >= moments.Count || moved < moments[i + 1] - ScheduleSearch.MinGap);
+
     /// <summary>
-    /// The schedule with each moment moved to the middle of its window, where a player has the most room both
-    /// ways; a moment that would pass a neighbour stays. The windows of the result are estimated as centred.
+    /// The schedule with its moments moved, one after another, to the middle of their windows, where a player has
+    /// the most room both ways, with the windows of the result. The moments hang together (the runner stands where
+    /// the holds so far have brought it), so each is measured again after the one before has moved; a move that
+    /// would lose or pass a neighbour is not made.
     /// </summary>
-    public static (HoldSchedule Schedule, Window[] Windows) Centre(HoldSchedule schedule, Window[] windows)
+    public static (HoldSchedule Schedule, Window[] Windows) Centre(ILevelPlayer player, HoldSchedule schedule, double step = DefaultStep, double reach = DefaultReach)
     {
-        var moments = schedule.Toggles.ToArray();
-        var centred = new Window[windows.Length];
-        for (int w = 0; w < windows.Length; w++)
+        var plan = schedule;
+        for (int i = 1; i < plan.Toggles.Count; i++)
         {
-            var window = windows[w];
-            int i = window.Index;
-            double moved = moments[i] + (window.Later - window.Earlier) / 2;
-            bool fits = moved > moments[i - 1] + ScheduleSearch.MinGap && (i + 1 >= moments.Length || moved < moments[i + 1] - ScheduleSearch.MinGap);
-            if (fits) moments[i] = moved;
-            double half = window.Width / 2;
-            centred[w] = fits ? window with { Moment = moved, Earlier = half, Later = half } : window;
+            var window = Measure(player, plan, [i], step, reach)[0];
+            double moved = window.Moment + (window.Later - window.Earlier) / 2;
+            if (Math.Abs(moved - window.Moment) < step / 2 || !Fits(plan.Toggles, i, moved)) continue;
+            var candidate = plan.With(i, moved);
+            if (player.PlayAll([candidate])[0].Won) plan = candidate;
         }
-        return (new HoldSchedule(moments), centred);
+        return (plan, Measure(player, plan, step, reach));
     }
 }
