@@ -35,9 +35,9 @@ public sealed class HoldSchedule
 
     public HoldSchedule Then(params double[] moments) => new(_toggles.Concat(moments));
 
-    /// <summary>The schedule as an input script: the pointer down and up in the middle of the screen at each moment.</summary>
-    public InputScript ToScript() => new(_toggles.Select((t, i) =>
-        new InputScript.Event(Math.Round(t, 4), null, i % 2 == 0 ? "down" : "up", 0.5f, 0.5f, Key.None, null, null)));
+    /// <summary>The schedule as an input script: the pointer down and up in the middle of the screen at each moment, and the seed of the games it was played in.</summary>
+    public InputScript ToScript(int? seed = null) => new(_toggles.Select((t, i) =>
+        new InputScript.Event(Math.Round(t, 4), null, i % 2 == 0 ? "down" : "up", 0.5f, 0.5f, Key.None, null, null)), seed: seed);
 
     /// <summary>One line for the worker protocol and the terminal.</summary>
     public override string ToString() => string.Join(" ", _toggles.Select(t => t.ToString("0.####", CultureInfo.InvariantCulture)));

@@ -6,7 +6,7 @@ namespace Lanternfall.Playtest;
 
 /// <summary>
 /// Plays a schedule on a fresh game in this process, through the real start scene with level N as on a fresh
-/// install, and reads the outcome where a player could: the report's "gameplay" section. The run stops at the win
+/// install and seeded (<see cref="GameSession.HeadlessSeed"/> unless told), and reads the outcome where a player could: the report's "gameplay" section. The run stops at the win
 /// or the fail, or after <see cref="LimitSeconds"/>.
 /// </summary>
 public sealed class LevelPlayer : ILevelPlayer
@@ -19,9 +19,12 @@ public sealed class LevelPlayer : ILevelPlayer
     readonly string _scratch;
     int _runs;
 
-    public LevelPlayer(int level, string contentRoot = null, string scratch = null)
+    readonly int _seed;
+
+    public LevelPlayer(int level, string contentRoot = null, int seed = GameSession.HeadlessSeed, string scratch = null)
     {
         _level = level;
+        _seed = seed;
         _contentRoot = contentRoot;
         _scratch = scratch ?? Path.Combine(Path.GetTempPath(), "lanternfall-playtest-" + Guid.NewGuid().ToString("N")[..8]);
     }
@@ -33,7 +36,7 @@ public sealed class LevelPlayer : ILevelPlayer
     public PlayOutcome Play(HoldSchedule schedule)
     {
         var dataDir = Path.Combine(_scratch, "run-" + _runs++);
-        var settings = new LaunchSettings { Headless = true, Level = _level, ClearSave = true, Seed = GameSession.HeadlessSeed, ContentRoot = _contentRoot };
+        var settings = new LaunchSettings { Headless = true, Level = _level, ClearSave = true, Seed = _seed, ContentRoot = _contentRoot };
         var log = new MemoryLogSink();
         try
         {

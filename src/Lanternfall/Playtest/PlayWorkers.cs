@@ -15,9 +15,9 @@ public sealed class PlayWorkers : IDisposable
 
     readonly List<Worker> _workers = new();
 
-    public PlayWorkers(int count, string contentRoot = null)
+    public PlayWorkers(int count, string contentRoot = null, int seed = GameSession.HeadlessSeed)
     {
-        for (int i = 0; i < count; i++) _workers.Add(new Worker(contentRoot));
+        for (int i = 0; i < count; i++) _workers.Add(new Worker(contentRoot, seed));
     }
 
     public int Count => _workers.Count;
@@ -58,13 +58,15 @@ public sealed class PlayWorkers : IDisposable
         readonly Process _process;
         readonly Queue<string> _errors = new();
 
-        public Worker(string contentRoot)
+        public Worker(string contentRoot, int seed)
         {
             var (program, prefix) = ThisProgram();
             var info = new ProcessStartInfo(program) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in prefix) info.ArgumentList.Add(a);
             info.ArgumentList.Add("playtest");
             info.ArgumentList.Add("--worker");
+            info.ArgumentList.Add("--seed");
+            info.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (contentRoot != null)
             {
                 info.ArgumentList.Add("--content");
@@ -118,7 +120,7 @@ public sealed class PlayWorkers : IDisposable
     }
 
     /// <summary>The worker's side: plays each schedule read from standard input until it closes.</summary>
-    public static int Serve(string contentRoot, TextReader input, TextWriter output)
+    public static int Serve(string contentRoot, int seed, TextReader input, TextWriter output)
     {
         var players = new Dictionary<int, LevelPlayer>();
         while (input.ReadLine() is { } line)
@@ -126,7 +128,7 @@ public sealed class PlayWorkers : IDisposable
             int space = line.IndexOf(' ');
             if (space < 0) continue;
             int level = int.Parse(line[..space], System.Globalization.CultureInfo.InvariantCulture);
-            if (!players.TryGetValue(level, out var player)) players[level] = player = new LevelPlayer(level, contentRoot);
+            if (!players.TryGetValue(level, out var player)) players[level] = player = new LevelPlayer(level, contentRoot, seed);
             output.WriteLine(ReplyPrefix + player.Play(HoldSchedule.Parse(line[(space + 1)..])));
             output.Flush();
         }

@@ -12,7 +12,7 @@ namespace Lanternfall.Playtest;
 /// </summary>
 public static class PlaytestCommand
 {
-    public sealed record Options(int[] Levels, bool All, string Out, int Workers, double Budget, int Players, string ContentRoot);
+    public sealed record Options(int[] Levels, bool All, string Out, int Workers, double Budget, int Players, string ContentRoot, int Seed);
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
     {
@@ -23,11 +23,12 @@ public static class PlaytestCommand
         var budget = new Option<string>("--budget") { Description = "Seconds of search per level (default 30)." };
         var players = new Option<string>("--players") { Description = "Human-like players per level for the win rate (default 48)." };
         var content = new Option<string>("--content") { Description = "Content folder to play (default: the one beside the program)." };
+        var seed = new Option<string>("--seed") { Description = "Seed of every game the bot plays (default 0, as headless runs); written into the scripts." };
         // A child process of the playtest: plays the schedules it reads on standard input.
         var worker = new Option<bool>("--worker") { Hidden = true };
         var command = new RootCommand("Lanternfall playtest: a bot proves each level winnable and measures how hard it is.")
         {
-            level, all, outDir, workers, budget, players, content, worker,
+            level, all, outDir, workers, budget, players, content, seed, worker,
         };
         var faults = new List<string>();
         Options options = null;
@@ -41,7 +42,8 @@ public static class PlaytestCommand
                 check.Whole("--workers", result.GetValue(workers), 1, 64, "a whole number of games from 1 to 64") ?? Math.Min(8, Environment.ProcessorCount),
                 check.Whole("--budget", result.GetValue(budget), 1, 3600, "a whole number of seconds from 1 to 3600") ?? 30,
                 check.Whole("--players", result.GetValue(players), 1, 10000, "a whole number of players from 1 to 10000") ?? 48,
-                check.NotEmpty("--content", result.GetValue(content)));
+                check.NotEmpty("--content", result.GetValue(content)),
+                check.Whole("--seed", result.GetValue(seed), int.MinValue, int.MaxValue, $"a whole number from {int.MinValue} to {int.MaxValue}") ?? GameSession.HeadlessSeed);
             if (n != null && result.GetValue(all)) faults.Add("--level: give --level N or --all, not both");
             if (options.ContentRoot != null && !Directory.Exists(options.ContentRoot)) faults.Add($"--content: \"{options.ContentRoot}\" is not a folder");
             serve = result.GetValue(worker);
@@ -60,7 +62,7 @@ public static class PlaytestCommand
             return CommandLine.Refused;
         }
         if (options == null) return status; // --help
-        if (serve) return PlayWorkers.Serve(options.ContentRoot, Console.In, output);
+        if (serve) return PlayWorkers.Serve(options.ContentRoot, options.Seed, Console.In, output);
 
         var scenes = LevelScenes(options.ContentRoot);
         if (options.Levels.Any(l => l > scenes.Count))
@@ -70,7 +72,7 @@ public static class PlaytestCommand
         }
         var levels = options.All ? Enumerable.Range(1, scenes.Count).ToArray() : options.Levels;
         output.WriteLine($"Playtest of {levels.Length} level(s) with {options.Workers} games side by side");
-        using var games = new PlayWorkers(options.Workers, options.ContentRoot);
+        using var games = new PlayWorkers(options.Workers, options.ContentRoot, options.Seed);
         var results = levels.Select(l => PlayLevel(games.For(l), l, scenes[l - 1], options, output)).ToList();
         return Finish(results, options, output, error);
     }
@@ -84,7 +86,7 @@ public static class PlaytestCommand
         if (result.Search.Won)
         {
             var path = Path.Combine(options.Out, Path.GetFileName(scene) + ".win.json");
-            result.Plan.ToScript().Save(path);
+            result.Plan.ToScript(options.Seed).Save(path);
             output.WriteLine($"  winning schedule: {Path.GetFullPath(path)}");
         }
         return result;
