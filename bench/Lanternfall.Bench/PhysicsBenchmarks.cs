@@ -65,7 +65,7 @@ public class PhysicsBenchmarks
 
     static Vector3 GroupOrigin(int g) => new((g % 5) * 2.5f - 5f, 0.3f + g / 5 * 0.1f, (g / 5) * 2.5f - 4f);
 
-    internal static (World, PhysicsWorld) BuildEngineScene()
+    internal static (World, PhysicsWorld) BuildEngineScene(int groups = Groups)
     {
         var world = new World();
         var physics = world.AddModule(new PhysicsWorld());
@@ -73,7 +73,7 @@ public class PhysicsBenchmarks
         var ground = new SceneObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
-        for (int g = 0; g < Groups; g++)
+        for (int g = 0; g < groups; g++)
         {
             var bodies = new PhysicsBody[Humanoid.Length];
             for (int i = 0; i < Humanoid.Length; i++)

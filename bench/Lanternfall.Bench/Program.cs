@@ -6,12 +6,18 @@ public static class Program
 {
     // dotnet run -c Release --project bench/Lanternfall.Bench -- --filter '*Frame*'
     // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-timing
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- handover-timing
     // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "physics-timing")
         {
             PhysicsStepTiming.Run();
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "handover-timing")
+        {
+            HandOverTiming.Run();
             return 0;
         }
         if (args.Length > 0 && args[0] == "render") return Rendering.RenderBenchmark.Run(args.Skip(1).ToArray());

@@ -21,10 +21,14 @@ public static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed every random source so runs repeat." };
         var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
         var size = new Option<string>("--size") { Description = "Window size WIDTHxHEIGHT in pixels (default 462x1000)." };
+        var hashEvery = new Option<int?>("--hash-every") { Description = "Headless: take the report's state hash every N frames (default: once per second of game time)." };
+        // For the determinism tests: a planted difference, one object nudged before this frame.
+        var nudgeFrame = new Option<int?>("--nudge-frame") { Hidden = true };
 
         var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game.")
         {
             headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,
+            hashEvery, nudgeFrame,
         };
         root.SetAction(result =>
         {
@@ -43,7 +47,14 @@ public static class CommandLine
                 Verbosity = result.GetValue(verbosity),
                 Seed = result.GetValue(seed),
                 OpenedFromNotification = result.GetValue(opened),
+                HashEvery = result.GetValue(hashEvery) ?? 0,
+                NudgeFrame = result.GetValue(nudgeFrame),
             };
+            if (result.GetValue(hashEvery) is < 1)
+            {
+                Console.Error.WriteLine($"--hash-every: expected a number of frames of at least 1, got {result.GetValue(hashEvery)}");
+                return 2;
+            }
             var sizeText = result.GetValue(size);
             if (sizeText != null)
             {

@@ -77,7 +77,8 @@ public static class GameLauncher
         using var session = GameSession.Create(settings, dataDir, memoryLog);
         if (session == null) return 1;
         var host = new HeadlessHost(session.World);
-        var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script };
+        var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script,
+            HashEveryFrames = settings.HashEvery, NudgeFrame = settings.NudgeFrame };
         host.Run(options);
         session.Shutdown();
         if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog));

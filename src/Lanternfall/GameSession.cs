@@ -27,10 +27,18 @@ public sealed class GameSession : IDisposable
 
         var world = session.World = new World();
         var untitled = world.ActiveScene;
-        if (settings.Seed is int seed) world.Random.Seed(seed);
-        FillLaunchOptions(world.Application, settings);
+        // A headless run repeats: seeded even without --seed, and its services' clock runs from the launch on the
+        // world's fixed-step real time instead of the machine's, so only the launch date differs between runs.
+        int? seed = settings.Seed ?? (settings.Headless ? HeadlessSeed : null);
+        if (seed is int value) world.Random.Seed(value);
+        FillLaunchOptions(world.Application, settings, seed);
         world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
-        Services.Install(world, dataDir);
+        if (settings.Headless)
+        {
+            var launched = DateTime.UtcNow;
+            Services.Install(world, dataDir, () => launched.AddSeconds(world.Clock.RealTimeDouble));
+        }
+        else Services.Install(world, dataDir);
 
         string contentRoot;
         try { contentRoot = ContentLibrary.FindRoot(); }
@@ -39,6 +47,7 @@ public sealed class GameSession : IDisposable
             return session.Fail(e.Message);
         }
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
+        Kettlebay.ScreensReport.Register();
         var content = world.AddModule(new ContentLibrary(contentRoot));
         world.AddModule(new PhysicsWorld());
         world.AddModule(new TweenSystem());
@@ -64,13 +73,16 @@ public sealed class GameSession : IDisposable
         return null;
     }
 
-    static void FillLaunchOptions(ApplicationState app, LaunchSettings s)
+    /// <summary>The seed of headless runs that name none.</summary>
+    public const int HeadlessSeed = 0;
+
+    static void FillLaunchOptions(ApplicationState app, LaunchSettings s, int? seed)
     {
         var o = app.LaunchOptions;
         if (s.Level is int level) o["level"] = level.ToString();
         if (s.ClearSave) o["clear-save"] = "true";
         if (s.Verbosity != null) o["verbosity"] = s.Verbosity;
-        if (s.Seed is int seed) o["seed"] = seed.ToString();
+        if (seed is int value) o["seed"] = value.ToString();
         if (s.OpenedFromNotification != null) o["opened-from-notification"] = s.OpenedFromNotification;
         o["scene"] = s.Scene;
     }

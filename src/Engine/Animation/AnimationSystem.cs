@@ -1,56 +1,39 @@
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Advances every live animator once a frame in the modules' animate step (after routines, before late-frame
-/// callbacks), on game time. Added to a world when its first animator goes live.
+/// Advances every live animator: those in <see cref="AnimatorUpdateMode.Frame"/> once a frame in the modules'
+/// animate step (after routines, before late-frame callbacks) on game time, those in
+/// <see cref="AnimatorUpdateMode.PhysicsStep"/> in each physics step before the simulation (through
+/// <see cref="PhysicsStepAnimation"/>). Added to a world when its first animator goes live.
 /// </summary>
 public sealed class AnimationSystem : EngineModule
 {
-    readonly List<Animator> _animators = new(64);
-    bool _walking;
-    bool _removedWhileWalking;
+    readonly AnimatorList _frame = new();
+    PhysicsStepAnimation _physicsStep;
 
     /// <summary>After scene building, physics and tweens (100); before the UI (200) and rendering.</summary>
     public override int Order => 150;
 
-    public IReadOnlyList<Animator> Animators => _animators;
+    /// <summary>The animators advanced once a frame.</summary>
+    public IReadOnlyList<Animator> Animators => _frame.Items;
 
     public static AnimationSystem Of(World world) => world.RequireModule<AnimationSystem>();
 
     internal void Add(Animator animator)
     {
-        if (!_animators.Contains(animator)) _animators.Add(animator);
+        if (animator.UpdateMode == AnimatorUpdateMode.PhysicsStep)
+        {
+            _physicsStep ??= World.RequireModule<PhysicsStepAnimation>();
+            _physicsStep.Animators.Add(animator);
+        }
+        else _frame.Add(animator);
     }
 
     internal void Remove(Animator animator)
     {
-        int i = _animators.IndexOf(animator);
-        if (i < 0) return;
-        if (_walking) { _animators[i] = null; _removedWhileWalking = true; }
-        else _animators.RemoveAt(i);
+        _frame.Remove(animator);
+        _physicsStep?.Animators.Remove(animator);
     }
 
-    public override void Animate(float dt)
-    {
-        _walking = true;
-        try
-        {
-            for (int i = 0; i < _animators.Count; i++)
-            {
-                var a = _animators[i];
-                if (a == null) continue;
-                try { a.Advance(dt); }
-                catch (Exception e) { EngineLog.Exception(e, a); }
-            }
-        }
-        finally
-        {
-            _walking = false;
-            if (_removedWhileWalking)
-            {
-                _animators.RemoveAll(static a => a == null);
-                _removedWhileWalking = false;
-            }
-        }
-    }
+    public override void Animate(float dt) => _frame.Advance(dt);
 }

@@ -16,6 +16,7 @@ public sealed class Animator : Behaviour
     [Authored] AnimatorCullingMode cullingMode;
     [Authored] bool applyRootMotion;
     [Authored] float speed = 1f;
+    [Authored] AnimatorUpdateMode updateMode;
 
     AnimatorController _bound;
     int _boundVersion;
@@ -44,6 +45,20 @@ public sealed class Animator : Behaviour
     public bool ApplyRootMotion { get => applyRootMotion; set => applyRootMotion = value; }
     /// <summary>Playback speed of the whole animator.</summary>
     public float Speed { get => speed; set => speed = value; }
+
+    /// <summary>Once a frame, or in each physics step (for animated kinematic bodies that push what they hit).</summary>
+    public AnimatorUpdateMode UpdateMode
+    {
+        get => updateMode;
+        set
+        {
+            if (updateMode == value) return;
+            bool live = IsActiveAndEnabled;
+            if (live) AnimationSystem.Of(World.Current).Remove(this);
+            updateMode = value;
+            if (live) AnimationSystem.Of(World.Current).Add(this);
+        }
+    }
 
     /// <summary>
     /// Whether anything of the character is seen: one of the renderers below the animator (as found when it bound to

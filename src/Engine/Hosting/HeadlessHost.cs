@@ -11,6 +11,7 @@ public sealed class HeadlessHost
     readonly World _world;
     readonly List<double> _frameMs = new();
     readonly List<double> _stepMs = new();
+    readonly List<StateSample> _hashes = new();
 
     public HeadlessHost(World world) => _world = world;
 
@@ -19,6 +20,10 @@ public sealed class HeadlessHost
     public double SteadyBytesPerFrame { get; private set; }
     public IReadOnlyList<double> FrameMilliseconds => _frameMs;
     public IReadOnlyList<double> PhysicsStepMilliseconds => _stepMs;
+    /// <summary>State hashes taken during the runs, in order (see <see cref="HeadlessOptions.HashEveryFrames"/>).</summary>
+    public IReadOnlyList<StateSample> StateHashes => _hashes;
+    /// <summary>Frames between state hashes in the last run; 0 when they were taken once per second of game time.</summary>
+    public int HashEveryFrames { get; private set; }
 
     /// <summary>Runs the frames; stops early when the game asks to quit. Returns the frames run.</summary>
     public int Run(HeadlessOptions options)
@@ -28,6 +33,8 @@ public sealed class HeadlessHost
         int frames = options.FrameCount;
         _frameMs.Capacity = Math.Max(_frameMs.Capacity, _frameMs.Count + frames);
         _stepMs.Capacity = Math.Max(_stepMs.Capacity, _stepMs.Count + frames * 2);
+        HashEveryFrames = Math.Max(0, options.HashEveryFrames);
+        _hashes.Capacity = Math.Max(_hashes.Capacity, _hashes.Count + (HashEveryFrames > 0 ? frames / HashEveryFrames : (int)(frames * options.FrameTime) + 1));
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         int steadyFrom = frames - frames / 4;
         long steadyBefore = 0;
@@ -37,9 +44,14 @@ public sealed class HeadlessHost
         {
             if (i == steadyFrom) steadyBefore = GC.GetAllocatedBytesForCurrentThread();
             options.Script?.Apply(_world, i, i * options.FrameTime);
+            if (_world.Clock.FrameCount == options.NudgeFrame) Nudge();
             long start = Stopwatch.GetTimestamp();
+            double secondBefore = Math.Floor(_world.Clock.TimeDouble);
             _world.RunFrame(options.FrameTime);
             _frameMs.Add((Stopwatch.GetTimestamp() - start) * tickMs);
+            var clock = _world.Clock;
+            bool hashNow = HashEveryFrames > 0 ? clock.FrameCount % HashEveryFrames == 0 : Math.Floor(clock.TimeDouble) > secondBefore;
+            if (hashNow) _hashes.Add(new StateSample(clock.FrameCount - 1, clock.TimeDouble, StateHash.Of(_world)));
             var stats = _world.Stats;
             for (int s = 0; s < Math.Min(stats.PhysicsStepsThisFrame, FrameStats.RecordedSteps); s++) _stepMs.Add(stats.PhysicsStepTicks(s) * tickMs);
             ran++;
@@ -49,6 +61,12 @@ public sealed class HeadlessHost
         int steadyFrames = ran - steadyFrom;
         SteadyBytesPerFrame = steadyFrames > 0 ? (double)(after - steadyBefore) / steadyFrames : 0;
         return ran;
+    }
+
+    void Nudge()
+    {
+        var roots = _world.ActiveScene.Roots;
+        if (roots.Count > 0) roots[0].Transform.LocalPosition += new System.Numerics.Vector3(0.001f, 0f, 0f);
     }
 
     public static double Percentile(IReadOnlyList<double> values, double p)

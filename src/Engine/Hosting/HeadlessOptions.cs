@@ -11,6 +11,10 @@ public sealed class HeadlessOptions
     public InputScript Script { get; set; }
     public int ScreenWidth { get; set; } = 828;
     public int ScreenHeight { get; set; } = 1792;
+    /// <summary>Take a state hash after every this many frames; 0 takes one per second of game time.</summary>
+    public int HashEveryFrames { get; set; }
+    /// <summary>Test-only: before this frame (0-based) the first root object moves by a millimetre, a planted difference.</summary>
+    public int? NudgeFrame { get; set; }
 
     public int FrameCount => Frames > 0 ? Frames : Math.Max(1, (int)Math.Round(Seconds / FrameTime));
 }

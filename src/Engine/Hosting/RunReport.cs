@@ -21,7 +21,11 @@ public static class RunReport
             ["prefs"] = Prefs(world.Preferences),
             ["log"] = new JsonArray(log?.Lines.Select(l => (JsonNode)(l.Level == LogLevel.Info ? l.Text : $"{l.Level.ToString().ToLowerInvariant()}: {l.Text}")).ToArray() ?? []),
         };
-        if (host != null) report["timings"] = Timings(host);
+        if (host != null)
+        {
+            report["stateHash"] = StateHashes(world, host);
+            report["timings"] = Timings(host);
+        }
         foreach (var (name, build) in Sections) report[name] = build(world);
         return report;
     }
@@ -71,6 +75,20 @@ public static class RunReport
                 ["value"] = e.Kind switch { PreferencesStore.ValueKind.Int => JsonValue.Create(e.Int), PreferencesStore.ValueKind.Float => JsonValue.Create(e.Float), _ => JsonValue.Create(e.String) },
             };
         return o;
+    }
+
+    /// <summary>The hashes taken during the run and one of the state it ended in: the first that differs between two reports says where they part.</summary>
+    static JsonObject StateHashes(World world, HeadlessHost host)
+    {
+        var samples = new JsonArray();
+        foreach (var s in host.StateHashes)
+            samples.Add(new JsonObject { ["frame"] = s.Frame, ["gameTime"] = Math.Round(s.GameTime, 6), ["hash"] = StateHash.Format(s.Hash) });
+        return new JsonObject
+        {
+            ["every"] = host.HashEveryFrames > 0 ? $"{host.HashEveryFrames} frames" : "1 s of game time",
+            ["final"] = StateHash.Format(StateHash.Of(world)),
+            ["samples"] = samples,
+        };
     }
 
     static JsonObject Timings(HeadlessHost host)

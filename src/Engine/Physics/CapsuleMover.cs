@@ -15,7 +15,6 @@ namespace Lanternfall.Engine;
 public sealed class CapsuleMover : Collider
 {
     const int MaxSlides = 4;
-    const float TeleportDistance = 1f;
 
     [Authored] Vector3 center;
     [Authored] float radius = 0.5f;
@@ -100,7 +99,7 @@ public sealed class CapsuleMover : Collider
         SyncedVersion = t.Version;
         var target = t.Position;
         var delta = target - ToN(body.Position);
-        if (dt <= 0f || delta.LengthSquared() > TeleportDistance * TeleportDistance)
+        if (KinematicMotion.IsTeleport(ToN(body.Position), target, dt))
         {
             body.Position = ToJ(target);
             body.Velocity = JVector.Zero;
@@ -286,6 +285,7 @@ public sealed class CapsuleMover : Collider
             var box = new JBoundingBox(p - ext, p + ext);
             _candidates.Clear();
             physics.Sim.DynamicTree.Query(_candidates, in box);
+            ColliderShape.SortByCollider(_candidates);
             bool moved = false;
             foreach (var proxy in _candidates)
             {

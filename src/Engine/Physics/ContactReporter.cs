@@ -90,9 +90,18 @@ internal sealed class ContactReporter
         }
     }
 
+    // The library begins contacts in the order of its pair set, which changes from process to process;
+    // delivered by the colliders' creation order instead, runs repeat.
+    static readonly Comparison<Begun> ByColliders = static (x, y) =>
+    {
+        int c = x.A.Owner.Id.CompareTo(y.A.Owner.Id);
+        return c != 0 ? c : x.B.Owner.Id.CompareTo(y.B.Owner.Id);
+    };
+
     public void Dispatch(Jitter2.World world)
     {
         if (_begun.Count == 0) return;
+        _begun.Sort(ByColliders);
         for (int i = 0; i < _begun.Count; i++)
         {
             var rec = _begun[i];

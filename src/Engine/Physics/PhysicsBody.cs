@@ -34,6 +34,12 @@ public sealed class PhysicsBody : Component
     bool _hasMovePosition, _hasMoveRotation, _movedByVelocity;
     Vector3 _movePosition;
     Quaternion _moveRotation = Quaternion.Identity;
+    /// <summary>Where a kinematic move ends (centre of mass and rotation), and whether we write it to the transform.</summary>
+    Vector3 _moveTargetCom;
+    Quaternion _moveTargetRotation = Quaternion.Identity;
+    bool _moveWritesTransform;
+    /// <summary>A move was asked for while the body was kinematic (it may be dynamic again by the step).</summary>
+    bool _moveAsKinematic;
     ForceAccumulator _forces;
     float _dampingDt;
     PoseHistory _poses;
@@ -56,21 +62,15 @@ public sealed class PhysicsBody : Component
         set { useGravity = value; if (Sim != null) Sim.AffectedByGravity = value; }
     }
 
-    /// <summary>A kinematic body is moved by <see cref="MovePosition"/>/<see cref="MoveRotation"/> or its transform, never by forces.</summary>
+    /// <summary>
+    /// A kinematic body is moved by <see cref="MovePosition"/>/<see cref="MoveRotation"/> or its transform, never by
+    /// forces. The simulation takes the switch at the next step, so switching there and back between two steps
+    /// costs nothing and keeps the body's velocity and forces.
+    /// </summary>
     public bool IsKinematic
     {
         get => isKinematic;
-        set
-        {
-            if (isKinematic == value) return;
-            isKinematic = value;
-            if (Sim == null) return;
-            Sim.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
-            Sim.Velocity = JVector.Zero;
-            Sim.AngularVelocity = JVector.Zero;
-            _movedByVelocity = false;
-            if (!value) Sim.SetActivationState(true);
-        }
+        set => isKinematic = value;
     }
 
     /// <summary>
@@ -106,8 +106,17 @@ public sealed class PhysicsBody : Component
     /// <summary>Cap on the angular speed, rad/s.</summary>
     public float MaxAngularVelocity { get => maxAngularVelocity; set => maxAngularVelocity = MathF.Max(0f, value); }
 
-    /// <summary>Stored for content; the solver's own push-out speed applies to every body (see docs/physics.md).</summary>
-    public float MaxDepenetrationVelocity { get => maxDepenetrationVelocity; set => maxDepenetrationVelocity = MathF.Max(0f, value); }
+    /// <summary>Fastest speed (m/s) at which the solver pushes this body out of an overlap.</summary>
+    public float MaxDepenetrationVelocity
+    {
+        get => maxDepenetrationVelocity;
+        set
+        {
+            maxDepenetrationVelocity = MathF.Max(0f, value);
+            for (int i = 0; i < Colliders.Count; i++)
+                if (Colliders[i].Shape != null) Colliders[i].Shape.MaxPushOut = maxDepenetrationVelocity;
+        }
+    }
 
     // ---- state ---------------------------------------------------------------------------
 
@@ -175,12 +184,14 @@ public sealed class PhysicsBody : Component
     {
         _movePosition = position;
         _hasMovePosition = true;
+        _moveAsKinematic |= isKinematic;
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
+        _moveAsKinematic |= isKinematic;
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -260,9 +271,7 @@ public sealed class PhysicsBody : Component
         _com = CompoundBuilder.Build(Sim, Transform, Colliders, PhysicsWorld);
         ApplyMass();
         MaterialChanged();
-        var r = Transform.Rotation;
-        Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
-        Sim.Orientation = ToJUnit(r);
+        PlaceSim(Transform.Position, Transform.Rotation);
     }
 
     void ApplyMass()
@@ -284,9 +293,7 @@ public sealed class PhysicsBody : Component
     internal void TeleportToTransform()
     {
         if (Sim == null) return;
-        var r = Transform.Rotation;
-        Sim.Position = ToJ(Transform.Position + Vector3.Transform(_com, r));
-        Sim.Orientation = ToJUnit(r);
+        PlaceSim(Transform.Position, Transform.Rotation);
         SyncedVersion = Transform.Version;
         ResetInterpolation();
     }
@@ -294,6 +301,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Before the simulation steps: picks up what game code changed since the last step.</summary>
     internal void PreStep(float dt)
     {
+        SyncMotionType();
         bool moved = Transform.Version != SyncedVersion;
         for (int i = 0; i < Colliders.Count; i++)
         {
@@ -303,18 +311,20 @@ public sealed class PhysicsBody : Component
             if (!_shapesDirty && ColliderFrameChanged(c)) _shapesDirty = true;
             c.SyncedVersion = c.Transform.Version;
         }
+        bool told = _hasMovePosition || _hasMoveRotation;
+        // A kinematic body follows game writes of its transform by velocity (an animated obstacle pushes).
+        bool follow = isKinematic && moved && !told;
+        Vector3 fromPosition = default;
+        Quaternion fromRotation = default;
+        if (follow) { fromPosition = Position; fromRotation = Rotation; }
         if (_shapesDirty) Rebuild();
-        else if (moved && !_hasMovePosition && !_hasMoveRotation) TeleportToTransform();
+        else if (moved && !told && !follow) TeleportToTransform();
 
-        if (_hasMovePosition || _hasMoveRotation) ApplyMove(dt);
-        else if (_movedByVelocity)
-        {
-            _movedByVelocity = false;
-            Sim.Velocity = JVector.Zero;
-            Sim.AngularVelocity = JVector.Zero;
-        }
+        if (told) ApplyMove(dt);
+        else if (follow) FollowTransform(fromPosition, fromRotation, dt);
+        else if (_movedByVelocity) StopMoving();
 
-        if (isKinematic) return;
+        if (Sim.MotionType != MotionType.Dynamic) return;
         if (_dampingDt != dt) ApplyDamping(dt);
         _forces.Apply(Sim, dt);
         if (Sim.IsActive) ClampAngularVelocity();
@@ -332,27 +342,73 @@ public sealed class PhysicsBody : Component
                || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelRotation)) < 0.999999f;
     }
 
+    /// <summary>
+    /// The simulation is kinematic in a step when the body is, or when it was moved while kinematic (switched
+    /// there and back around a teleport): that move is a kinematic one, and the body leaves it with its velocity.
+    /// </summary>
+    void SyncMotionType()
+    {
+        bool kinematic = isKinematic || _moveAsKinematic;
+        var wanted = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (Sim.MotionType == wanted) return;
+        Sim.MotionType = wanted;
+        _movedByVelocity = false;
+        if (kinematic)
+        {
+            // Still until moved: what it was doing as a dynamic body does not carry it along.
+            Sim.Velocity = JVector.Zero;
+            Sim.AngularVelocity = JVector.Zero;
+        }
+        else Sim.SetActivationState(true);
+    }
+
     void ApplyMove(float dt)
     {
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
-        _hasMovePosition = _hasMoveRotation = false;
-        var targetCom = targetPos + Vector3.Transform(_com, targetRot);
-        if (!isKinematic || dt <= 0f)
+        _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
+        if (dt > 0f && Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
+        else PlaceSim(targetPos, targetRot);
+    }
+
+    void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
+    {
+        var t = Transform;
+        if (KinematicMotion.IsTeleport(fromPosition, t.Position, dt))
         {
-            Sim.Position = ToJ(targetCom);
-            Sim.Orientation = ToJUnit(targetRot);
+            TeleportToTransform();
+            if (_movedByVelocity) StopMoving();
             return;
         }
-        var current = ToN(Sim.Orientation);
-        var delta = Quaternion.Normalize(targetRot * Quaternion.Inverse(current));
-        if (delta.W < 0) delta = -delta;
-        float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-        float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-        var omega = s < 1e-6f ? Vector3.Zero : new Vector3(delta.X, delta.Y, delta.Z) / s * (angle / dt);
-        Sim.Velocity = ToJ((targetCom - ToN(Sim.Position)) / dt);
-        Sim.AngularVelocity = ToJ(omega);
+        // A rebuild has already put the simulation body on the target: start from where it was.
+        PlaceSim(fromPosition, fromRotation);
+        MoveKinematic(t.Position, t.Rotation, dt, writesTransform: false);
+    }
+
+    /// <summary>Sets the velocities that carry the body to a pose over the step; the step ends exactly there.</summary>
+    void MoveKinematic(Vector3 position, Quaternion rotation, float dt, bool writesTransform)
+    {
+        _moveTargetCom = position + Vector3.Transform(_com, rotation);
+        _moveTargetRotation = rotation;
+        _moveWritesTransform = writesTransform;
+        KinematicMotion.Velocities(ToN(Sim.Position), ToN(Sim.Orientation), _moveTargetCom, rotation, dt, out var v, out var w);
+        Sim.Velocity = ToJ(v);
+        Sim.AngularVelocity = ToJ(w);
         _movedByVelocity = true;
+    }
+
+    void StopMoving()
+    {
+        _movedByVelocity = false;
+        Sim.Velocity = JVector.Zero;
+        Sim.AngularVelocity = JVector.Zero;
+    }
+
+    /// <summary>Puts the simulation body at an object pose.</summary>
+    void PlaceSim(Vector3 position, Quaternion rotation)
+    {
+        Sim.Position = ToJ(position + Vector3.Transform(_com, rotation));
+        Sim.Orientation = ToJUnit(rotation);
     }
 
     void ApplyDamping(float dt)
@@ -374,7 +430,17 @@ public sealed class PhysicsBody : Component
     /// <summary>After the simulation stepped: moves the object to the body's new pose.</summary>
     internal void PostStep()
     {
-        if (isKinematic ? !_movedByVelocity : !Sim.IsActive)
+        if (Sim.MotionType == MotionType.Kinematic)
+        {
+            _poses.Hold();
+            if (!_movedByVelocity) return;
+            // Integration leaves a rounding error; a kinematic body ends exactly where it was sent.
+            Sim.Position = ToJ(_moveTargetCom);
+            Sim.Orientation = ToJUnit(_moveTargetRotation);
+            if (_moveWritesTransform) Transform.SetPositionAndRotation(_moveTargetCom - Vector3.Transform(_com, _moveTargetRotation), _moveTargetRotation);
+            return;
+        }
+        if (!Sim.IsActive)
         {
             _poses.Hold();
             return;

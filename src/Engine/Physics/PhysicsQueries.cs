@@ -66,7 +66,7 @@ internal sealed class PhysicsQueries
         return true;
     }
 
-    /// <summary>Every hit along the ray, nearest first, into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>Every hit along the ray, nearest first (equal distances in collider creation order), into <paramref name="results"/> (cleared first).</summary>
     public int RaycastAll(Vector3 origin, Vector3 direction, List<RaycastHit> results, float maxDistance, int mask, QueryTriggers triggers)
     {
         results.Clear();
@@ -86,7 +86,7 @@ internal sealed class PhysicsQueries
             if (StartedInside(lambda, normal) || lambda > max) continue;
             results.Add(new RaycastHit { Point = origin + direction * lambda, Normal = ToN(normal), Distance = lambda, Collider = s.Owner });
         }
-        results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        results.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
         return results.Count;
     }
 
@@ -144,7 +144,7 @@ internal sealed class PhysicsQueries
         orientation = halfLength > 1e-6f ? Rotations.FromToRotation(Vector3.UnitY, axis) : Quaternion.Identity;
     }
 
-    /// <summary>Colliders overlapping a sphere, into <paramref name="results"/> (cleared first).</summary>
+    /// <summary>Colliders overlapping a sphere, in creation order, into <paramref name="results"/> (cleared first).</summary>
     public int OverlapSphere(Vector3 position, float radius, List<Collider> results, int mask, QueryTriggers triggers)
     {
         results.Clear();
@@ -177,6 +177,7 @@ internal sealed class PhysicsQueries
     {
         _candidates.Clear();
         Sim.DynamicTree.Query(_candidates, in box);
+        ColliderShape.SortByCollider(_candidates);
         foreach (var proxy in _candidates)
         {
             if (!Accept(proxy)) continue;

@@ -14,6 +14,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 {
     internal readonly Jitter2.World Sim;
     internal readonly CollisionFilter Filter = new();
+    readonly PushOutLimiter _pushOut = new();
     internal readonly PhysicsQueries Queries;
     internal readonly TriggerTracker Triggers;
     readonly ContactReporter _contacts;
@@ -34,6 +35,10 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         Sim = new Jitter2.World();
         Sim.Gravity = ToJ(new Vector3(0f, -9.81f, 0f));
         Sim.BroadPhaseFilter = Filter;
+        Sim.NarrowPhaseFilter = _pushOut;
+        // The library's pair set is keyed by the process's randomised hash, so its regular solver meets contacts in
+        // an order that changes from process to process, even single-threaded; this mode sorts them first.
+        Sim.SolveMode = Jitter2.SolveMode.Deterministic;
         Queries = new PhysicsQueries(this);
         Triggers = new TriggerTracker(this);
         _contacts = new ContactReporter(_shapes);
@@ -96,6 +101,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
 
+        _pushOut.SetSubstep(dt / Sim.SubstepCount);
         if (dt > 0f) Sim.Step(dt, _workers > 1);
 
         // Breaking and projection first, so the poses written below include a projected body's correction.

@@ -74,6 +74,8 @@ internal sealed class TriggerTracker
         foreach (var (key, pair) in _previous)
             if (!_current.ContainsKey(key)) _events.Add((pair.A, pair.B, false));
         (_previous, _current) = (_current, _previous);
+        // The tree's query order follows the library's bookkeeping; enters then exits, by collider creation order.
+        if (_events.Count > 1) _events.Sort(ByEnteredThenColliders);
 
         for (int i = 0; i < _events.Count; i++)
         {
@@ -84,6 +86,13 @@ internal sealed class TriggerTracker
         }
         _events.Clear();
     }
+
+    static readonly Comparison<(Collider A, Collider B, bool Entered)> ByEnteredThenColliders = static (x, y) =>
+    {
+        if (x.Entered != y.Entered) return x.Entered ? -1 : 1;
+        int c = x.A.Id.CompareTo(y.A.Id);
+        return c != 0 ? c : x.B.Id.CompareTo(y.B.Id);
+    };
 
     static bool Overlaps(ColliderShape a, ColliderShape b)
     {

@@ -5,7 +5,8 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// The key-value preferences store: one JSON file; integer, float and string values per key.
-/// Saving writes a new file and renames it over the old one, so a crash never leaves half a store.
+/// Saving writes a new file and renames it over the old one, so a crash never leaves half a store. A save that
+/// cannot reach the disk keeps the values in memory and is tried again by the next save.
 /// </summary>
 public sealed class PreferencesStore
 {
@@ -20,55 +21,147 @@ public sealed class PreferencesStore
 
     readonly Dictionary<string, Entry> _entries = new();
     readonly string _path;
+    /// <summary>Why the file on disk must not be replaced (it exists but could not be read); null when it may.</summary>
+    string _keepFileBecause;
+    bool _saveFailing;
 
     /// <summary>Where the store lives; null keeps it in memory only.</summary>
     public string FilePath => _path;
     public bool IsDirty { get; private set; }
+    /// <summary>False while the last save could not reach the disk (or saving is held back): the values live in memory.</summary>
+    public bool IsSavedToDisk => !_saveFailing && _keepFileBecause == null;
 
     PreferencesStore(string path) => _path = path;
 
     public static PreferencesStore InMemory() => new(null);
 
     /// <summary>
-    /// Opens the store at <paramref name="path"/>. A file that cannot be read is moved aside, a warning names
-    /// both files, and the store starts empty.
+    /// Opens the store at <paramref name="path"/>. A damaged entry is dropped with a warning naming its key and the
+    /// other keys are kept (the original file is copied aside); a file that cannot be read as a store at all is moved
+    /// aside and the store starts empty. A file that exists but cannot be opened is never written over.
     /// </summary>
-    public static PreferencesStore Open(string path)
+    /// <param name="dataDirectoryUnusable">The host already warned that the folder cannot be used: the first
+    /// failing save stays quiet.</param>
+    public static PreferencesStore Open(string path, bool dataDirectoryUnusable = false)
     {
-        var store = new PreferencesStore(path);
-        if (!File.Exists(path)) return store;
+        var store = new PreferencesStore(path) { _saveFailing = dataDirectoryUnusable };
+        string text;
         try
         {
-            store.Parse(File.ReadAllText(path));
+            if (!File.Exists(path)) return store;
+            text = SafeFile.Read(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            store._keepFileBecause = e.Message;
+            if (!dataDirectoryUnusable)
+                EngineLog.Warning($"Preferences file {path} could not be read ({e.Message}); playing with progress in memory, the file is left as it is.");
+            return store;
+        }
+
+        List<string> dropped;
+        try { dropped = store.Parse(text); }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             store._entries.Clear();
-            string aside = path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-            try { File.Move(path, aside, overwrite: true); }
-            catch (IOException) { aside = "(could not move it)"; }
+            string aside = store.PutAside(SafeFile.MoveAside);
             EngineLog.Warning($"Preferences file {path} could not be read ({e.Message}); moved it to {aside} and started with empty preferences.");
+            return store;
+        }
+        if (dropped.Count > 0)
+        {
+            string copy = store.PutAside(SafeFile.CopyAside);
+            foreach (var line in dropped) EngineLog.Warning($"Preferences file {path}: {line}; dropped that key and kept the others (the file as it was is in {copy}).");
         }
         return store;
     }
 
-    void Parse(string text)
+    string PutAside(Func<string, string, string> place)
     {
-        var root = JsonNode.Parse(text) as JsonObject ?? throw new InvalidDataException("the file is not a JSON object");
-        if (root["entries"] is not JsonObject entries) throw new InvalidDataException("field \"entries\" is missing");
-        foreach (var (key, node) in entries)
+        try { return place(_path, _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (node is not JsonObject o || o.Count != 1) throw new InvalidDataException($"entry \"{key}\" is not {{\"int\"|\"float\"|\"string\": value}}");
-            var (kind, value) = o.First();
-            if (value is null) throw new InvalidDataException($"entry \"{key}\" has no value");
-            _entries[key] = kind switch
-            {
-                "int" => new Entry(ValueKind.Int, value.GetValue<long>(), 0, null),
-                "float" => new Entry(ValueKind.Float, 0, value.GetValue<float>(), null),
-                "string" => new Entry(ValueKind.String, 0, 0, value.GetValue<string>()),
-                _ => throw new InvalidDataException($"entry \"{key}\" has unknown type \"{kind}\""),
-            };
+            // The damaged file stays where it is; saving would replace it, so it is not saved over either.
+            _keepFileBecause = e.Message;
+            return $"(nowhere: {e.Message}; the file is left as it is)";
         }
+    }
+
+    /// <summary>Reads the entries; returns one line per dropped entry. Throws when the text is not a store at all.</summary>
+    List<string> Parse(string text)
+    {
+        var dropped = new List<string>();
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
+        JsonElement? entries = null;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (p.Name != "entries") continue;
+            if (entries != null) throw new InvalidDataException("field \"entries\" appears twice");
+            entries = p.Value;
+        }
+        if (entries is not { ValueKind: JsonValueKind.Object } list) throw new InvalidDataException("field \"entries\" is missing or not an object");
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in list.EnumerateObject())
+        {
+            // Which of two values is the player's cannot be told, so the file as a whole is not a store.
+            if (!seen.Add(p.Name)) throw new InvalidDataException($"key \"{p.Name}\" appears twice");
+            if (TryReadEntry(p.Value, out var entry, out string fault)) _entries[p.Name] = entry;
+            else dropped.Add($"entry \"{p.Name}\" is {fault}");
+        }
+        return dropped;
+    }
+
+    static bool TryReadEntry(JsonElement node, out Entry entry, out string fault)
+    {
+        entry = default;
+        fault = null;
+        if (node.ValueKind != JsonValueKind.Object || node.EnumerateObject().Count() != 1)
+        {
+            fault = $"{Shown(node)}, not {{\"int\"|\"float\"|\"string\": value}}";
+            return false;
+        }
+        var value = node.EnumerateObject().First();
+        var v = value.Value;
+        switch (value.Name)
+        {
+            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i):
+                entry = new Entry(ValueKind.Int, i, 0, null);
+                return true;
+            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out double d) && d == Math.Floor(d):
+                fault = $"an int beyond 32 bits ({v.GetRawText()})";
+                return false;
+            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out float f) && float.IsFinite(f):
+                entry = new Entry(ValueKind.Float, 0, f, null);
+                return true;
+            case "string" when v.ValueKind == JsonValueKind.String:
+                entry = new Entry(ValueKind.String, 0, 0, v.GetString());
+                return true;
+            case "int" or "float" or "string":
+                fault = $"\"{value.Name}\" holding {Shown(v)}";
+                return false;
+            default:
+                fault = $"of unknown type \"{value.Name}\"";
+                return false;
+        }
+    }
+
+    /// <summary>A short description of what was found, with its text.</summary>
+    static string Shown(JsonElement e)
+    {
+        string raw = e.GetRawText();
+        if (raw.Length > 40) raw = raw[..40] + "…";
+        string kind = e.ValueKind switch
+        {
+            JsonValueKind.Number => "a number",
+            JsonValueKind.String => "a string",
+            JsonValueKind.True or JsonValueKind.False => "a boolean",
+            JsonValueKind.Null => "null",
+            JsonValueKind.Array => "a list",
+            _ => "an object",
+        };
+        return $"{kind} ({raw})";
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -103,11 +196,38 @@ public sealed class PreferencesStore
     /// <summary>Every key in order, with its kind and value (for reports).</summary>
     public IEnumerable<KeyValuePair<string, Entry>> Entries => _entries.OrderBy(e => e.Key, StringComparer.Ordinal);
 
-    /// <summary>Writes the store to disk now: a new file, flushed, then renamed over the old one.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the store to disk now: a new file, flushed, then renamed over the old one. When the disk refuses, the
+    /// values stay in memory and dirty, one warning says so, and later saves try again quietly until one succeeds
+    /// (which is logged once). Returns whether the values are on disk.
+    /// </summary>
+    public bool Save()
     {
+        if (_path == null)
+        {
+            IsDirty = false;
+            return true;
+        }
+        if (_keepFileBecause != null) return false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            SafeFile.Write(_path, Serialize());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_saveFailing) EngineLog.Warning($"Preferences file {_path} could not be saved ({e.Message}); progress is kept in memory and saved when the disk allows.");
+            _saveFailing = true;
+            return false;
+        }
         IsDirty = false;
-        if (_path == null) return;
+        if (_saveFailing) EngineLog.Info($"Preferences file {_path} saved again.");
+        _saveFailing = false;
+        return true;
+    }
+
+    string Serialize()
+    {
         var entries = new JsonObject();
         foreach (var (key, e) in Entries)
             entries[key] = e.Kind switch
@@ -116,8 +236,6 @@ public sealed class PreferencesStore
                 ValueKind.Float => new JsonObject { ["float"] = e.Float },
                 _ => new JsonObject { ["string"] = e.String },
             };
-        var root = new JsonObject { ["version"] = 1, ["entries"] = entries };
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
-        SafeFile.Write(_path, root.ToJsonString(Indented));
+        return new JsonObject { ["version"] = 1, ["entries"] = entries }.ToJsonString(Indented);
     }
 }

@@ -1,14 +1,25 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Lanternfall.Engine;
 
-/// <summary>Replaces a file whole: writes "&lt;file&gt;.new", flushes it to disk, then renames it over, so a crash never leaves half a file.</summary>
-internal static class SafeFile
+/// <summary>
+/// Replaces a file whole: writes "&lt;file&gt;.new", flushes it to disk, renames it over, then flushes the folder so
+/// the rename itself survives a power cut. A crash never leaves half a file.
+/// </summary>
+internal static partial class SafeFile
 {
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    public static string Read(string path)
+    {
+        FileFaults.CheckRead(path);
+        return File.ReadAllText(path);
+    }
+
     public static void Write(string path, string text)
     {
+        FileFaults.CheckWrite(path);
         string temp = path + ".new";
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -17,5 +28,50 @@ internal static class SafeFile
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);
+        FlushFolderOf(path);
     }
+
+    /// <summary>Moves a file to a name that is not taken yet: "&lt;stem&gt;", else "&lt;stem&gt;-2", "-3"…; returns the name used.</summary>
+    public static string MoveAside(string path, string stem) => ToFreeName(stem, target => File.Move(path, target, overwrite: false));
+
+    /// <summary>Copies a file to a name that is not taken yet, as <see cref="MoveAside"/> names it.</summary>
+    public static string CopyAside(string path, string stem) => ToFreeName(stem, target => File.Copy(path, target, overwrite: false));
+
+    static string ToFreeName(string stem, Action<string> place)
+    {
+        for (int n = 1; ; n++)
+        {
+            string target = n == 1 ? stem : $"{stem}-{n}";
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try { place(target); }
+            // Taken between the look and the move (another copy of the game): try the next name.
+            catch (IOException) when (File.Exists(target)) { continue; }
+            FlushFolderOf(target);
+            return target;
+        }
+    }
+
+    /// <summary>fsync on the folder, where the platform has it; a rename is only durable once its folder is.</summary>
+    static void FlushFolderOf(string path)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        try
+        {
+            int fd = Open(folder, 0);
+            if (fd < 0) return;
+            Fsync(fd);
+            Close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "fsync")]
+    private static partial int Fsync(int fd);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
 }

@@ -180,6 +180,7 @@ public sealed class UISystem : EngineModule
         var pos = input.PointerPosition;
         UICamera.CurrentTouchId = 0;
         UICamera.CurrentTouchPosition = pos;
+        int firstReached = input.PointerDown ? FirstRootReached(pos) : 0;
         for (int i = 0; i < _roots.Count; i++)
         {
             var root = _roots[i];
@@ -187,7 +188,7 @@ public sealed class UISystem : EngineModule
             var ui = root.ScreenToUi(pos);
             if (input.PointerDown)
             {
-                var hit = HitTest(root, ui);
+                var hit = i < firstReached ? null : HitTest(root, ui);
                 root.Pressed = hit;
                 root.PressedOver = hit != null;
                 if (hit == null) continue;
@@ -227,6 +228,22 @@ public sealed class UISystem : EngineModule
         }
         UICamera.CurrentTouchable = null;
         return sent;
+    }
+
+    /// <summary>
+    /// The lowest root a touch going down at <paramref name="pos"/> reaches: roots beneath the topmost one whose
+    /// hit blocks the roots below get nothing.
+    /// </summary>
+    int FirstRootReached(Vector2 pos)
+    {
+        for (int i = _roots.Count - 1; i > 0; i--)
+        {
+            var root = _roots[i];
+            if (root.IsDestroyed || !root.SceneObject.ActiveInHierarchy) continue;
+            var hit = HitTest(root, root.ScreenToUi(pos));
+            if (hit != null && hit.blocksRootsBelow) return i;
+        }
+        return 0;
     }
 
     /// <summary>The topmost live touchable of <paramref name="root"/> under a point of its UI space, or null.</summary>

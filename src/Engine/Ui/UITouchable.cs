@@ -17,6 +17,11 @@ public sealed class UITouchable : Behaviour
     public Vector2 size = new(100f, 100f);
     public Vector2 center;
     public int depth;
+    /// <summary>
+    /// A touch that goes down on this touchable goes to no root sorted beneath its own: a popup's backdrop keeps a
+    /// tap from reaching a level canvas under it, which otherwise takes touches on its own.
+    /// </summary>
+    public bool blocksRootsBelow;
 
     public event UITouchFlagDelegate EventHover;
     public event UITouchFlagDelegate EventPress;

@@ -147,3 +147,20 @@ public class BodyTests
         Assert.InRange(box.GetComponent<BoxCollider>().Bounds.Size.Y, 1.95f, 2.1f);
     }
 }
+
+public class DepenetrationTests
+{
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    public void ABodyDeepInTheGroundRisesNoFasterThanItsCap(float cap)
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        // Half a metre into the ground.
+        var box = s.Box("box", Vector3.Zero, Vector3.One);
+        box.MaxDepenetrationVelocity = cap;
+        s.Step(10);
+        Assert.InRange(box.Position.Y, 0.7f * 0.2f * cap, 1.1f * 0.2f * cap);
+    }
+}

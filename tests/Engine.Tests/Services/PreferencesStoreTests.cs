@@ -34,32 +34,151 @@ public class PreferencesStoreTests
         Assert.False(store.HasKey("a"));
     }
 
-    [Theory]
-    [InlineData("{ not json")]
-    [InlineData("[1, 2]")]
-    [InlineData("{\"entries\": {\"a\": {\"bool\": true}}}")]
-    [InlineData("{\"entries\": {\"a\": {\"int\": \"x\"}}}")]
-    [InlineData("{\"entries\": {\"a\": {\"string\": null}}}")]
-    public void ADamagedFileIsMovedAsideWithAWarningNamingBoth(string content)
+    /// <summary>Opens the store at <paramref name="path"/> with the warnings it logs.</summary>
+    static (PreferencesStore Store, List<string> Warnings) OpenLogged(string path)
     {
-        using var dir = new TempDir();
-        var path = dir.File("prefs.json");
-        File.WriteAllText(path, content);
         var log = new MemoryLogSink();
         EngineLog.AddSink(log);
         try
         {
             var store = PreferencesStore.Open(path);
-            Assert.False(store.HasKey("a"));
-            var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Text;
-            var aside = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Single();
-            Assert.Contains(path, warning);
-            Assert.Contains(aside, warning);
-            Assert.Equal(content, File.ReadAllText(aside));
-            store.SetInt("a", 1);
-            store.Save();
-            Assert.Equal(1, PreferencesStore.Open(path).GetInt("a"));
+            return (store, log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToList());
         }
         finally { EngineLog.RemoveSink(log); }
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"version\": 1}")]
+    [InlineData("{\"entries\": [1]}")]
+    // Which of two values is the player's cannot be told.
+    [InlineData("{\"entries\": {\"a\": {\"int\": 1}, \"a\": {\"int\": 2}}}")]
+    [InlineData("{\"entries\": {}, \"entries\": {\"a\": {\"int\": 2}}}")]
+    public void AFileThatIsNotAStoreIsMovedAsideWithAWarningNamingBoth(string content)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, content);
+        var (store, warnings) = OpenLogged(path);
+        Assert.False(store.HasKey("a"));
+        var warning = Assert.Single(warnings);
+        var aside = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Single();
+        Assert.Contains(path, warning);
+        Assert.Contains(aside, warning);
+        Assert.Equal(content, File.ReadAllText(aside));
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+        Assert.Equal(1, PreferencesStore.Open(path).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("{\"bool\": true}", "unknown type \"bool\"")]
+    [InlineData("{\"int\": \"x\"}", "\"int\" holding a string (\"x\")")]
+    [InlineData("{\"int\": 1.5}", "\"int\" holding a number (1.5)")]
+    [InlineData("{\"int\": 4294967296}", "an int beyond 32 bits (4294967296)")]
+    [InlineData("{\"int\": -2147483649}", "an int beyond 32 bits (-2147483649)")]
+    [InlineData("{\"float\": 1e39}", "\"float\" holding a number (1e39)")]
+    [InlineData("{\"float\": \"0.5\"}", "\"float\" holding a string")]
+    [InlineData("{\"string\": null}", "\"string\" holding null")]
+    [InlineData("{\"string\": 3}", "\"string\" holding a number (3)")]
+    [InlineData("7", "a number (7), not")]
+    [InlineData("{}", "an object ({}), not")]
+    [InlineData("{\"int\": 1, \"float\": 2}", "not {")]
+    public void ADamagedEntryCostsOnlyItsKey(string entry, string found)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        string content = "{\"version\": 1, \"entries\": {\"coins\": {\"int\": 120}, \"bad\": " + entry + ", \"name\": {\"string\": \"x\"}}}";
+        File.WriteAllText(path, content);
+        var (store, warnings) = OpenLogged(path);
+
+        Assert.Equal(120, store.GetInt("coins"));
+        Assert.Equal("x", store.GetString("name"));
+        Assert.False(store.HasKey("bad"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains("\"bad\"", warning);
+        Assert.Contains(found, warning);
+        Assert.Contains(path, warning);
+        // The file stays where it is; its old text is kept in a copy named by the warning.
+        var copy = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Single();
+        Assert.Contains(copy, warning);
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.Equal(content, File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void MovingAsideNeverOverwritesAnEarlierCopy()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        for (int i = 0; i < 3; i++)
+        {
+            File.WriteAllText(path, "{ damaged " + i);
+            PreferencesStore.Open(path);
+        }
+        var kept = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
+        Assert.Equal(new[] { "{ damaged 0", "{ damaged 1", "{ damaged 2" }, kept);
+    }
+}
+
+public class PreferencesSaveFaultTests : IDisposable
+{
+    readonly TempDir _dir = new();
+    readonly MemoryLogSink _log = new();
+
+    public PreferencesSaveFaultTests() => EngineLog.AddSink(_log);
+
+    public void Dispose()
+    {
+        FileFaults.OnWrite = null;
+        FileFaults.OnRead = null;
+        EngineLog.RemoveSink(_log);
+        _dir.Dispose();
+    }
+
+    List<string> Lines(LogLevel level) => _log.Lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
+
+    [Fact]
+    public void AFailingDiskKeepsValuesInMemoryWarnsOnceAndRecoversOnALaterSave()
+    {
+        var path = _dir.File("prefs.json");
+        var store = PreferencesStore.Open(path);
+        store.SetInt("coins", 1);
+        Assert.True(store.Save());
+
+        FileFaults.OnWrite = _ => new IOException("No space left on device");
+        store.SetInt("coins", 2);
+        Assert.False(store.Save());
+        store.SetInt("coins", 3);
+        Assert.False(store.Save());
+        Assert.True(store.IsDirty);
+        Assert.Equal(3, store.GetInt("coins"));
+        Assert.Equal(1, PreferencesStore.Open(path).GetInt("coins"));
+        var warning = Assert.Single(Lines(LogLevel.Warning));
+        Assert.Contains(path, warning);
+        Assert.Contains("No space left on device", warning);
+
+        FileFaults.OnWrite = null;
+        Assert.True(store.Save());
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, PreferencesStore.Open(path).GetInt("coins"));
+        Assert.Single(_log.Lines, l => l.Text.Contains("saved again"));
+    }
+
+    [Fact]
+    public void AFileThatCannotBeOpenedIsNeverSavedOver()
+    {
+        var path = _dir.File("prefs.json");
+        File.WriteAllText(path, "{\"entries\": {\"coins\": {\"int\": 500}}}");
+        FileFaults.OnRead = p => p == path ? new UnauthorizedAccessException("Access to the path is denied.") : null;
+        var store = PreferencesStore.Open(path);
+        FileFaults.OnRead = null;
+
+        Assert.Contains(path, Assert.Single(Lines(LogLevel.Warning)));
+        store.SetInt("coins", 1);
+        Assert.False(store.Save());
+        Assert.Equal(500, PreferencesStore.Open(path).GetInt("coins"));
+        Assert.Empty(Directory.GetFiles(_dir.Path, "prefs.json.damaged-*"));
     }
 }

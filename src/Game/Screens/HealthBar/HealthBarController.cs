@@ -42,13 +42,5 @@ public class HealthBarController : ISystem, IController
         _view.UpdateBar(aBarIndex, aValue, ConvertToUICoordinates(aWorldPosition));
 
     /// <summary>A world point as UI units with the origin at the screen centre.</summary>
-    public Vector3 ConvertToUICoordinates(Vector3 aWorldPosition)
-    {
-        // The main camera may appear with the level, after this controller was made.
-        if (Component.IsMissing(_worldCamera)) _worldCamera = Camera.Main;
-        if (_worldCamera == null) return Vector3.Zero;
-        Vector3 v = _worldCamera.WorldToViewportPoint(aWorldPosition);
-        var ui = ResizeScreenHandler.UiSize(Game.UiRoot.ActiveHeight, Screen.Width, Screen.Height);
-        return new Vector3(ui.X * v.X - ui.X / 2f, ui.Y * v.Y - ui.Y / 2f, 0f);
-    }
+    public Vector3 ConvertToUICoordinates(Vector3 aWorldPosition) => WorldToUi.Convert(ref _worldCamera, Game.UiRoot, aWorldPosition);
 }

@@ -12,6 +12,9 @@ public class Menu : ZelScenario
 
     public Menu() : base("Menu") { }
 
+    /// <summary>The controllers in creation order.</summary>
+    public IReadOnlyList<IController> Controllers => _controllers;
+
     /// <summary>Makes a controller, registers it and adds it as a system, which runs its AddedToEngine at once.</summary>
     public T Create<T>() where T : class, ISystem, IController, new()
     {

@@ -19,6 +19,7 @@ public class Game : ZelAbstractBootstrapper
     public LevelManager LevelManager { get; private set; }
 
     LevelManagerDelegate _levelLoaded;
+    Action _showLobby;
 
     public override void Configure(IInjectContainer aContainer)
     {
@@ -97,7 +98,14 @@ public class Game : ZelAbstractBootstrapper
     {
         var menu = ZelEngine.Get<Menu>();
         menu.Create<TransitionController>();
+        menu.Create<FlyingCoinsController>();
+        menu.Create<LobbyController>();
+        menu.Create<InGameController>();
+        menu.Create<DebriefingController>();
+        menu.Create<GameOverController>();
         menu.Create<TouchStickController>();
+        menu.Create<SettingsController>();
+        menu.Create<RateUsController>();
         menu.Create<PopupNotifyController>();
         menu.Create<HealthBarController>();
     }
@@ -105,6 +113,19 @@ public class Game : ZelAbstractBootstrapper
     void LevelLoadedHandler()
     {
         ZelEngine.Get<Menu>().GetController<TransitionController>().Hide();
+        _showLobby ??= ShowLobbyUnlessStarted;
+        ZelDelayed.Call(0.25f, _showLobby);
+    }
+
+    /// <summary>
+    /// The lobby a quarter of a second after the first level is in, unless the player has tapped already: the
+    /// level's start then shows the HUD, and a late lobby would cover the running level.
+    /// </summary>
+    void ShowLobbyUnlessStarted()
+    {
+        var menu = ZelEngine.Get<Menu>();
+        if (menu.GetController<InGameController>().IsShowing) return;
+        menu.GetController<LobbyController>().Show();
     }
 
     void LoadSavedLevel()

@@ -1,0 +1,262 @@
+using System.Globalization;
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The level-complete screen: pays the reward (50 coins, or the roller's multiple after a watched video), flies
+/// the coins into the HUD's counter, advances both level counters and loads the next level behind the transition.
+/// </summary>
+public class DebriefingController : ISystem, IController, IExecuteSystem
+{
+    const int _defaultReward = 50;
+    const int _denomination = 10;
+    const string NotReadyText = "Sorry, AD video not ready yet!";
+
+    [Inject] public Game Game;
+    [Inject] public LevelManager LevelManager;
+
+    DebriefingView _view;
+    FlyingCoinsController _coins;
+    InGameController _ingame;
+    bool _isHasHandlers;
+    SaveBox _saveBox;
+    int _totalReward;
+    bool _wasRewarded;
+
+    DebriefingDelegate _claimHandler;
+    DebriefingDelegate _noThanksHandler;
+    FlyingCoinDelegate _spawnCoinHandler;
+    FlyingCoinDelegate _collectCoinHandler;
+    FlyingCoinDelegate _coinsLanded;
+    Action _showNoThanks;
+    Action _payReward;
+    Action _showInterAfter;
+    Action _coverAndLoad;
+    Action _loadLevel;
+    AdRewarded.RewardedDelegate _claimReady;
+    AdRewarded.RewardedDelegate _rewardedSuccess;
+    AdRewarded.RewardedDelegate _rewardedClosed;
+    AdInterstitial.InterstitialDelegate _interBeforeClosed;
+    AdInterstitial.InterstitialDelegate _interAfterClosed;
+    float _shownFactor = float.NaN;
+
+    public DebriefingView View => _view;
+    public bool IsShowing => _view != null && _view.Active;
+    public int TotalReward => _totalReward;
+
+    public void AddedToEngine()
+    {
+        ZelInject.Inject(this);
+        _view = ObjectFactory.CreateScreenView<DebriefingView>("Debriefing", Game.UiRoot);
+        var menu = ZelEngine.Get<Menu>();
+        _coins = menu.GetController<FlyingCoinsController>();
+        _ingame = menu.GetController<InGameController>();
+        _saveBox = new SaveBox();
+
+        _claimHandler = ClaimHandler;
+        _noThanksHandler = NoThanksHandler;
+        _spawnCoinHandler = SpawnCoinHandler;
+        _collectCoinHandler = CollectCoinHandler;
+        _coinsLanded = () => ZelDelayed.Call(0.5f, _showInterAfter);
+        _showNoThanks = () => _view.ShowNoThanksButton(true);
+        _payReward = PayReward;
+        _showInterAfter = ShowInterAfter;
+        _coverAndLoad = () => LevelChange.Cover(LevelManager, 0f, _loadLevel);
+        _loadLevel = LoadLevel;
+        _claimReady = () => _view.btnClaim.IsLoading = false;
+        _rewardedSuccess = () => _wasRewarded = true;
+        _rewardedClosed = () =>
+        {
+            _view.ShowNoThanksButton(false);
+            CollectReward();
+        };
+        _interBeforeClosed = ShowInternal;
+        _interAfterClosed = LoadNextLevel;
+
+        if (_coins != null)
+        {
+            _coins.EventCoinSpawn += _spawnCoinHandler;
+            _coins.EventCoinCollect += _collectCoinHandler;
+        }
+    }
+
+    public void RemovedFromEngine()
+    {
+        if (_coins != null)
+        {
+            _coins.EventCoinSpawn -= _spawnCoinHandler;
+            _coins.EventCoinCollect -= _collectCoinHandler;
+        }
+        _coins = null;
+        if (_view != null) SceneObject.Destroy(_view.SceneObject);
+        _view = null;
+    }
+
+    /// <summary>Starts the screen when a level is won.</summary>
+    public void Show()
+    {
+        // A video watched for an earlier win must not multiply this one.
+        _wasRewarded = false;
+        SaveBoxLoader.Load(_saveBox);
+        ShowInterBeforeOrGameWin();
+        Services.Haptics.Play(HapticPattern.Success);
+    }
+
+    public void Hide()
+    {
+        RemoveHandlers();
+        _view.Hide();
+    }
+
+    public void Execute()
+    {
+        if (_view == null || !_view.roller.IsAnimate) return;
+        float factor = _view.roller.GetFactor();
+        // The label changes only with the factor, so the swinging pointer makes no string per frame.
+        if (factor == _shownFactor) return;
+        _shownFactor = factor;
+        _view.roller.SetValue("+" + (factor * _defaultReward).ToString(CultureInfo.InvariantCulture));
+    }
+
+    void ShowInterBeforeOrGameWin()
+    {
+        var interstitial = AdWrapper.Interstitial;
+        if (interstitial == null || !interstitial.IsReady)
+        {
+            ShowInternal();
+            return;
+        }
+        interstitial.ClearCallbacks().OnClosed(_interBeforeClosed);
+        interstitial.Show(InterPlaceTo.String(InterPlace.LevelBetween));
+    }
+
+    void ShowInternal()
+    {
+        AddHandlers();
+        _totalReward = _defaultReward;
+        _view.RewardValue = _defaultReward;
+        SaveBoxLoader.Load(_saveBox);
+        _view.LevelValue = _saveBox.displayLevelIndex;
+        StatsWrapper.Track(TrackId.LevelCompleted, "level", _saveBox.displayLevelIndex);
+        _view.ShowNoThanksButton(false);
+
+        var rewarded = AdWrapper.Rewarded;
+        bool ready = rewarded != null && rewarded.IsReady;
+        _view.btnClaim.IsLoading = !ready;
+        if (!ready) rewarded?.OnReady(_claimReady);
+        ZelDelayed.Call(3f, _showNoThanks);
+
+        _view.roller.Reset();
+        _view.roller.Animate(true);
+        _shownFactor = float.NaN;
+        _ingame?.Show();
+        _ingame?.ShowRestartButton(false);
+        _view.Show();
+        Services.Haptics.Play(HapticPattern.Success);
+    }
+
+    void AddHandlers()
+    {
+        if (_isHasHandlers) return;
+        _view.EventClaim += _claimHandler;
+        _view.EventNoThanks += _noThanksHandler;
+        _isHasHandlers = true;
+    }
+
+    void RemoveHandlers()
+    {
+        if (!_isHasHandlers) return;
+        _view.EventClaim -= _claimHandler;
+        _view.EventNoThanks -= _noThanksHandler;
+        _isHasHandlers = false;
+    }
+
+    void ClaimHandler()
+    {
+        if (_view.btnClaim.IsLoading)
+        {
+            ZelEngine.Get<Menu>().GetController<PopupNotifyController>()?.SetDescription(NotReadyText).Show();
+            return;
+        }
+        RemoveHandlers();
+        _view.ShowClaimButton(false);
+        _view.roller.Animate(false);
+        var rewarded = AdWrapper.Rewarded;
+        if (rewarded == null || !rewarded.IsReady) return;
+        rewarded.ClearCallbacks().OnSuccess(_rewardedSuccess).OnClosed(_rewardedClosed);
+        rewarded.Show(RewardPlace.DebriefingCoins);
+    }
+
+    void NoThanksHandler()
+    {
+        RemoveHandlers();
+        _view.ShowClaimButton(false);
+        _view.ShowNoThanksButton(false);
+        _view.roller.Animate(false);
+        CollectReward();
+    }
+
+    void CollectReward()
+    {
+        _totalReward = _defaultReward;
+        float wait = 0.25f;
+        if (_wasRewarded)
+        {
+            _totalReward = (int)MathF.Round(_view.roller.GetFactor() * _defaultReward, MidpointRounding.AwayFromZero);
+            _view.RewardValue = _totalReward;
+            wait = 2f;
+        }
+        ZelDelayed.Call(wait, _payReward);
+    }
+
+    void PayReward()
+    {
+        if (_ingame != null)
+        {
+            _ingame.SetCashValue(_saveBox.coins);
+            _ingame.ShowCashBar(true);
+        }
+        var target = _ingame?.GetCashBarPosition() ?? System.Numerics.Vector3.Zero;
+        if (_coins == null)
+        {
+            _coinsLanded();
+            return;
+        }
+        _coins.SpawnCoins(_view.RewardValue / _denomination, _view.GetCoinsIconPosition(), target).OnComplete(_coinsLanded);
+    }
+
+    void SpawnCoinHandler() => _view.RewardValue = 0;
+
+    void CollectCoinHandler()
+    {
+        if (_ingame != null) _ingame.Cash += _denomination;
+    }
+
+    void ShowInterAfter()
+    {
+        SaveBoxLoader.Load(_saveBox);
+        var interstitial = AdWrapper.Interstitial;
+        if (_saveBox.displayLevelIndex == 1 && !_wasRewarded && interstitial != null && interstitial.IsReady)
+        {
+            interstitial.ClearCallbacks().OnClosed(_interAfterClosed);
+            interstitial.Show(InterPlaceTo.String(InterPlace.LevelBetween));
+            return;
+        }
+        LoadNextLevel();
+    }
+
+    void LoadNextLevel()
+    {
+        _ingame?.ShowCashBar(false);
+        Hide();
+        _saveBox.coins += _totalReward;
+        _saveBox.levelIndex += 1;
+        _saveBox.displayLevelIndex += 1;
+        SaveBoxLoader.Write(_saveBox);
+        ZelDelayed.Call(0.5f, _coverAndLoad);
+    }
+
+    void LoadLevel() => LevelChange.LoadSavedOrRandom(LevelManager, _saveBox);
+}

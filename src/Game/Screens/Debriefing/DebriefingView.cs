@@ -1,0 +1,153 @@
+using System.Globalization;
+using System.Numerics;
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Kettlebay;
+
+public delegate void DebriefingDelegate();
+
+/// <summary>
+/// The level-complete panel: the level caption, the reward with its coin icon, the multiplier roller and the
+/// claim and no-thanks buttons, in the popup look of the screens.
+/// </summary>
+public class DebriefingView : ResizableView
+{
+    public event DebriefingDelegate EventClaim;
+    public event DebriefingDelegate EventNoThanks;
+
+    public UIWidget top;
+    public UIWidget popup;
+    public UISprite background;
+    public RollerEnlarger roller;
+    public UISprite coins;
+    public UILabel lblReward;
+    public UILabel lblLevel;
+    public UIButtonTrigger btnClaim;
+    public UIButtonTrigger btnNoThanks;
+    /// <summary>Played as the panel opens (a sound of the game's library; empty for none).</summary>
+    public string showSound = "";
+
+    bool _isHasHandlers;
+    PopupTweens _tweens;
+    ButtonFader _tweenNoThanks;
+    ButtonFader _tweenClaim;
+    float _rewardValue;
+    float _displayRewardValue;
+    bool _isAnimate;
+    int _levelValue;
+    int _shownReward = int.MinValue;
+    TriggerDelegate _claimClick;
+    TriggerDelegate _noThanksClick;
+
+    public int LevelValue
+    {
+        get => _levelValue;
+        set
+        {
+            _levelValue = value;
+            lblLevel.Text = string.Format("level {0}", value);
+        }
+    }
+
+    public int RewardValue
+    {
+        get => (int)MathF.Round(_rewardValue, MidpointRounding.AwayFromZero);
+        set
+        {
+            _rewardValue = MathF.Max(value, 0);
+            _isAnimate = true;
+        }
+    }
+
+    public override void Initialize()
+    {
+        if (_isInitialized) return;
+        base.Initialize();
+        _tweens = new PopupTweens(this, background, popup, top, 0.75f, 0.5f, 0.25f);
+        _tweenClaim = new ButtonFader(btnClaim);
+        _tweenNoThanks = new ButtonFader(btnNoThanks);
+        _claimClick = () => EventClaim?.Invoke();
+        _noThanksClick = () => EventNoThanks?.Invoke();
+    }
+
+    public DebriefingView Show()
+    {
+        Initialize();
+        AddButtonHandlers();
+        Active = true;
+        _tweenClaim.Reveal();
+        _tweens.Show();
+        if (!string.IsNullOrEmpty(showSound)) Sounds.Play(showSound);
+        return this;
+    }
+
+    public DebriefingView Hide()
+    {
+        Initialize();
+        RemoveButtonHandlers();
+        _tweens.Hide();
+        return this;
+    }
+
+    public void ShowClaimButton(bool aVisible)
+    {
+        Initialize();
+        _tweenClaim.Show(aVisible);
+    }
+
+    public void ShowNoThanksButton(bool aVisible)
+    {
+        Initialize();
+        _tweenNoThanks.Show(aVisible);
+    }
+
+    /// <summary>The coin icon in the space of the view's parent (the UI root), where flying coins move.</summary>
+    public Vector3 GetCoinsIconPosition()
+    {
+        var position = coins.Transform.LocalPosition;
+        for (var t = coins.Transform.Parent; t != null; t = t.Parent)
+        {
+            position += t.LocalPosition;
+            if (t == Transform) break;
+        }
+        return position;
+    }
+
+    public override void UpdateVisual(Vector2 aSize, float aScale)
+    {
+        Initialize();
+        _tweens.Layout();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!_isAnimate) return;
+        _displayRewardValue = ZelMath.Lerp(_displayRewardValue, _rewardValue, Time.FixedDeltaTime * 4f);
+        if (ZelMath.Equal(_displayRewardValue, _rewardValue, 0.1f))
+        {
+            _isAnimate = false;
+            _displayRewardValue = _rewardValue;
+        }
+        int shown = (int)MathF.Round(_displayRewardValue, MidpointRounding.AwayFromZero);
+        if (shown == _shownReward) return;
+        _shownReward = shown;
+        lblReward.Text = shown.ToString("0", CultureInfo.InvariantCulture);
+    }
+
+    void AddButtonHandlers()
+    {
+        if (_isHasHandlers) return;
+        btnClaim.EventClick += _claimClick;
+        btnNoThanks.EventClick += _noThanksClick;
+        _isHasHandlers = true;
+    }
+
+    void RemoveButtonHandlers()
+    {
+        if (!_isHasHandlers) return;
+        btnClaim.EventClick -= _claimClick;
+        btnNoThanks.EventClick -= _noThanksClick;
+        _isHasHandlers = false;
+    }
+}

@@ -1,0 +1,10 @@
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>The layer that flying coins move in, always active over the HUD.</summary>
+public class FlyingCoinsView : UIElement
+{
+    public CoinItem[] coins = Array.Empty<CoinItem>();
+    public UIWidget coinsContainerRef;
+}

@@ -1,0 +1,170 @@
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The level-failed screen: restart the level, or from the second level on skip it through a rewarded video
+/// (never ready here, so the skip only says so and restart follows two seconds later).
+/// </summary>
+public class GameOverController : ISystem, IController
+{
+    const string NotReadyText = "Sorry, AD video not ready yet!";
+
+    [Inject] public Game Game;
+    [Inject] public LevelManager LevelManager;
+
+    GameOverView _view;
+    bool _hasHandlers;
+    SaveBox _saveBox;
+    bool _wasRewarded;
+
+    GameOverDelegate _restartHandler;
+    GameOverDelegate _skipHandler;
+    Action _showRestart;
+    Action _continueRestart;
+    Action _coverAndReload;
+    Action _reload;
+    Action _coverAndSkip;
+    Action _skip;
+    AdRewarded.RewardedDelegate _skipReady;
+    AdRewarded.RewardedDelegate _rewardedSuccess;
+    AdRewarded.RewardedDelegate _rewardedClosed;
+    AdInterstitial.InterstitialDelegate _interClosed;
+
+    public GameOverView View => _view;
+    public bool IsShowing => _view != null && _view.Active;
+
+    public void AddedToEngine()
+    {
+        ZelInject.Inject(this);
+        _view = ObjectFactory.CreateScreenView<GameOverView>("GameOver", Game.UiRoot);
+        _saveBox = new SaveBox();
+        _restartHandler = RestartHandler;
+        _skipHandler = SkipHandler;
+        _showRestart = () => _view.ShowRestartButton(true);
+        _continueRestart = () => ZelDelayed.Call(0.25f, _coverAndReload);
+        _coverAndReload = () => LevelChange.Cover(LevelManager, 0.25f, _reload);
+        _reload = () => LevelManager.UnloadCurrentAndLoad(LevelManager.LastScene);
+        _coverAndSkip = () => LevelChange.Cover(LevelManager, 0f, _skip);
+        _skip = Skip;
+        _skipReady = () => _view.btnSkip.IsLoading = false;
+        _rewardedSuccess = () => _wasRewarded = true;
+        _rewardedClosed = RewardedClosed;
+        _interClosed = () => _continueRestart();
+    }
+
+    public void RemovedFromEngine()
+    {
+        if (_view != null) SceneObject.Destroy(_view.SceneObject);
+        _view = null;
+        _saveBox = null;
+    }
+
+    public void Show()
+    {
+        _wasRewarded = false;
+        AddHandlers();
+        SaveBoxLoader.Load(_saveBox);
+        _view.LevelValue = _saveBox.displayLevelIndex;
+        StatsWrapper.Track(TrackId.LevelFailed, "level", _saveBox.displayLevelIndex);
+        if (_saveBox.displayLevelIndex < 2)
+        {
+            _view.ShowRestartButton(true);
+            _view.ShowSkipButton(false);
+        }
+        else
+        {
+            _view.ShowRestartButton(false);
+            _view.ShowSkipButton(true);
+            var rewarded = AdWrapper.Rewarded;
+            bool ready = rewarded != null && rewarded.IsReady;
+            _view.btnSkip.IsLoading = !ready;
+            if (!ready) rewarded?.OnReady(_skipReady);
+            ZelDelayed.Call(2f, _showRestart);
+        }
+        _view.Show();
+        Services.Haptics.Play(HapticPattern.Failure);
+    }
+
+    public void Hide()
+    {
+        RemoveHandlers();
+        _view.Hide();
+    }
+
+    void AddHandlers()
+    {
+        if (_hasHandlers) return;
+        _view.EventRestart += _restartHandler;
+        _view.EventSkip += _skipHandler;
+        _hasHandlers = true;
+    }
+
+    void RemoveHandlers()
+    {
+        if (!_hasHandlers) return;
+        _view.EventRestart -= _restartHandler;
+        _view.EventSkip -= _skipHandler;
+        _hasHandlers = false;
+    }
+
+    void RestartHandler()
+    {
+        RemoveHandlers();
+        _view.ShowSkipButton(false);
+        _view.ShowRestartButton(false);
+        Hide();
+        RestartLevel();
+    }
+
+    void SkipHandler()
+    {
+        if (_view.btnSkip.IsLoading)
+        {
+            ZelEngine.Get<Menu>().GetController<PopupNotifyController>()?.SetDescription(NotReadyText).Show();
+            return;
+        }
+        RemoveHandlers();
+        _view.ShowSkipButton(false);
+        var rewarded = AdWrapper.Rewarded;
+        if (rewarded == null || !rewarded.IsReady) return;
+        rewarded.ClearCallbacks().OnSuccess(_rewardedSuccess).OnClosed(_rewardedClosed);
+        rewarded.Show(RewardPlaceTo.String(RewardPlace.FailSkipLevel));
+    }
+
+    void RewardedClosed()
+    {
+        _view.ShowRestartButton(false);
+        _view.Hide();
+        if (_wasRewarded) SkipLevel();
+        else RestartLevel();
+    }
+
+    void RestartLevel()
+    {
+        var interstitial = AdWrapper.Interstitial;
+        if (interstitial != null && interstitial.IsReady && _saveBox.displayLevelIndex >= 2)
+        {
+            interstitial.ClearCallbacks().OnClosed(_interClosed);
+            interstitial.Show(InterPlaceTo.String(InterPlace.LevelFail));
+            return;
+        }
+        _continueRestart();
+    }
+
+    void SkipLevel() => ZelDelayed.Call(0.25f, _coverAndSkip);
+
+    /// <summary>
+    /// On to the next level as the debriefing moves on: both counters advance, and past the end of the list
+    /// <c>levelIndex</c> stays at <c>TotalLevels</c> while a random level loads.
+    /// </summary>
+    internal void Skip()
+    {
+        A.Log("GameOverController SkipLevel _saveBox.levelIndex=" + _saveBox.levelIndex);
+        _saveBox.levelIndex += 1;
+        _saveBox.displayLevelIndex += 1;
+        SaveBoxLoader.Write(_saveBox);
+        LevelChange.LoadSavedOrRandom(LevelManager, _saveBox);
+    }
+}

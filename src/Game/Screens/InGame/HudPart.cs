@@ -1,0 +1,43 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>
+/// A part of the HUD that slides in from 60 units above while fading in, and slides back out while fading before
+/// it switches off: the progress bar, the cash bar and the buttons bar.
+/// </summary>
+public abstract class HudPart : UIElement
+{
+    public UIWidget container;
+
+    protected Tween _tweenPosition;
+    protected Tween _tweenAlpha;
+    Action _hidden;
+    bool _shown;
+
+    static readonly Vector3 Above = new(0f, 60f, 0f);
+
+    protected void SlideIn()
+    {
+        Active = true;
+        _shown = true;
+        _tweenPosition?.Kill();
+        _tweenPosition = container.DoPosition(Above, Vector3.Zero, 0.25f).SetEase(Ease.OutSine);
+        _tweenAlpha?.Kill();
+        _tweenAlpha = container.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine);
+    }
+
+    protected void SlideOut()
+    {
+        _shown = false;
+        _tweenPosition?.Kill();
+        _tweenPosition = container.DoPosition(Above, 0.25f).SetEase(Ease.InSine);
+        _tweenAlpha?.Kill();
+        _hidden ??= () => Active = false;
+        _tweenAlpha = container.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_hidden);
+    }
+
+    /// <summary>Whether the part was last slid in (it may still be on its way).</summary>
+    public bool IsShown => _shown;
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>The HUD while a level is played: the progress bar, the coin counter and the restart button.</summary>
+public class InGameView : ResizableView
+{
+    public UIWidget top;
+    public CashBar cashBar;
+    public ButtonsBar buttonsBar;
+    public LevelProgress levelProgress;
+
+    protected override void OnWake()
+    {
+        Initialize();
+        cashBar.SceneObject.SetActive(false);
+        levelProgress.SceneObject.SetActive(false);
+        base.OnWake();
+    }
+
+    public override void UpdateVisual(Vector2 aSize, float aScale) =>
+        top.Transform.LocalPosition = new Vector3(0f, Widget.Height / 2f - top.Height / 2f + 10f, 0f);
+}

@@ -1,0 +1,67 @@
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>The lobby before each level: the level caption from the save record; its settings button stays hidden.</summary>
+public class LobbyController : ISystem, IController
+{
+    [Inject] public Game Game;
+
+    LobbyView _view;
+    SaveBox _saveBox;
+    bool _isHasHandlers;
+    LobbyDelegate _settingsHandler;
+    Action _settingsClosed;
+
+    public LobbyView View => _view;
+
+    public void AddedToEngine()
+    {
+        ZelInject.Inject(this);
+        _view = ObjectFactory.CreateScreenView<LobbyView>("Lobby", Game.UiRoot);
+        _saveBox = new SaveBox();
+        _settingsHandler = SettingsHandler;
+        _settingsClosed = Show;
+    }
+
+    public void RemovedFromEngine()
+    {
+        if (_view != null) SceneObject.Destroy(_view.SceneObject);
+        _view = null;
+    }
+
+    public void Show()
+    {
+        if (!_isHasHandlers)
+        {
+            _view.EventSettings += _settingsHandler;
+            _isHasHandlers = true;
+        }
+        SaveBoxLoader.Load(_saveBox);
+        _view.CurrentLevel = _saveBox.displayLevelIndex;
+        _view.btnSettings.SceneObject.SetActive(false);
+        _view.Show();
+    }
+
+    public void Hide()
+    {
+        RemoveHandlers();
+        _view.Hide();
+    }
+
+    void RemoveHandlers()
+    {
+        if (!_isHasHandlers) return;
+        _view.EventSettings -= _settingsHandler;
+        _isHasHandlers = false;
+    }
+
+    void SettingsHandler()
+    {
+        var menu = ZelEngine.Get<Menu>();
+        Hide();
+        menu.GetController<TouchStickController>()?.SetEnable(false).OnTouch(null);
+        menu.GetController<SettingsController>()?.OnNext(_settingsClosed).Show();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+public delegate void LobbyDelegate();
+
+/// <summary>
+/// The screen before each level: a top bar with the level caption slides down, a bottom bar slides up and the
+/// whole view fades in over the loaded level, which waits for the first tap.
+/// </summary>
+public class LobbyView : ResizableView
+{
+    public event LobbyDelegate EventSettings;
+
+    public UIWidget top;
+    public UIWidget bottom;
+    public UILabel lblLevel;
+    public UIButtonTrigger btnSettings;
+
+    int _currentLevel;
+    Tween _tweenTop;
+    Tween _tweenBottom;
+    Tween _tweenAlpha;
+    bool _isHasHandlers;
+    TriggerDelegate _settingsClick;
+    Action _hidden;
+
+    public int CurrentLevel
+    {
+        get => _currentLevel;
+        set
+        {
+            _currentLevel = value;
+            lblLevel.Text = string.Format("Level {0}", value);
+        }
+    }
+
+    float V => Widget.Height;
+    float BottomRest => bottom.Height / 2f - V / 2f - 20f;
+    float BottomAway => -V / 2f - bottom.Height / 2f;
+    float TopRest => V / 2f - top.Height / 2f + 10f;
+    float TopAway => top.Height / 2f + V / 2f;
+
+    public LobbyView Show()
+    {
+        if (!_isHasHandlers)
+        {
+            _settingsClick ??= SettingsClickHandler;
+            btnSettings.EventClick += _settingsClick;
+            _isHasHandlers = true;
+        }
+        Active = true;
+        _tweenBottom?.Kill();
+        _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), new Vector3(0f, BottomRest, 0f), 0.5f).SetEase(Ease.OutCubic);
+        _tweenTop?.Kill();
+        _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), new Vector3(0f, TopRest, 0f), 0.5f).SetEase(Ease.OutCubic);
+        _tweenAlpha?.Kill();
+        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.5f).SetEase(Ease.OutSine);
+        return this;
+    }
+
+    public LobbyView Hide()
+    {
+        if (_isHasHandlers)
+        {
+            btnSettings.EventClick -= _settingsClick;
+            _isHasHandlers = false;
+        }
+        _tweenBottom?.Kill();
+        _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), 0.5f).SetEase(Ease.OutCubic);
+        _tweenTop?.Kill();
+        _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), 0.5f).SetEase(Ease.OutCubic);
+        _tweenAlpha?.Kill();
+        _hidden ??= () => Active = false;
+        _tweenAlpha = Widget.DoAlpha(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(_hidden);
+        return this;
+    }
+
+    /// <summary>The bars jump to their rest positions, even in the middle of a slide.</summary>
+    public override void UpdateVisual(Vector2 aSize, float aScale)
+    {
+        _tweenBottom?.Kill();
+        _tweenTop?.Kill();
+        bottom.Transform.LocalPosition = new Vector3(0f, BottomRest, 0f);
+        top.Transform.LocalPosition = new Vector3(0f, TopRest, 0f);
+    }
+
+    void SettingsClickHandler() => EventSettings?.Invoke();
+}

@@ -1,0 +1,127 @@
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The rating popup: a rating of four or five stars asks the platform's rating request; closing runs the
+/// opener's one-time callback with the stars last submitted.
+/// </summary>
+public class RateUsController : ISystem, IController
+{
+    const string NoStarText = "Tap on a star to rate us :)";
+
+    [Inject] public Game Game;
+
+    RateUsView _view;
+    bool _isHasHandlers;
+    SaveBox _saveBox;
+    Action<int> _nextCallback;
+    DelayedCall _maybeLaterCall;
+    int _startsSelected;
+
+    RateUsRateDelegate _rateHandler;
+    RateUsDelegate _maybeLaterHandler;
+    Action _showMaybeLater;
+    Action _rated;
+    Action _runNext;
+
+    public RateUsView View => _view;
+    public bool IsShowing => _view != null && _view.Active;
+    public int StarsSelected => _startsSelected;
+
+    public void AddedToEngine()
+    {
+        ZelInject.Inject(this);
+        _view = ObjectFactory.CreateScreenView<RateUsView>("RateUs", Game.UiRoot);
+        _saveBox = new SaveBox();
+        _rateHandler = RateHandler;
+        _maybeLaterHandler = Close;
+        _showMaybeLater = () => _view.ShowMaybeLaterButton(true);
+        _rated = Rated;
+        _runNext = () =>
+        {
+            var callback = _nextCallback;
+            _nextCallback = null;
+            callback?.Invoke(_startsSelected);
+        };
+    }
+
+    public void RemovedFromEngine()
+    {
+        if (_view != null) SceneObject.Destroy(_view.SceneObject);
+        _view = null;
+    }
+
+    public RateUsController OnNext(Action<int> aCallback)
+    {
+        _nextCallback = aCallback;
+        return this;
+    }
+
+    public void Show()
+    {
+        SaveBoxLoader.Load(_saveBox);
+        AddHandlers();
+        _view.Reset();
+        _view.ShowMaybeLaterButton(false);
+        _maybeLaterCall = ZelDelayed.Call(2.5f, _showMaybeLater);
+        _view.Show();
+    }
+
+    public void Hide() => _view.Hide();
+
+    void AddHandlers()
+    {
+        if (_isHasHandlers) return;
+        _view.EventRate += _rateHandler;
+        _view.EventMaybeLater += _maybeLaterHandler;
+        _isHasHandlers = true;
+    }
+
+    void RemoveHandlers()
+    {
+        if (!_isHasHandlers) return;
+        _view.EventRate -= _rateHandler;
+        _view.EventMaybeLater -= _maybeLaterHandler;
+        _isHasHandlers = false;
+    }
+
+    void RateHandler(int aStars)
+    {
+        _startsSelected = aStars;
+        if (aStars == 0)
+        {
+            ZelEngine.Get<Menu>().GetController<PopupNotifyController>()?.SetDescription(NoStarText).Show();
+            return;
+        }
+        _maybeLaterCall?.Kill();
+        _maybeLaterCall = null;
+        RemoveHandlers();
+        _view.SpawnSmile(aStars);
+        ZelDelayed.Call(1.25f, _rated);
+    }
+
+    /// <summary>
+    /// A start scene without the rating stand-in skips the request but still closes: the popup and the settings
+    /// under it must not stay open for good.
+    /// </summary>
+    void Rated()
+    {
+        _view.Hide();
+        if (_startsSelected >= 4)
+        {
+            var popup = RateUsPopup.Current;
+            if (popup != null) popup.Show();
+            else A.Warning("No RateUsPopup in the scene; the rating request is skipped.", "[RateUs]");
+        }
+        Close();
+    }
+
+    void Close()
+    {
+        RemoveHandlers();
+        _view.Hide();
+        ZelDelayed.Call(0.25f, _runNext);
+    }
+}

@@ -1,0 +1,46 @@
+using Zelkova;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The usual level change of the screens: the transition screen covers the view, the load runs when it is
+/// fully shown, and when the new level has loaded the cover fades and the lobby shows.
+/// </summary>
+public static class LevelChange
+{
+    static readonly LevelManagerDelegate _uncover = Uncover;
+
+    /// <summary>Covers the screen after <paramref name="aShowDelay"/> seconds and then runs <paramref name="aLoad"/>.</summary>
+    public static void Cover(LevelManager aLevelManager, float aShowDelay, Action aLoad)
+    {
+        var transition = ZelEngine.Get<Menu>().GetController<TransitionController>();
+        transition.OnShowComplete(() =>
+        {
+            aLevelManager.OnLoaded(_uncover);
+            aLoad();
+        }).Show(aShowDelay);
+    }
+
+    /// <summary>
+    /// Replaces the current level with level <c>levelIndex</c> of the record, or past the end of the list with a
+    /// random one, keeping <c>levelIndex</c> at <c>TotalLevels</c> (one past the last) while the display number counts on.
+    /// </summary>
+    public static void LoadSavedOrRandom(LevelManager aLevelManager, SaveBox aSaveBox)
+    {
+        if (aSaveBox.levelIndex < aLevelManager.TotalLevels)
+        {
+            aLevelManager.UnloadCurrentAndLoad(aSaveBox.levelIndex);
+            return;
+        }
+        aSaveBox.levelIndex = aLevelManager.TotalLevels;
+        SaveBoxLoader.Write(aSaveBox);
+        aLevelManager.UnloadCurrentAndLoadRandom();
+    }
+
+    static void Uncover()
+    {
+        var menu = ZelEngine.Get<Menu>();
+        menu.GetController<TransitionController>().Hide();
+        menu.GetController<LobbyController>().Show();
+    }
+}

@@ -1,0 +1,46 @@
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>
+/// One button's appearing and disappearing: activated and faded in, or faded out and then deactivated; a new
+/// fade kills the running one.
+/// </summary>
+public sealed class ButtonFader
+{
+    readonly UIButtonTrigger _button;
+    readonly Action _hidden;
+    Tween _tween;
+
+    public ButtonFader(UIButtonTrigger aButton)
+    {
+        _button = aButton;
+        _hidden = () => _button.Active = false;
+    }
+
+    public UIButtonTrigger Button => _button;
+
+    public void Show(bool aVisible)
+    {
+        _tween?.Kill();
+        if (aVisible)
+        {
+            _button.Active = true;
+            _tween = _button.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine);
+        }
+        else
+        {
+            _tween = _button.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_hidden);
+        }
+    }
+
+    /// <summary>
+    /// Visible at once, with no fade (a popup's main button as its view opens); a hide already started goes on
+    /// and still fades the button out.
+    /// </summary>
+    public void Reveal()
+    {
+        _button.Alpha = 1f;
+        _button.Active = true;
+    }
+}

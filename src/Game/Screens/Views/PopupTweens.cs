@@ -1,0 +1,76 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The shared look of the popup screens: a dimming backdrop, a header strip sliding down from above to 10 units
+/// below the top edge, and a central panel that fades in while scaling from 0.5 to 1 with an out-back easing.
+/// The screens differ only in the backdrop's alpha, the panel's delay and the delay before the hide.
+/// </summary>
+public sealed class PopupTweens
+{
+    readonly UIElement _view;
+    readonly UISprite _background;
+    readonly UIWidget _popup;
+    readonly UIWidget _top;
+    readonly float _backgroundAlpha;
+    readonly float _popupDelay;
+    readonly float _hideDelay;
+    readonly Action _hidden;
+
+    Tween _tweenBgAlpha;
+    Tween _tweenTopPosition;
+    Tween _tweenTopAlpha;
+    Tween _tweenPopupAlpha;
+    Tween _tweenPopupScale;
+
+    public PopupTweens(UIElement aView, UISprite aBackground, UIWidget aPopup, UIWidget aTop,
+        float aBackgroundAlpha, float aPopupDelay, float aHideDelay)
+    {
+        _view = aView;
+        _background = aBackground;
+        _popup = aPopup;
+        _top = aTop;
+        _backgroundAlpha = aBackgroundAlpha;
+        _popupDelay = aPopupDelay;
+        _hideDelay = aHideDelay;
+        _hidden = () => _view.Active = false;
+    }
+
+    float ViewHeight => _view.Widget.Height;
+    Vector3 TopRest => new(0f, ViewHeight / 2f - _top.Height / 2f + 10f, 0f);
+    Vector3 TopAbove => new(0f, _top.Height / 2f + ViewHeight / 2f, 0f);
+
+    /// <summary>Places the header at rest (when the view wakes and on every resize).</summary>
+    public void Layout() => _top.Transform.LocalPosition = TopRest;
+
+    public void Show()
+    {
+        _tweenBgAlpha?.Kill();
+        _tweenBgAlpha = _background.DoAlpha(0f, _backgroundAlpha, 0.25f).SetEase(Ease.OutSine);
+        _tweenPopupAlpha?.Kill();
+        _tweenPopupAlpha = _popup.DoAlpha(0f, 1f, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutSine);
+        _tweenPopupScale?.Kill();
+        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f), Vector3.One, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutBack);
+        _tweenTopAlpha?.Kill();
+        _tweenTopAlpha = _top.DoAlpha(0f, 1f, 0.5f).SetDelay(0.25f).SetEase(Ease.OutSine);
+        _tweenTopPosition?.Kill();
+        _tweenTopPosition = _top.DoPosition(TopAbove, TopRest, 0.5f).SetEase(Ease.OutCubic);
+    }
+
+    /// <summary>Plays the hide; the view becomes inactive when the header has left.</summary>
+    public void Hide()
+    {
+        _tweenBgAlpha?.Kill();
+        _tweenBgAlpha = _background.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine);
+        _tweenPopupAlpha?.Kill();
+        _tweenPopupAlpha = _popup.DoAlpha(0f, 0.25f).SetEase(Ease.OutSine);
+        _tweenPopupScale?.Kill();
+        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f), 0.25f).SetEase(Ease.InSine);
+        _tweenTopAlpha?.Kill();
+        _tweenTopAlpha = _top.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine);
+        _tweenTopPosition?.Kill();
+        _tweenTopPosition = _top.DoPosition(TopAbove, 0.5f).SetDelay(_hideDelay).SetEase(Ease.InCubic).OnComplete(_hidden);
+    }
+}
