@@ -19,6 +19,11 @@ public sealed class WindowOptions
     /// screen that covers its start so the picture does not change when the world takes over.
     /// </summary>
     public Color? SplashColor { get; set; }
+    /// <summary>
+    /// Asked once the window exists, before it is shown: where to put it and how big (a remembered placement;
+    /// none keeps <see cref="Width"/> × <see cref="Height"/>, centred). It may wait briefly for the preferences.
+    /// </summary>
+    public Func<WindowPlacement?> Placement { get; set; }
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotFolder { get; set; } = ".";
 }

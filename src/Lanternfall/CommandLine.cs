@@ -20,7 +20,7 @@ public static class CommandLine
         var verbosity = new Option<string>("--verbosity") { Description = "Log level: None, Verbose, Normal, ErrorsAndWarnings, Errors." };
         var seed = new Option<int?>("--seed") { Description = "Seed every random source so runs repeat." };
         var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
-        var size = new Option<string>("--size") { Description = "Window size WIDTHxHEIGHT in pixels (default 462x1000)." };
+        var size = new Option<string>("--size") { Description = "Window size WIDTHxHEIGHT in pixels (default: as last closed, else 462x1000)." };
         var hashEvery = new Option<int?>("--hash-every") { Description = "Headless: take the report's state hash every N frames (default: once per second of game time)." };
         // For the determinism tests: a planted difference, one object nudged before this frame.
         var nudgeFrame = new Option<int?>("--nudge-frame") { Hidden = true };
@@ -65,6 +65,7 @@ public static class CommandLine
                 }
                 settings.Width = w;
                 settings.Height = h;
+                settings.SizeGiven = true;
             }
             return run(settings);
         });

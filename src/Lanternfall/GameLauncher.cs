@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Hosting;
 using Lanternfall.Engine.Raylib;
@@ -20,14 +21,22 @@ public static class GameLauncher
         var memoryLog = new MemoryLogSink();
         LaunchSettings settings = null;
         int parseResult = 0;
+        // The window waits, hidden, only for the remembered placement, read first of all from the preferences.
+        var placement = new TaskCompletionSource<WindowPlacement?>(TaskCreationOptions.RunContinuationsAsynchronously);
         var boot = Task.Run(() =>
         {
-            parseResult = CommandLine.Build(s => { settings = s; return 0; }).Parse(args).Invoke();
-            return settings == null || settings.Headless ? null : GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog);
+            try
+            {
+                parseResult = CommandLine.Build(s => { settings = s; return 0; }).Parse(args).Invoke();
+                return settings == null || settings.Headless ? null
+                    : GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog,
+                        preferencesOpened: p => placement.TrySetResult(PlacementFor(settings, p)));
+            }
+            finally { placement.TrySetResult(null); }
         });
 
         var window = new WindowHost();
-        window.Open(new WindowOptions { Width = width, Height = height, SplashColor = StartCover });
+        window.Open(new WindowOptions { Width = width, Height = height, SplashColor = StartCover, Placement = () => placement.Task.GetAwaiter().GetResult() });
         using var session = boot.GetAwaiter().GetResult();
         if (settings is { Headless: true })
         {
@@ -56,10 +65,12 @@ public static class GameLauncher
         var memoryLog = new MemoryLogSink();
         if (!settings.Headless)
         {
-            var window = new WindowHost();
-            window.Open(WindowOptionsFor(settings, dataDir));
             using var windowSession = GameSession.Create(settings, dataDir, memoryLog);
-            if (windowSession == null) { window.Close(); return 1; }
+            if (windowSession == null) return 1;
+            var window = new WindowHost();
+            var windowOptions = WindowOptionsFor(settings, dataDir);
+            windowOptions.Placement = () => PlacementFor(settings, windowSession.World.Preferences);
+            window.Open(windowOptions);
             return RunWindow(window, windowSession);
         }
 
@@ -93,12 +104,33 @@ public static class GameLauncher
         ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     };
 
+    /// <summary>Where the window opens: as it was last closed, at the --size asked for if any.</summary>
+    internal static WindowPlacement? PlacementFor(LaunchSettings settings, PreferencesStore preferences)
+    {
+        var saved = WindowPlacement.Read(preferences);
+        return settings.SizeGiven ? new WindowPlacement(settings.Width, settings.Height, saved?.X, saved?.Y) : saved;
+    }
+
+    /// <summary>Lets the window tests drive a real game window (toggle fullscreen, resize) before it runs.</summary>
+    internal static Action<WindowHost> WindowReady;
+
+    static PosixSignalRegistration QuitOn(PosixSignal signal, World world)
+    {
+        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; world.Application.Quit(); }); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
     static int RunWindow(WindowHost window, GameSession session)
     {
         session.World.MakeCurrent();
         window.World = session.World;
         window.AddLayer(new UiRenderLayer());
+        WindowReady?.Invoke(window);
+        // Ctrl+C in the terminal or SIGTERM ends the loop as the close button does, so the game still saves.
+        using var interrupt = QuitOn(PosixSignal.SIGINT, session.World);
+        using var terminate = QuitOn(PosixSignal.SIGTERM, session.World);
         window.Run();
+        window.FinalPlacement?.Write(session.World.Preferences);
         session.Shutdown();
         return 0;
     }

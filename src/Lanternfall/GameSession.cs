@@ -16,7 +16,9 @@ public sealed class GameSession : IDisposable
     public World World { get; private set; }
     public string DataDirectory { get; private set; }
 
-    public static GameSession Create(LaunchSettings settings, string dataDir, MemoryLogSink memoryLog, bool console = true)
+    /// <param name="preferencesOpened">Called on this thread as soon as the preferences are read, before anything else uses them.</param>
+    public static GameSession Create(LaunchSettings settings, string dataDir, MemoryLogSink memoryLog, bool console = true,
+        Action<PreferencesStore> preferencesOpened = null)
     {
         var session = new GameSession { DataDirectory = dataDir };
         Directory.CreateDirectory(dataDir);
@@ -33,6 +35,7 @@ public sealed class GameSession : IDisposable
         if (seed is int value) world.Random.Seed(value);
         FillLaunchOptions(world.Application, settings, seed);
         world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
+        preferencesOpened?.Invoke(world.Preferences);
         if (settings.Headless)
         {
             var launched = DateTime.UtcNow;

@@ -14,6 +14,7 @@ public static class DemoProgram
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "probe") return Probe();
+        if (args.Length > 0 && args[0] == "game") return Desktop.GameWindowDriver.Main(args);
         if (args.Length < 3 || (args[0] != "demo" && args[0] != "shading"))
         {
             Console.Error.WriteLine("usage: demo|shading SHOT.png FRAMES [RTT.png]");
