@@ -46,6 +46,13 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
     public bool IsShowing => _view != null && _view.Active;
     public int TotalReward => _totalReward;
 
+    /// <summary>Set by a rewarded video watched to the end (tests stand in for the video).</summary>
+    internal bool WasRewarded
+    {
+        get => _wasRewarded;
+        set => _wasRewarded = value;
+    }
+
     public void AddedToEngine()
     {
         ZelInject.Inject(this);

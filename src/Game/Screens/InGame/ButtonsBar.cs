@@ -10,6 +10,9 @@ public class ButtonsBar : HudPart
     public UIButtonTrigger btnRestart;
 
     bool _isHasHandlers;
+
+    /// <summary>How many handlers listen to the restart (one, however often the bar was shown).</summary>
+    internal int RestartListeners => EventRestart?.GetInvocationList().Length ?? 0;
     TriggerDelegate _restartClick;
 
     public void Show()
