@@ -48,6 +48,35 @@ public class ShellPopupsTests
         Assert.Equal(1, levelTaps);
     }
 
+    [Fact]
+    public void Settings_from_the_lobby_return_to_it_through_rate_us_and_back()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1);
+        var lobby = shell.Get<LobbyController>();
+        var settings = shell.Get<SettingsController>();
+        var rateUs = shell.Get<RateUsController>();
+        lobby.View.btnSettings.OnClick();
+        shell.Seconds(0.8);
+        Assert.True(settings.IsShowing);
+        Assert.False(lobby.View.Active);
+
+        shell.Tap(settings.View.btnRateUs.Widget);
+        shell.Seconds(3);
+        Assert.True(rateUs.IsShowing);
+        Assert.False(settings.IsShowing);
+        shell.Tap(rateUs.View.btnMaybeLater.Widget);
+        shell.Seconds(1);
+        Assert.False(rateUs.IsShowing);
+        Assert.True(settings.IsShowing);
+
+        shell.Tap(settings.View.btnClose.Widget);
+        shell.Seconds(1);
+        Assert.False(settings.IsShowing);
+        Assert.True(lobby.View.Active);
+        Assert.Equal("Level 1", lobby.View.lblLevel.Text);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

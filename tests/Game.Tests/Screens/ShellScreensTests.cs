@@ -26,6 +26,15 @@ public class ShellScreensTests
         Assert.Equal(1f, lobby.Alpha, 3);
         Assert.Equal("Level 7", lobby.lblLevel.Text);
         Assert.False(lobby.btnSettings.SceneObject.ActiveInHierarchy);
+        shell.Get<LobbyController>().Show();
+        shell.Seconds(0.1);
+        Assert.Equal(1f, lobby.Alpha, 3);
+
+        var report = ScreensReport.Build();
+        Assert.Contains("LobbyController", report["showing"]!.AsArray().Select(n => (string)n));
+        var entry = report["controllers"]!.AsArray().Single(c => (string)c!["name"] == "LobbyController")!;
+        Assert.Equal("Level 7", (string)entry["caption"]);
+        Assert.False((bool)entry["buttons"]!["Settings"]!["visible"]);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class ShellScreensWindowTests
         aMenu.GetController<InGameController>().Show();
     }
 
-    (UIRoot root, string png) Shoot(string aName, int aDisplayLevel, Action<Menu> aOpen, float aSettle)
+    (UIRoot root, string png) Shoot(string aName, int aDisplayLevel, Action<Menu> aOpen, float aSettle, int aWidth = 462, int aHeight = 1000)
     {
         Directory.CreateDirectory(Folder);
         var png = Path.Combine(Folder, aName + ".png");
@@ -66,7 +66,7 @@ public class ShellScreensWindowTests
         SaveBoxLoader.Write(box);
 
         var host = new WindowHost();
-        host.Open(new WindowOptions { Width = 462, Height = 1000, Frames = 3000, ScreenshotPath = png, Title = "Screens" });
+        host.Open(new WindowOptions { Width = aWidth, Height = aHeight, Frames = 3000, ScreenshotPath = png, Title = "Screens" });
         var driver = new SceneObject("Shot Driver").AddComponent<ShotDriver>();
         driver.Open = aOpen;
         driver.Settle = aSettle;
@@ -83,21 +83,22 @@ public class ShellScreensWindowTests
     [UiWindowFact]
     public void Lobby_hud_debriefing_and_game_over_show_their_panels_and_captions()
     {
-        var shots = new (string Name, int Level, Action<Menu> Open, float Settle, Func<Menu, (UIWidget Panel, UILabel Caption)> Look)[]
+        Action<Menu> win = m => { StartLevel(m); m.GetController<DebriefingController>().Show(); };
+        var shots = new (string Name, int Level, Action<Menu> Open, float Settle, Func<Menu, (UIWidget Panel, UILabel Caption)> Look, int Width, int Height)[]
         {
-            ("lobby", 3, null, 0.2f, m => (Pill(m.GetController<LobbyController>().View.lblLevel), m.GetController<LobbyController>().View.lblLevel)),
+            ("lobby", 3, null, 0.2f, m => (Pill(m.GetController<LobbyController>().View.lblLevel), m.GetController<LobbyController>().View.lblLevel), 462, 1000),
             ("hud", 3, m => { StartLevel(m); m.GetController<InGameController>().SetCashValue(120); }, 0.8f,
-                m => (Pill(m.GetController<InGameController>().View.cashBar.label, "Pill"), m.GetController<InGameController>().View.cashBar.label)),
-            ("debriefing", 3, m => { StartLevel(m); m.GetController<DebriefingController>().Show(); }, 1.4f,
-                m => (Panel(m.GetController<DebriefingController>().View.popup), m.GetController<DebriefingController>().View.lblReward)),
+                m => (Pill(m.GetController<InGameController>().View.cashBar.label, "Pill"), m.GetController<InGameController>().View.cashBar.label), 462, 1000),
+            ("debriefing", 3, win, 1.4f, m => (Panel(m.GetController<DebriefingController>().View.popup), m.GetController<DebriefingController>().View.lblReward), 462, 1000),
+            ("debriefing-narrow", 3, win, 1.4f, m => (Panel(m.GetController<DebriefingController>().View.popup), m.GetController<DebriefingController>().View.lblReward), 300, 900),
             ("gameover", 2, m => { StartLevel(m); m.GetController<InGameController>().Hide(); m.GetController<GameOverController>().Show(); }, 2.8f,
-                m => (Panel(m.GetController<GameOverController>().View.popup), TitleOf(m.GetController<GameOverController>().View.popup))),
+                m => (Panel(m.GetController<GameOverController>().View.popup), TitleOf(m.GetController<GameOverController>().View.popup)), 462, 1000),
         };
         foreach (var shot in shots)
         {
-            var (root, png) = Shoot(shot.Name, shot.Level, shot.Open, shot.Settle);
+            var (root, png) = Shoot(shot.Name, shot.Level, shot.Open, shot.Settle, shot.Width, shot.Height);
             var (panel, caption) = shot.Look(ZelEngine.Get<Menu>());
-            using var probe = new ScreenshotProbe(png, 462, 1000);
+            using var probe = new ScreenshotProbe(png, shot.Width, shot.Height);
             var panelRect = panel.RectInRoot();
             var captionRect = caption.RectInRoot();
             int panelWhite = probe.CountPixels(panelRect, c => c.R > 225 && c.G > 225 && c.B > 225);
@@ -107,8 +108,18 @@ public class ShellScreensWindowTests
             Assert.True(distinct > 60, $"{shot.Name}: the picture is nearly flat ({distinct} colours)");
             Assert.True(panelWhite > probe.PixelArea(panelRect) / 3, $"{shot.Name}: the panel is not there ({panelWhite} white pixels)");
             Assert.True(Inside(captionRect, panelRect), $"{shot.Name}: the caption {captionRect} leaves its panel {panelRect}");
+            Assert.True(Inside(panelRect, root.Rect), $"{shot.Name}: the panel {panelRect} leaves the screen {root.Rect}");
             Assert.True(ink > 30, $"{shot.Name}: the caption shows no ink ({ink} dark pixels)");
             Assert.True(caption.FittedFontSize * probe.Scale >= 14f, $"{shot.Name}: the caption is {caption.FittedFontSize * probe.Scale:0.0} px tall");
+            if (!shot.Name.StartsWith("debriefing")) continue;
+
+            // The roller: the dial's gold and blue sectors and the dark pointer inside the roller's area.
+            var rollerRect = ZelEngine.Get<Menu>().GetController<DebriefingController>().View.roller.Widget.RectInRoot();
+            int gold = probe.CountPixels(rollerRect, c => c.R > 220 && c.G is > 150 and < 200 && c.B < 80);
+            int blue = probe.CountPixels(rollerRect, c => c.R < 90 && c.G is > 100 and < 150 && c.B > 180);
+            int pointer = probe.CountDark(rollerRect);
+            _output.WriteLine($"{shot.Name}: roller gold {gold}, blue {blue}, dark {pointer}");
+            Assert.True(gold > 100 && blue > 100 && pointer > 100, $"{shot.Name}: the roller is not legible (gold {gold}, blue {blue}, dark {pointer})");
         }
     }
 

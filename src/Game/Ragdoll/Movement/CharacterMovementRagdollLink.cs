@@ -33,10 +33,8 @@ public sealed class CharacterMovementRagdollLink : Behaviour
         characterMovement = GetComponent<CharacterMovement>();
         ragdollController = GetComponent<RagdollController>();
         characterController = GetComponent<CapsuleMover>();
-    }
-
-    protected override void OnStart()
-    {
+        // At wake rather than at start: physics steps run before a new object's first frame, and the mover would
+        // meet the ragdoll's bones in them and knock its own character over.
         ragdollController.ragdoll.IgnoreCollisions(characterController, true);
         ragdollController.ragdollOnCollision.SetGetVelocityCallback(GetCharVelocity);
     }

@@ -102,22 +102,20 @@ public class DebriefingView : ResizableView
         _tweenNoThanks.Show(aVisible);
     }
 
-    /// <summary>The coin icon in the space of the view's parent (the UI root), where flying coins move.</summary>
+    /// <summary>
+    /// The coin icon's centre in the space of the UI root, where flying coins move. Measured on screen, so the
+    /// panel's fit to a narrow screen is taken into account.
+    /// </summary>
     public Vector3 GetCoinsIconPosition()
     {
-        var position = coins.Transform.LocalPosition;
-        for (var t = coins.Transform.Parent; t != null; t = t.Parent)
-        {
-            position += t.LocalPosition;
-            if (t == Transform) break;
-        }
-        return position;
+        var r = coins.RectInRoot();
+        return new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f);
     }
 
     public override void UpdateVisual(Vector2 aSize, float aScale)
     {
         Initialize();
-        _tweens.Layout();
+        _tweens.Layout(aSize.X);
     }
 
     protected override void OnFrame()

@@ -93,6 +93,6 @@ public class GameOverView : ResizableView
     public override void UpdateVisual(Vector2 aSize, float aScale)
     {
         Initialize();
-        _tweens.Layout();
+        _tweens.Layout(aSize.X);
     }
 }

@@ -23,6 +23,7 @@ public class LobbyView : ResizableView
     Tween _tweenBottom;
     Tween _tweenAlpha;
     bool _isHasHandlers;
+    bool _isHiding;
     TriggerDelegate _settingsClick;
     Action _hidden;
 
@@ -50,6 +51,9 @@ public class LobbyView : ResizableView
             btnSettings.EventClick += _settingsClick;
             _isHasHandlers = true;
         }
+        // Shown already (the level's start and the bootstrap both show it): sliding in again would flicker.
+        if (Active && !_isHiding) return this;
+        _isHiding = false;
         Active = true;
         _tweenBottom?.Kill();
         _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), new Vector3(0f, BottomRest, 0f), 0.5f).SetEase(Ease.OutCubic);
@@ -67,12 +71,17 @@ public class LobbyView : ResizableView
             btnSettings.EventClick -= _settingsClick;
             _isHasHandlers = false;
         }
+        _isHiding = true;
         _tweenBottom?.Kill();
         _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), 0.5f).SetEase(Ease.OutCubic);
         _tweenTop?.Kill();
         _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), 0.5f).SetEase(Ease.OutCubic);
         _tweenAlpha?.Kill();
-        _hidden ??= () => Active = false;
+        _hidden ??= () =>
+        {
+            _isHiding = false;
+            Active = false;
+        };
         _tweenAlpha = Widget.DoAlpha(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(_hidden);
         return this;
     }

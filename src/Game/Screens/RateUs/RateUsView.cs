@@ -138,7 +138,7 @@ public class RateUsView : ResizableView
     public override void UpdateVisual(Vector2 aSize, float aScale)
     {
         Initialize();
-        _tweens.Layout();
+        _tweens.Layout(aSize.X);
     }
 
     void StarClickHandler(int aIndex)

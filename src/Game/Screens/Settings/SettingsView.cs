@@ -79,6 +79,6 @@ public class SettingsView : ResizableView
     public override void UpdateVisual(Vector2 aSize, float aScale)
     {
         Initialize();
-        _tweens.Layout();
+        _tweens.Layout(aSize.X);
     }
 }
