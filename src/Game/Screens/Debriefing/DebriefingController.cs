@@ -20,7 +20,7 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
     DebriefingView _view;
     FlyingCoinsController _coins;
     InGameController _ingame;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
     SaveBox _saveBox;
     int _totalReward;
     bool _wasRewarded;
@@ -64,6 +64,9 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
 
         _claimHandler = ClaimHandler;
         _noThanksHandler = NoThanksHandler;
+        _isHasHandlers = new Subscription(
+            () => { _view.EventClaim += _claimHandler; _view.EventNoThanks += _noThanksHandler; },
+            () => { _view.EventClaim -= _claimHandler; _view.EventNoThanks -= _noThanksHandler; });
         _spawnCoinHandler = SpawnCoinHandler;
         _collectCoinHandler = CollectCoinHandler;
         _coinsLanded = () => ZelDelayed.Call(0.5f, _showInterAfter);
@@ -164,21 +167,9 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
         Services.Haptics.Play(HapticPattern.Success);
     }
 
-    void AddHandlers()
-    {
-        if (_isHasHandlers) return;
-        _view.EventClaim += _claimHandler;
-        _view.EventNoThanks += _noThanksHandler;
-        _isHasHandlers = true;
-    }
+    void AddHandlers() => _isHasHandlers.On();
 
-    void RemoveHandlers()
-    {
-        if (!_isHasHandlers) return;
-        _view.EventClaim -= _claimHandler;
-        _view.EventNoThanks -= _noThanksHandler;
-        _isHasHandlers = false;
-    }
+    void RemoveHandlers() => _isHasHandlers.Off();
 
     void ClaimHandler()
     {

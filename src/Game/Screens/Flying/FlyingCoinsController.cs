@@ -105,9 +105,7 @@ public class FlyingCoinsController : ISystem, IController, IExecuteSystem
             EventCoinCollect?.Invoke();
             _spawnCount--;
             if (_spawnCount > 0) continue;
-            var callback = _completeCallback;
-            _completeCallback = null;
-            callback?.Invoke();
+            OneShot.Take(ref _completeCallback)?.Invoke();
         }
     }
 
