@@ -23,7 +23,7 @@ public class RagdollReportTests
         {
             var reasons = character["stateChanges"].AsArray().Select(s => (string)s["reason"]).ToList();
             string cause = (string)character["name"] == "Walker/Master" ? "free fall" : "from collision";
-            Assert.Contains(cause, reasons);
+            Assert.Equal(cause, reasons[1]);
             Assert.Contains(reasons, r => r.StartsWith("get up from"));
             Assert.Equal(11, character["boneDecays"].AsObject().Count);
             Assert.NotNull(character["ragdoll"]["upright"]);

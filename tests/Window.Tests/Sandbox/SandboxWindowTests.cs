@@ -7,13 +7,10 @@ namespace Lanternfall.Window.Tests.Sandbox;
 public class SandboxWindowTests
 {
     readonly ITestOutputHelper _output;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-window-tests");
+    // A folder of this run's own: the game refuses a data directory that another run (a parallel test run) holds.
+    readonly string _folder = Directory.CreateTempSubdirectory("lanternfall-sandbox-").FullName;
 
-    public SandboxWindowTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_folder);
-    }
+    public SandboxWindowTests(ITestOutputHelper output) => _output = output;
 
     /// <summary>Runs the game executable (copied next to this assembly) in its own process, as a player would.</summary>
     (int ExitCode, string Output) RunGame(params string[] args)

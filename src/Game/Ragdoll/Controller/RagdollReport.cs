@@ -9,7 +9,9 @@ namespace Kettlebay;
 /// <summary>The "ragdolls" section of the headless report: where each controller stands in its hand-over and why.</summary>
 public static class RagdollReport
 {
+#pragma warning disable CA2255 // the game assembly adds its report section once, when it loads
     [ModuleInitializer]
+#pragma warning restore CA2255
     internal static void Register() => RunReport.Sections.Add(("ragdolls", Build));
 
     public static JsonNode Build(World aWorld)

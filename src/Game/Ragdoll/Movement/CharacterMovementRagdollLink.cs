@@ -33,8 +33,10 @@ public sealed class CharacterMovementRagdollLink : Behaviour
         characterMovement = GetComponent<CharacterMovement>();
         ragdollController = GetComponent<RagdollController>();
         characterController = GetComponent<CapsuleMover>();
-        // At wake rather than at start: physics steps run before a new object's first frame, and the mover would
-        // meet the ragdoll's bones in them and knock its own character over.
+    }
+
+    protected override void OnStart()
+    {
         ragdollController.ragdoll.IgnoreCollisions(characterController, true);
         ragdollController.ragdollOnCollision.SetGetVelocityCallback(GetCharVelocity);
     }
