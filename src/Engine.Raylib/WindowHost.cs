@@ -6,9 +6,9 @@ namespace Lanternfall.Engine.Raylib;
 
 /// <summary>
 /// Runs the world in a resizable portrait window: samples input once per frame (the left mouse button is the
-/// finger, and so is a gamepad's A button), runs the frame, then draws the layers into the letterboxed viewport.
-/// F11 toggles fullscreen, F12 saves a screenshot; closing the window tells the world it lost focus (its
-/// chance to save) and ends the loop cleanly.
+/// finger, and so is a gamepad's A button) or plays an input script, optionally records it, runs the frame, then
+/// draws the layers into the letterboxed viewport. F11 toggles fullscreen, F12 saves a screenshot; closing the
+/// window tells the world it lost focus (its chance to save) and ends the loop cleanly.
 /// </summary>
 public sealed partial class WindowHost
 {
@@ -179,6 +179,7 @@ public sealed partial class WindowHost
     {
         foreach (var layer in _layers) layer.Load(_world);
         int frame = 0;
+        double scriptTime = 0;
         int appliedFps = -1;
         while (!RL.WindowShouldClose() && !_world.Application.QuitRequested)
         {
@@ -191,7 +192,13 @@ public sealed partial class WindowHost
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             var viewport = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
             SampleInput(viewport);
-            _world.RunFrame(frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime());
+            double measured = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
+            var script = _options.Script;
+            double dt = script?.StepOf(frame, measured) ?? measured;
+            script?.Apply(_world, frame, scriptTime);
+            scriptTime += dt;
+            _options.Recorder?.Capture(_world, dt);
+            _world.RunFrame(dt);
             frame++;
 
             RL.BeginDrawing();
@@ -228,6 +235,10 @@ public sealed partial class WindowHost
     void SampleInput(RenderViewport vp)
     {
         _world.Screen.SetSize(vp.Width, vp.Height);
+        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        _world.Application.IsFocused = focused;
+        // A scripted run plays its script alone: the device would undo every event on the next frame.
+        if (_options.Script != null) return;
         var mouse = RL.GetMousePosition();
         var local = new Vector2(mouse.X - vp.X, vp.Height - (mouse.Y - vp.Y));
         var (down, at) = _finger.Sample(RL.IsMouseButtonDown(MouseButton.Left), local,
@@ -235,8 +246,6 @@ public sealed partial class WindowHost
         _world.Input.SetPointer(down, at);
         _world.Input.AddScroll(RL.GetMouseWheelMove());
         foreach (var (key, code) in KeyMap.All) _world.Input.SetKey(key, RL.IsKeyDown(code));
-        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
-        _world.Application.IsFocused = focused;
     }
 
     /// <summary>Whether the screenshot of the last frame (<see cref="WindowOptions.ScreenshotPath"/>) is on disk.</summary>

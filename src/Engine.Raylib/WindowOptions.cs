@@ -24,6 +24,10 @@ public sealed class WindowOptions
     /// none keeps <see cref="Width"/> × <see cref="Height"/>, centred). It may wait briefly for the preferences.
     /// </summary>
     public Func<WindowPlacement?> Placement { get; set; }
+    /// <summary>Timed input played instead of the mouse and keyboard (a scripted look at the game); its recorded steps replace the display's.</summary>
+    public Lanternfall.Engine.Hosting.InputScript Script { get; set; }
+    /// <summary>Writes down each frame's input and time step for a replay.</summary>
+    public Lanternfall.Engine.Hosting.InputRecorder Recorder { get; set; }
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotFolder { get; set; } = ".";
 }

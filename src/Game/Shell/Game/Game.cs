@@ -60,6 +60,8 @@ public class Game : ZelAbstractBootstrapper
         _levelLoaded ??= LevelLoadedHandler;
         LevelManager.OnLoaded(_levelLoaded);
         LoadSavedLevel();
+        // An author's F5: the level again from its file.
+        if (GetComponent<LevelHotReload>() == null) SceneObject.AddComponent<LevelHotReload>();
         StatsWrapper.Track(TrackId.GameStarted);
     }
 
