@@ -19,7 +19,7 @@ public sealed class DesktopWindowTests : IDisposable
 
     static WindowProcess.Result Game(params string[] args)
     {
-        var run = WindowProcess.Run(new[] { "game" }.Concat(args).ToArray());
+        var run = WindowProcess.Run(new[] { "drive" }.Concat(args).ToArray());
         Assert.True(run.ExitCode == 0, $"the game failed (exit code {run.ExitCode}):\n{run.Output}");
         return run;
     }

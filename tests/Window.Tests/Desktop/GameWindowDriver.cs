@@ -5,9 +5,9 @@ namespace Lanternfall.Window.Tests.Desktop;
 
 /// <summary>
 /// The child process that plays the real game in a window and acts on it at fixed frames, as a player would:
-/// <c>game fullscreen DIR -- GAME ARGS</c> toggles fullscreen (frame 20), saves DIR/fullscreen.png (frame 40),
-/// toggles back (frame 41) and saves DIR/windowed.png (frame 60); <c>game move W H X Y -- GAME ARGS</c> resizes
-/// and moves the window at frame 10; <c>game report -- GAME ARGS</c> prints where the window is at frame 3.
+/// <c>drive fullscreen DIR -- GAME ARGS</c> toggles fullscreen (frame 20), saves DIR/fullscreen.png (frame 40),
+/// toggles back (frame 41) and saves DIR/windowed.png (frame 60); <c>drive move W H X Y -- GAME ARGS</c> resizes
+/// and moves the window at frame 10; <c>drive report -- GAME ARGS</c> prints where the window is at frame 3.
 /// Prints the monitor's size.
 /// </summary>
 public static class GameWindowDriver
@@ -52,7 +52,7 @@ public static class GameWindowDriver
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: game fullscreen DIR | move W H X Y | report -- GAME ARGS");
+        Console.Error.WriteLine("usage: drive fullscreen DIR | move W H X Y | report -- GAME ARGS");
         return 2;
     }
 }
