@@ -85,6 +85,7 @@ public sealed class GameSession : IDisposable
         }
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
         Kettlebay.ScreensReport.Register();
+        Kettlebay.GameplayReport.Register();
         ContentLibrary content;
         try { content = world.AddModule(new ContentLibrary(contentRoot)); }
         catch (DirectoryNotFoundException e) { return session.Fail(e.Message); }
