@@ -103,7 +103,7 @@ public static class CommandLine
     }
 
     /// <summary>Reads flag values, adding one line per refused value.</summary>
-    sealed class ValueCheck(List<string> faults)
+    internal sealed class ValueCheck(List<string> faults)
     {
         void Refuse(string flag, string text, string accepted) => faults.Add($"{flag}: \"{text}\" is not accepted; expected {accepted}");
 

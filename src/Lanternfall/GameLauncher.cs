@@ -17,6 +17,7 @@ public static class GameLauncher
 
     public static int Run(string[] args, TextWriter error)
     {
+        if (args.Length > 0 && args[0] == "playtest") return Playtest.PlaytestCommand.Run(args[1..], Console.Out, error);
         var settings = CommandLine.Parse(args, error, out int status);
         return settings == null ? status : Run(settings, error);
     }
