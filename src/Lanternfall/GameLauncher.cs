@@ -123,7 +123,8 @@ public static class GameLauncher
     internal static WindowOptions WindowOptionsFor(LaunchSettings settings, string dataDir) => new()
     {
         Width = settings.Width, Height = settings.Height, SplashColor = StartCover,
-        Frames = settings.Frames > 0 ? settings.Frames : (int)Math.Round(settings.Seconds * 60),
+        // A tiny --seconds is one frame, not 0 (which would run until the window closes).
+        Frames = settings.Frames > 0 ? settings.Frames : settings.Seconds > 0 ? Math.Max(1, (int)Math.Round(settings.Seconds * 60)) : 0,
         ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     };
 }

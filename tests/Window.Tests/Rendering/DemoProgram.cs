@@ -15,6 +15,7 @@ public static class DemoProgram
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "probe") return Probe();
+        if (args.Length == 1 && args[0] == "hang") return Hang();
         if (args.Length >= 2 && args[0] == "case") return WindowCases.Run(args[1], args[2..]);
         if (args.Length == 2 && args[0] == "ragdoll-falls") return Ragdoll.RagdollFallsProgram.Run(args[1]);
         if (args.Length > 0 && args[0] == "game") return Lanternfall.Program.Main(args[1..]);
@@ -40,6 +41,15 @@ public static class DemoProgram
         window.Run();
         Console.WriteLine($"opened-ms {(window.OpenedAt - started).TotalMilliseconds:F0}");
         Console.WriteLine($"first-scene-frame-ms {(window.FirstScenePresentedAt - started).TotalMilliseconds:F0}");
+        return 0;
+    }
+
+    // A child that never ends, for the test that a hung child is killed and reported with its output.
+    static int Hang()
+    {
+        Console.WriteLine("hanging on purpose");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
         return 0;
     }
 
