@@ -116,6 +116,29 @@ public class HandOverTests
     }
 
     [Fact]
+    public void Whenever_the_fall_starts_every_limb_stays_on_the_body_and_above_the_ground()
+    {
+        var world = new RagdollWorld();
+        var characters = Enumerable.Range(0, 8).Select(i => world.Character(new Vector3(i * 3f - 10f, 0.02f, 0))).ToArray();
+        for (int i = 0; i < characters.Length; i++)
+        {
+            world.Seconds(0.25f);
+            characters[i].Controller.GoRagdoll("manual");
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            world.Seconds(0.25f);
+            foreach (var c in characters)
+            foreach (var bone in Kettlebay.Ragdoll.humanBones)
+            {
+                var e = c.Bone(bone);
+                float off = Vector3.Distance(e.transform.Position, c.Hips.Position);
+                Assert.True(off < 1.2f && e.collider.Bounds.Min.Y > -0.05f, $"{Time.Now:F2} s: {bone} at {e.transform.Position}, {off:F2} m from the hips");
+            }
+        }
+    }
+
+    [Fact]
     public void Before_its_forward_is_measured_a_controller_reads_a_body_lying_face_up_as_on_its_back()
     {
         var world = new RagdollWorld();
