@@ -7,8 +7,10 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Base of the joints: a constraint between the body on this object and <see cref="ConnectedBody"/> (none = the
-/// world). Joints are made at the start of the first physics step in which both bodies exist, from the poses the
-/// bodies have then; that pose is the joint's rest frame.
+/// world). The joint's rest frame is the pose of this object relative to the connected one when the joint goes
+/// live (or when <see cref="ConnectedBody"/> is set, or <see cref="CaptureRestPose"/> is called), and it keeps it:
+/// the constraints are made at the first physics step in which both bodies exist, and remade when a body or an
+/// anchor changes, always from that rest frame, whatever the bodies' poses are by then.
 /// </summary>
 public abstract class PhysicsJoint : Component
 {
@@ -28,8 +30,12 @@ public abstract class PhysicsJoint : Component
     RigidBody _ignoredA, _ignoredB;
     /// <summary>Anchors in each simulation body's frame (relative to its centre of mass).</summary>
     protected Vector3 LocalAnchor1, LocalAnchor2;
+    /// <summary>This object's pose in the connected body's object frame (the world's without one) at rest.</summary>
+    Vector3 _restPosition;
+    Quaternion _restRotation = Quaternion.Identity;
+    bool _hasRest;
 
-    public PhysicsBody ConnectedBody { get => connectedBody; set { connectedBody = value; Recreate(); } }
+    public PhysicsBody ConnectedBody { get => connectedBody; set { connectedBody = value; CaptureRestPose(); } }
 
     /// <summary>Anchor in this object's local space.</summary>
     public Vector3 Anchor { get => anchor; set { anchor = value; Recreate(); } }
@@ -59,6 +65,41 @@ public abstract class PhysicsJoint : Component
         _physics = PhysicsWorld.Require(World.Current);
         _physics.AddJoint(this);
         _dirty = true;
+        if (!_hasRest) CaptureRestPose();
+    }
+
+    /// <summary>
+    /// Takes the present pose of this object relative to the connected body as the rest frame (limits, drive
+    /// targets and anchors are measured from it); a joint already made is remade from it at the next step. Call it
+    /// with the bodies in their bind pose, before anything animates them.
+    /// </summary>
+    public void CaptureRestPose()
+    {
+        var t = Transform;
+        if (connectedBody != null && !connectedBody.IsDestroyed)
+        {
+            var c = connectedBody.Transform;
+            var inv = Quaternion.Inverse(c.Rotation);
+            _restPosition = Vector3.Transform(t.Position - c.Position, inv);
+            _restRotation = Quaternion.Normalize(inv * t.Rotation);
+        }
+        else
+        {
+            _restPosition = t.Position;
+            _restRotation = t.Rotation;
+        }
+        _hasRest = true;
+        Recreate();
+    }
+
+    /// <summary>Where this object would be at rest, given where the connected body's object is now.</summary>
+    void RestPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (connectedBody == null) { position = _restPosition; rotation = _restRotation; return; }
+        var cp = connectedBody.Position;
+        var cr = connectedBody.Rotation;
+        position = cp + Vector3.Transform(_restPosition, cr);
+        rotation = Quaternion.Normalize(cr * _restRotation);
     }
 
     internal override void InternalDeactivate()
@@ -82,6 +123,14 @@ public abstract class PhysicsJoint : Component
     }
 
     internal void BodiesChanged() { if (!IsBuilt) _dirty = true; }
+
+    /// <summary>A body's shapes and centre of mass were rebuilt: a joint on it is made again at this step.</summary>
+    internal void BodyRebuilt(PhysicsBody body)
+    {
+        if (!IsBuilt || body != connectedBody && body.SceneObject != SceneObject) return;
+        Teardown();
+        _dirty = true;
+    }
 
     internal void BodyGoing(PhysicsBody body)
     {
@@ -109,7 +158,15 @@ public abstract class PhysicsJoint : Component
         var b1 = connectedBody?.Sim ?? world.NullBody;
         var b2 = own.Sim;
         if (b1 == b2) return;
-        var worldAnchor = Transform.TransformPoint(anchor);
+        // The constraints take their frames from the bodies' poses: build with this body at rest, then put it back.
+        var livePosition = b2.Position;
+        var liveOrientation = b2.Orientation;
+        RestPose(out var restPosition, out var restRotation);
+        var t = Transform;
+        var scaledAnchor = Vector3.Transform(t.TransformPoint(anchor) - t.Position, Quaternion.Inverse(t.Rotation));
+        var worldAnchor = restPosition + Vector3.Transform(scaledAnchor, restRotation);
+        b2.Position = ToJ(restPosition + Vector3.Transform(own.CenterOfMass, restRotation));
+        b2.Orientation = ToJUnit(restRotation);
         Vector3 worldConnected;
         if (autoConfigureConnectedAnchor)
         {
@@ -121,6 +178,8 @@ public abstract class PhysicsJoint : Component
         LocalAnchor1 = Vector3.Transform(worldConnected - ToN(b1.Position), Quaternion.Inverse(ToN(b1.Orientation)));
         LocalAnchor2 = Vector3.Transform(worldAnchor - ToN(b2.Position), Quaternion.Inverse(ToN(b2.Orientation)));
         Build(world, b1, b2, worldAnchor, worldConnected);
+        b2.Position = livePosition;
+        b2.Orientation = liveOrientation;
 
         if (!enableCollision && connectedBody != null)
         {
