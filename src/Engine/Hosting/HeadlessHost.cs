@@ -46,11 +46,11 @@ public sealed class HeadlessHost
             options.Script?.Apply(_world, i, i * options.FrameTime);
             if (_world.Clock.FrameCount == options.NudgeFrame) Nudge();
             long start = Stopwatch.GetTimestamp();
-            double secondBefore = Math.Floor(_world.Clock.TimeDouble);
+            double secondBefore = WholeSeconds(_world.Clock.TimeDouble);
             _world.RunFrame(options.FrameTime);
             _frameMs.Add((Stopwatch.GetTimestamp() - start) * tickMs);
             var clock = _world.Clock;
-            bool hashNow = HashEveryFrames > 0 ? clock.FrameCount % HashEveryFrames == 0 : Math.Floor(clock.TimeDouble) > secondBefore;
+            bool hashNow = HashEveryFrames > 0 ? clock.FrameCount % HashEveryFrames == 0 : WholeSeconds(clock.TimeDouble) > secondBefore;
             if (hashNow) _hashes.Add(new StateSample(clock.FrameCount - 1, clock.TimeDouble, StateHash.Of(_world)));
             var stats = _world.Stats;
             for (int s = 0; s < Math.Min(stats.PhysicsStepsThisFrame, FrameStats.RecordedSteps); s++) _stepMs.Add(stats.PhysicsStepTicks(s) * tickMs);
@@ -62,6 +62,9 @@ public sealed class HeadlessHost
         SteadyBytesPerFrame = steadyFrames > 0 ? (double)(after - steadyBefore) / steadyFrames : 0;
         return ran;
     }
+
+    // Sixty frames of 1/60 s add up to a hair under one second.
+    static double WholeSeconds(double time) => Math.Floor(time + 1e-6);
 
     void Nudge()
     {

@@ -104,4 +104,40 @@ public class NotificationTests
         s.Step(30);
         Assert.True(box.Transform.Position.Y < 0f);
     }
+
+    [Theory]
+    [InlineData("contacts")]
+    [InlineData("trigger enters")]
+    [InlineData("overlap query")]
+    public void What_one_step_brings_is_handed_on_in_collider_creation_order(string what)
+    {
+        // The library's own order differs from process to process; creation order is what repeats.
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        var zone = new SceneObject("zone");
+        zone.Transform.Position = new Vector3(0, 1.5f, 0);
+        var zoneBox = zone.AddComponent<BoxCollider>();
+        zoneBox.Size = new Vector3(40, 1, 40);
+        zoneBox.IsTrigger = true;
+        var log = (what == "contacts" ? ground : zone).AddComponent<Recorder>();
+        // Created in an order unrelated to where the boxes stand, so neither space nor the tree sorts them by luck.
+        int[] spots = [7, 2, 11, 0, 5, 9, 3, 10, 1, 6, 8, 4];
+        var names = new List<string>();
+        for (int i = 0; i < spots.Length; i++)
+        {
+            names.Add($"b{i:00}");
+            var box = s.Box(names[^1], new Vector3(spots[i] * 1.5f - 8f, what == "trigger enters" ? 2.3f : 0.6f, spots[i] % 3), Vector3.One * 0.2f);
+            box.UseGravity = false;
+            box.Velocity = new Vector3(0, -4, 0);
+        }
+        s.Step(what == "overlap query" ? 1 : 20);
+
+        var seen = what switch
+        {
+            "contacts" => log.Events.Select(e => e["contact ".Length..]).ToList(),
+            "trigger enters" => log.Events.Where(e => e.StartsWith("enter ")).Select(e => e["enter ".Length..]).ToList(),
+            _ => Physics.OverlapSphere(new Vector3(0, 0.6f, 0), 20f).Select(c => c.SceneObject.Name).Where(n => n.StartsWith('b')).ToList(),
+        };
+        Assert.Equal(names, seen);
+    }
 }

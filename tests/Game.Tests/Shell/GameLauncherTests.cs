@@ -21,4 +21,12 @@ public class GameLauncherTests
         Assert.Equal(2, GameLauncher.Run(settings));
         Assert.False(Directory.Exists(dataDir));
     }
+
+    [Fact]
+    public void Hashing_every_zero_frames_is_refused()
+    {
+        bool ran = false;
+        Assert.Equal(2, CommandLine.Build(_ => { ran = true; return 0; }).Parse(["--headless", "--hash-every", "0"]).Invoke());
+        Assert.False(ran);
+    }
 }
