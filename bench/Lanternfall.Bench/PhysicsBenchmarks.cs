@@ -118,6 +118,8 @@ public class PhysicsBenchmarks
     {
         var world = new Jitter2.World();
         world.AllowDeactivation = false;
+        // The solve mode our physics world steps in, so the ratio measures our layer alone.
+        world.SolveMode = Jitter2.SolveMode.Deterministic;
         world.Gravity = new JVector(0, -9.81f, 0);
         var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(60, 1, 60));

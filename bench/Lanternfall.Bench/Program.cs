@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Lanternfall.Bench -- --filter '*Frame*'
     // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-timing
     // dotnet run -c Release --project bench/Lanternfall.Bench -- handover-timing
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- ragdoll-timing [SECONDS]
     // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
     public static int Main(string[] args)
     {
@@ -18,6 +19,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "handover-timing")
         {
             HandOverTiming.Run();
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "ragdoll-timing")
+        {
+            RagdollCycleTiming.Run(args.Length > 1 ? float.Parse(args[1]) : 60f);
             return 0;
         }
         if (args.Length > 0 && args[0] == "render") return Rendering.RenderBenchmark.Run(args.Skip(1).ToArray());

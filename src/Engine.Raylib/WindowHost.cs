@@ -9,7 +9,7 @@ namespace Lanternfall.Engine.Raylib;
 /// finger), runs the frame, then draws the layers into the letterboxed viewport. F12 saves a screenshot;
 /// closing the window ends the loop cleanly.
 /// </summary>
-public sealed class WindowHost
+public sealed partial class WindowHost
 {
     static readonly Color Bars = Color.FromHex("#1F2437");
     World _world;
@@ -35,12 +35,50 @@ public sealed class WindowHost
         _layers.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
-    /// <summary>Opens the window and shows a first cleared frame at once, before any content is loaded.</summary>
-    public void Open(WindowOptions options)
+    /// <summary>
+    /// Whether a window can open here at all. On Linux and the BSDs the window library needs an X or Wayland display,
+    /// and calling into it without a reachable one crashes the process instead of failing, so an X display is
+    /// tried first (once a process).
+    /// </summary>
+    public static bool HasDisplay()
     {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return true;
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        return XDisplayReachable.Value;
+    }
+
+    // The connection stays open for the process: when the last client leaves, an X server resets, and a window
+    // opened during the reset fails to connect.
+    static readonly Lazy<bool> XDisplayReachable = new(() =>
+    {
+        try
+        {
+            // Xlib must hear of threads before its first call; the window library calls it again later.
+            XInitThreads();
+            return XOpenDisplay(0) != 0;
+        }
+        // Without the X library the window library cannot reach a display either.
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    });
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial int XInitThreads();
+
+    [System.Runtime.InteropServices.LibraryImport("libX11.so.6")]
+    private static partial nint XOpenDisplay(nint name);
+
+    /// <summary>
+    /// Opens the window and shows a first cleared frame at once, before any content is loaded. False when no window
+    /// could be made (no display, or one that refuses a GL context); nothing else may touch the window library then.
+    /// </summary>
+    public bool Open(WindowOptions options)
+    {
+        if (!HasDisplay()) return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         RL.InitWindow(options.Width, options.Height, options.Title);
+        if (!RL.IsWindowReady()) return false;
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         RL.BeginDrawing();
@@ -54,6 +92,7 @@ public sealed class WindowHost
         _options = options;
         OpenedAt = DateTime.UtcNow;
         RenderTextures.Backend = new RaylibRenderTextures(_sceneLayer.Drawer);
+        return true;
     }
 
     WindowOptions _options;
@@ -94,7 +133,7 @@ public sealed class WindowHost
             foreach (var layer in _layers) layer.Draw(_world, viewport);
             // Read back before the buffers swap, while the frame is still in the back buffer.
             bool last = _options.Frames > 0 && frame >= _options.Frames;
-            if (last && _options.ScreenshotPath != null) SaveScreenshot(_options.ScreenshotPath);
+            if (last && _options.ScreenshotPath != null) ScreenshotSaved = SaveScreenshot(_options.ScreenshotPath);
             if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"lanternfall-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
             RL.EndDrawing();
             if (frame == 1) ReportStartUp();
@@ -128,15 +167,30 @@ public sealed class WindowHost
         _world.Application.IsFocused = focused;
     }
 
-    /// <summary>Writes what is on screen now (the last drawn frame) as a PNG.</summary>
-    public static void SaveScreenshot(string path)
+    /// <summary>Whether the screenshot of the last frame (<see cref="WindowOptions.ScreenshotPath"/>) is on disk.</summary>
+    public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>Writes what is on screen now (the last drawn frame) as a PNG; says "saved" only once the file is there.</summary>
+    public static bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        var image = RL.LoadImageFromScreen();
-        RL.ExportImage(image, full);
-        RL.UnloadImage(image);
-        EngineLog.Info($"Screenshot saved to {full}");
+        string full = Path.GetFullPath(path);
+        bool saved = false;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (File.Exists(full)) File.Delete(full);
+            var image = RL.LoadImageFromScreen();
+            saved = RL.ExportImage(image, full) && File.Exists(full);
+            RL.UnloadImage(image);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Error($"Screenshot could not be saved to {full} ({e.Message})");
+            return false;
+        }
+        if (saved) EngineLog.Info($"Screenshot saved to {full}");
+        else EngineLog.Error($"Screenshot could not be saved to {full}");
+        return saved;
     }
 
     /// <summary>The colour as Raylib bytes, its alpha multiplied by <paramref name="alpha"/>.</summary>

@@ -4,84 +4,94 @@ using Lanternfall.Engine.Raylib;
 
 namespace Lanternfall;
 
-/// <summary>Chooses a host, builds the world and runs the start scene.</summary>
+/// <summary>
+/// From the command line to the exit status: checks every value and path, takes the data directory, then runs
+/// headless or in a window.
+/// </summary>
 public static class GameLauncher
 {
     /// <summary>The colour of the transition screen that covers the game's start, shown before the world exists.</summary>
     static readonly Color StartCover = Color.FromHex("#3A7BD5");
 
-    /// <summary>
-    /// A window run: the window opens on the main thread at once while the command line is parsed and the world
-    /// is built on the thread pool; the world is handed to the main thread before anything else touches it.
-    /// </summary>
-    public static int RunWindowFirst(string[] args, int width, int height)
-    {
-        UiRenderLayer.PrepareInBackground();
-        var memoryLog = new MemoryLogSink();
-        LaunchSettings settings = null;
-        int parseResult = 0;
-        var boot = Task.Run(() =>
-        {
-            parseResult = CommandLine.Build(s => { settings = s; return 0; }).Parse(args).Invoke();
-            return settings == null || settings.Headless ? null : GameSession.Create(settings, DataDirectory.Resolve(settings.DataDir), memoryLog);
-        });
+    public const string NoDisplay = "no display: run under a virtual display, see README, or use --headless";
 
-        var window = new WindowHost();
-        window.Open(new WindowOptions { Width = width, Height = height, SplashColor = StartCover });
-        using var session = boot.GetAwaiter().GetResult();
-        if (settings is { Headless: true })
-        {
-            // The quick look missed a spelling the parser accepts (--headless=true, a response file).
-            window.Close();
-            return Run(settings);
-        }
-        if (session == null)
-        {
-            window.Close();
-            return settings == null ? parseResult : 1;
-        }
-        // The window is open already at its size; the rest of the options follow the parsed settings.
-        var wanted = WindowOptionsFor(settings, session.DataDirectory);
-        var options = window.Options;
-        options.Frames = wanted.Frames;
-        options.ScreenshotPath = wanted.ScreenshotPath;
-        options.ScreenshotFolder = wanted.ScreenshotFolder;
-        return RunWindow(window, session);
+    public static int Run(string[] args, TextWriter error)
+    {
+        var settings = CommandLine.Parse(args, error, out int status);
+        return settings == null ? status : Run(settings, error);
     }
 
-    /// <summary>A run chosen after a full parse: headless, or a window opened now.</summary>
-    public static int Run(LaunchSettings settings)
+    /// <summary>A run of parsed settings; 0 when it ran to its end, 1 when it failed, 2 when it was refused.</summary>
+    public static int Run(LaunchSettings settings, TextWriter error = null)
     {
-        var dataDir = DataDirectory.Resolve(settings.DataDir);
-        var memoryLog = new MemoryLogSink();
-        if (!settings.Headless)
+        error ??= Console.Error;
+        if (!LaunchPaths.Check(settings, error, out var script)) return CommandLine.Refused;
+        if (!settings.Headless && !WindowHost.HasDisplay())
         {
-            var window = new WindowHost();
-            window.Open(WindowOptionsFor(settings, dataDir));
-            using var windowSession = GameSession.Create(settings, dataDir, memoryLog);
-            if (windowSession == null) { window.Close(); return 1; }
-            return RunWindow(window, windowSession);
+            error.WriteLine(NoDisplay);
+            return CommandLine.Refused;
         }
+        using var claim = DataDirectoryClaim.Take(DataDirectory.Resolve(settings.DataDir));
+        if (claim.HeldByAnotherRun)
+        {
+            error.WriteLine(GameSession.AlreadyRunning(claim.Path));
+            return CommandLine.Refused;
+        }
+        return settings.Headless ? RunHeadless(settings, claim, script, error) : RunWindow(settings, claim, error);
+    }
 
-        // The script first: a bad one fails before a world is built or the data directory is touched.
-        InputScript script = null;
-        if (settings.ScriptPath != null)
-        {
-            try { script = InputScript.Load(settings.ScriptPath); }
-            catch (Exception e) when (e is FormatException or IOException)
-            {
-                Console.Error.WriteLine($"--script: {e.Message}");
-                return 2;
-            }
-        }
-        using var session = GameSession.Create(settings, dataDir, memoryLog);
+    static int RunHeadless(LaunchSettings settings, DataDirectoryClaim claim, InputScript script, TextWriter error)
+    {
+        var memoryLog = new MemoryLogSink();
+        using var session = GameSession.Create(settings, claim, memoryLog);
         if (session == null) return 1;
         var host = new HeadlessHost(session.World);
         var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script,
             HashEveryFrames = settings.HashEvery, NudgeFrame = settings.NudgeFrame };
         host.Run(options);
         session.Shutdown();
-        if (settings.ReportPath != null) RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog));
+        if (settings.ReportPath == null) return 0;
+        try { RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"--report: \"{settings.ReportPath}\" could not be written ({e.Message})");
+            return 1;
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The window opens on the main thread at once while the world is built on the thread pool; the world is
+    /// handed to the main thread before anything else touches it.
+    /// </summary>
+    static int RunWindow(LaunchSettings settings, DataDirectoryClaim claim, TextWriter error)
+    {
+        UiRenderLayer.PrepareInBackground();
+        var memoryLog = new MemoryLogSink();
+        var boot = Task.Run(() => GameSession.Create(settings, claim, memoryLog));
+        var window = new WindowHost();
+        bool opened = window.Open(WindowOptionsFor(settings, claim.Path));
+        using var session = boot.GetAwaiter().GetResult();
+        if (!opened)
+        {
+            error.WriteLine(NoDisplay);
+            return CommandLine.Refused;
+        }
+        if (session == null)
+        {
+            window.Close();
+            return 1;
+        }
+        session.World.MakeCurrent();
+        window.World = session.World;
+        window.AddLayer(new UiRenderLayer());
+        window.Run();
+        session.Shutdown();
+        if (settings.ScreenshotPath != null && !window.ScreenshotSaved)
+        {
+            error.WriteLine($"--screenshot: no screenshot was saved to \"{settings.ScreenshotPath}\" (see the log)");
+            return 1;
+        }
         return 0;
     }
 
@@ -92,14 +102,4 @@ public static class GameLauncher
         Frames = settings.Frames > 0 ? settings.Frames : (int)Math.Round(settings.Seconds * 60),
         ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     };
-
-    static int RunWindow(WindowHost window, GameSession session)
-    {
-        session.World.MakeCurrent();
-        window.World = session.World;
-        window.AddLayer(new UiRenderLayer());
-        window.Run();
-        session.Shutdown();
-        return 0;
-    }
 }

@@ -1,6 +1,7 @@
 using Lanternfall.Engine;
 using Lanternfall.Engine.Content;
 using Lanternfall.Engine.Hosting;
+using Zelkova;
 
 namespace Lanternfall;
 
@@ -11,19 +12,48 @@ namespace Lanternfall;
 public sealed class GameSession : IDisposable
 {
     FileLogSink _fileLog;
+    DataDirectoryClaim _ownedClaim;
     readonly List<ILogSink> _sinks = new();
 
     public World World { get; private set; }
     public string DataDirectory { get; private set; }
+    /// <summary>The log file of the run, or null when the data directory has none.</summary>
+    public string LogFilePath => _fileLog?.Path;
 
+    /// <summary>A session that takes its own hold on <paramref name="dataDir"/> (tests and tools); null when it cannot start.</summary>
     public static GameSession Create(LaunchSettings settings, string dataDir, MemoryLogSink memoryLog, bool console = true)
     {
+        var claim = DataDirectoryClaim.Take(dataDir);
+        var session = Create(settings, claim, memoryLog, console);
+        if (session == null) claim.Dispose();
+        else session._ownedClaim = claim;
+        return session;
+    }
+
+    /// <summary>
+    /// Builds the run in the folder of <paramref name="claim"/>. A folder that cannot be used costs one warning and
+    /// the run keeps its progress in memory; null when the game cannot start (another run holds the folder, no
+    /// content, a start scene that fails to load).
+    /// </summary>
+    public static GameSession Create(LaunchSettings settings, DataDirectoryClaim claim, MemoryLogSink memoryLog, bool console = true)
+    {
+        string dataDir = claim.Path;
         var session = new GameSession { DataDirectory = dataDir };
-        Directory.CreateDirectory(dataDir);
-        if (console) session.AddSink(new ConsoleLogSink());
+        if (console) session.AddSink(new ConsoleLogSink(minimum: ConsoleLevel(settings.Verbosity)));
         session.AddSink(memoryLog);
-        try { session.AddSink(session._fileLog = new FileLogSink(Path.Combine(dataDir, "lanternfall.log"))); }
-        catch (IOException e) { EngineLog.Warning($"No log file in {dataDir}: {e.Message}"); }
+        if (claim.HeldByAnotherRun) return session.Fail(AlreadyRunning(dataDir));
+
+        bool usable = claim.UnusableBecause == null;
+        if (!usable)
+            EngineLog.Warning($"Data directory {dataDir} cannot be used ({claim.UnusableBecause}); playing with progress in memory only, without a log file. Later saves try again.");
+        else
+        {
+            string logPath = Path.Combine(dataDir, "lanternfall.log");
+            session._fileLog = FileLogSink.TryOpen(logPath, out string failure);
+            if (session._fileLog == null) EngineLog.Warning($"No log file {logPath} ({failure}); the log goes to the console only.");
+            else session.AddSink(session._fileLog);
+        }
+        UnhandledFault.LogPath = session._fileLog?.Path;
 
         var world = session.World = new World();
         var untitled = world.ActiveScene;
@@ -32,13 +62,15 @@ public sealed class GameSession : IDisposable
         int? seed = settings.Seed ?? (settings.Headless ? HeadlessSeed : null);
         if (seed is int value) world.Random.Seed(value);
         FillLaunchOptions(world.Application, settings, seed);
-        world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
+        world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"), dataDirectoryUnusable: !usable);
+        // An unusable folder would cost a warning per service file; the stand-ins keep their state in memory instead.
+        string servicesDir = usable ? dataDir : null;
         if (settings.Headless)
         {
             var launched = DateTime.UtcNow;
-            Services.Install(world, dataDir, () => launched.AddSeconds(world.Clock.RealTimeDouble));
+            Services.Install(world, servicesDir, () => launched.AddSeconds(world.Clock.RealTimeDouble));
         }
-        else Services.Install(world, dataDir);
+        else Services.Install(world, servicesDir);
 
         string contentRoot;
         try { contentRoot = ContentLibrary.FindRoot(); }
@@ -64,6 +96,18 @@ public sealed class GameSession : IDisposable
         }
         return session;
     }
+
+    public static string AlreadyRunning(string dataDir) =>
+        $"Lanternfall is already running with the data directory {dataDir}; close that copy first, or give this one another folder with --data-dir.";
+
+    /// <summary>The console shows what the verbosity asks for; the log file keeps every engine line.</summary>
+    static LogLevel? ConsoleLevel(string verbosity) => verbosity switch
+    {
+        nameof(Verbosity.None) => null,
+        nameof(Verbosity.Errors) => LogLevel.Error,
+        nameof(Verbosity.ErrorsAndWarnings) => LogLevel.Warning,
+        _ => LogLevel.Info,
+    };
 
     /// <summary>Reports why the session could not start and lets go of its log sinks and file.</summary>
     GameSession Fail(string message)
@@ -105,5 +149,7 @@ public sealed class GameSession : IDisposable
         if (World != null) Services.Of(World).Dispose();
         foreach (var s in _sinks) EngineLog.RemoveSink(s);
         _fileLog?.Dispose();
+        _ownedClaim?.Dispose();
+        _ownedClaim = null;
     }
 }

@@ -51,6 +51,17 @@ sealed class ScreenshotProbe : IDisposable
         return n;
     }
 
+    /// <summary>Image pixels inside a UI rectangle.</summary>
+    public int PixelArea(Vector4 uiRect) => CountPixels(uiRect, static _ => true);
+
+    /// <summary>Distinct colours (5 bits a channel) inside a UI rectangle: a flat picture has few.</summary>
+    public int CountDistinct(Vector4 uiRect)
+    {
+        var seen = new HashSet<int>();
+        CountPixels(uiRect, c => seen.Add((c.R >> 3) << 10 | (c.G >> 3) << 5 | c.B >> 3));
+        return seen.Count;
+    }
+
     /// <summary>Dark ink pixels (text) inside a UI rectangle.</summary>
     public int CountDark(Vector4 uiRect) => CountPixels(uiRect, static c => c.R < 90 && c.G < 90 && c.B < 110);
 

@@ -28,7 +28,7 @@ public static class AnimationContent
         switch (e.ValueKind)
         {
             case JsonValueKind.Null: return null;
-            case JsonValueKind.Number: return new AnimationCurve(new Keyframe(0f, e.GetSingle()));
+            case JsonValueKind.Number: return new AnimationCurve(new Keyframe(0f, ctx.ReadFloat(e)));
             case JsonValueKind.Array: return ReadKeys(e, ctx);
             case JsonValueKind.Object:
                 foreach (var p in e.EnumerateObject())
@@ -70,7 +70,7 @@ public static class AnimationContent
             foreach (var x in k.EnumerateArray())
             {
                 if (x.ValueKind != JsonValueKind.Number) throw ctx.Fail($"expected numbers in a key, got {Show(k)}");
-                v[j++] = x.GetSingle();
+                v[j++] = ctx.ReadFloat(x);
             }
             smooth = len == 2;
             return new Keyframe(v[0], v[1], v[2], v[3]);
@@ -82,7 +82,7 @@ public static class AnimationContent
             foreach (var p in k.EnumerateObject())
             {
                 if (p.Value.ValueKind != JsonValueKind.Number) throw ctx.Fail($"key field \"{p.Name}\": expected a number, got {Show(p.Value)}");
-                float f = p.Value.GetSingle();
+                float f = ctx.ReadFloat(p.Value);
                 switch (p.Name)
                 {
                     case "time": key.Time = f; hasTime = true; break;
@@ -176,7 +176,7 @@ public static class AnimationContent
         foreach (var x in k.EnumerateArray())
         {
             if (x.ValueKind != JsonValueKind.Number) throw ctx.Fail($"expected a key {shape}, got {Show(k)}");
-            into[j++] = x.GetSingle();
+            into[j++] = ctx.ReadFloat(x);
         }
     }
 

@@ -30,6 +30,19 @@ public sealed class ContentReadContext
     /// <summary>Reads a nested value of <paramref name="type"/> with the same location.</summary>
     public object ReadValue(JsonElement element, Type type) => ValueReader.Read(element, type, this);
 
+    /// <summary>A number of a float field: finite, or an error here (a number beyond a float's range reads as infinity).</summary>
+    public float ReadFloat(JsonElement e)
+    {
+        float f = e.GetSingle();
+        return float.IsFinite(f) ? f : throw Fail($"expected a finite number, got {Show(e)} (beyond the range of a float)");
+    }
+
+    public double ReadDouble(JsonElement e)
+    {
+        double d = e.GetDouble();
+        return double.IsFinite(d) ? d : throw Fail($"expected a finite number, got {Show(e)} (beyond the range of a double)");
+    }
+
     /// <summary>An error at the current location; throw it.</summary>
     public ContentException Fail(string message) => new(File, Locate(message));
 

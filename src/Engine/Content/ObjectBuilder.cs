@@ -226,7 +226,7 @@ internal sealed class ObjectBuilder
                 obj.Transform.LocalRotation = (Quaternion)ValueReader.Read(v, typeof(Quaternion), _ctx);
                 return true;
             case "scale":
-                obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new Vector3(v.GetSingle()) : (Vector3)ValueReader.Read(v, typeof(Vector3), _ctx);
+                obj.Transform.LocalScale = v.ValueKind == JsonValueKind.Number ? new Vector3(_ctx.ReadFloat(v)) : (Vector3)ValueReader.Read(v, typeof(Vector3), _ctx);
                 return true;
             default:
                 return false;

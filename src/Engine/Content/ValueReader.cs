@@ -39,6 +39,8 @@ internal static class ValueReader
         throw ctx.Fail($"fields of type {type.Name} cannot be set from content");
     }
 
+    static string Show(JsonElement e) => ContentReadContext.Show(e);
+
     static ContentException Expected(ContentReadContext ctx, string what, JsonElement got) =>
         ctx.Fail($"expected {what}, got {ContentReadContext.Show(got)}");
 
@@ -51,9 +53,9 @@ internal static class ValueReader
     static object ReadNumber(JsonElement e, Type type, ContentReadContext ctx)
     {
         if (e.ValueKind != JsonValueKind.Number) throw Expected(ctx, IsInteger(type) ? "an integer" : "a number", e);
-        if (type == typeof(float)) return e.GetSingle();
-        if (type == typeof(double)) return e.GetDouble();
-        if (type == typeof(decimal)) return e.GetDecimal();
+        if (type == typeof(float)) return ctx.ReadFloat(e);
+        if (type == typeof(double)) return ctx.ReadDouble(e);
+        if (type == typeof(decimal)) return e.TryGetDecimal(out var d) ? d : throw ctx.Fail($"{Show(e)} is out of range for a decimal");
         if (!IsInteger(type)) throw ctx.Fail($"fields of type {type.Name} cannot be set from content");
         bool ok = type == typeof(ulong) ? e.TryGetUInt64(out _) : e.TryGetInt64(out _);
         if (!ok) throw Expected(ctx, "an integer", e);
@@ -89,7 +91,7 @@ internal static class ValueReader
         foreach (var item in e.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Expected(ctx, shape, e);
-            result[i++] = item.GetSingle();
+            result[i++] = ctx.ReadFloat(item);
         }
         return result;
     }
@@ -216,7 +218,11 @@ internal static class ValueReader
             ctx.Field = field == null ? p.Name : field + "." + p.Name;
             var f = AuthoredFields.Find(type, p.Name);
             if (f == null) throw ctx.Fail($"{type.Name} has no authored field \"{p.Name}\"");
-            f.SetValue(target, Read(p.Value, f.FieldType, ctx));
+            var value = Read(p.Value, f.FieldType, ctx);
+            if (f.GetCustomAttributes(typeof(AuthoredRangeAttribute), true) is [AuthoredRangeAttribute range] && value is IConvertible number
+                && !range.Allows(number.ToDouble(System.Globalization.CultureInfo.InvariantCulture)))
+                throw ctx.Fail($"expected a number {range.Describe()}, got {Show(p.Value)}");
+            f.SetValue(target, value);
         }
         ctx.Field = field;
     }

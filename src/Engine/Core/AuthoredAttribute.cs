@@ -7,3 +7,21 @@ public sealed class AuthoredAttribute : Attribute { }
 /// <summary>Keeps a public field out of content files and copies.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotAuthoredAttribute : Attribute { }
+
+/// <summary>
+/// The numbers a content file may give an authored number field, where a smaller or larger one would break what
+/// uses it (a library that refuses the value, a division by it). The loader refuses others, naming the field.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AuthoredRangeAttribute(double min, double max = double.MaxValue) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+    /// <summary>The minimum itself is refused (a mass must be above 0, not 0).</summary>
+    public bool AboveMin { get; init; }
+
+    public bool Allows(double value) => (AboveMin ? value > Min : value >= Min) && value <= Max;
+
+    public string Describe() =>
+        (AboveMin ? $"above {Min}" : $"at least {Min}") + (Max < double.MaxValue ? $" and at most {Max}" : "");
+}

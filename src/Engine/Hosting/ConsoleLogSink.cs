@@ -11,15 +11,19 @@ public sealed partial class ConsoleLogSink : ILogSink
 {
     readonly bool _ansi;
     readonly TextWriter _out;
+    readonly LogLevel? _minimum;
 
-    public ConsoleLogSink(bool? ansi = null, TextWriter output = null)
+    /// <param name="minimum">The lowest level shown; null shows nothing.</param>
+    public ConsoleLogSink(bool? ansi = null, TextWriter output = null, LogLevel? minimum = LogLevel.Info)
     {
         _out = output ?? Console.Out;
+        _minimum = minimum;
         _ansi = ansi ?? (!Console.IsOutputRedirected && Environment.GetEnvironmentVariable("NO_COLOR") == null);
     }
 
     public void Write(LogLevel level, string message, object context)
     {
+        if (_minimum is not { } minimum || level < minimum) return;
         string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         string text = _ansi ? ToAnsi(message) : MemoryLogSink.StripMarkup(message);
         if (_ansi && level != LogLevel.Info) prefix = (level == LogLevel.Error ? "\x1b[31m" : "\x1b[33m") + prefix + "\x1b[0m";

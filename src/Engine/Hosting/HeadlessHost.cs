@@ -45,8 +45,8 @@ public sealed class HeadlessHost
             if (i == steadyFrom) steadyBefore = GC.GetAllocatedBytesForCurrentThread();
             options.Script?.Apply(_world, i, i * options.FrameTime);
             if (_world.Clock.FrameCount == options.NudgeFrame) Nudge();
-            long start = Stopwatch.GetTimestamp();
             double secondBefore = WholeSeconds(_world.Clock.TimeDouble);
+            long start = Stopwatch.GetTimestamp();
             _world.RunFrame(options.FrameTime);
             _frameMs.Add((Stopwatch.GetTimestamp() - start) * tickMs);
             var clock = _world.Clock;

@@ -14,6 +14,8 @@ public sealed class InputScript
 {
     public sealed record Event(double? Time, int? Frame, string Pointer, float X, float Y, Key Key, bool? Held, bool? Focus);
 
+    static readonly string[] Fields = ["time", "frame", "pointer", "x", "y", "key", "held", "focus"];
+
     readonly List<Event> _events;
     readonly bool[] _fired;
 
@@ -25,49 +27,100 @@ public sealed class InputScript
 
     public IReadOnlyList<Event> Events => _events;
 
+    /// <summary>Reads a script file; every fault is a <see cref="FormatException"/> naming the file, the event and the field.</summary>
     public static InputScript Load(string path)
     {
-        try { return Parse(File.ReadAllText(path)); }
-        catch (Exception e) when (e is JsonException or FormatException or KeyNotFoundException or InvalidOperationException)
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new FormatException($"{path}: {e.Message}", e);
+            throw new FormatException($"{path}: cannot be read ({e.Message})", e);
         }
+        try { return Parse(text); }
+        catch (FormatException e) { throw new FormatException($"{path}: {e.Message}", e); }
     }
 
     public static InputScript Parse(string json)
     {
-        using var doc = JsonDocument.Parse(json, LenientJson.Options);
-        var list = new List<Event>();
-        int index = 0;
-        foreach (var e in doc.RootElement.GetProperty("events").EnumerateArray())
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, LenientJson.Options); }
+        catch (JsonException e) { throw new FormatException($"not valid JSON ({e.Message})", e); }
+        using (doc)
         {
-            // A value of the wrong kind ("time": "soon") throws from the reader; name the event it is in.
-            try { list.Add(ReadEvent(e)); }
-            catch (Exception ex) when (ex is FormatException or InvalidOperationException)
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object { \"events\": [ … ] }");
+            JsonElement? events = null;
+            foreach (var p in root.EnumerateObject())
             {
-                throw new FormatException($"event {index}: {ex.Message}", ex);
+                if (p.Name != "events") throw new FormatException($"unknown field \"{p.Name}\" (a script has only \"events\")");
+                events = p.Value;
             }
-            index++;
+            if (events is not { ValueKind: JsonValueKind.Array } list) throw new FormatException("field \"events\" must be a list of events");
+            var read = new List<Event>();
+            int index = 0;
+            foreach (var e in list.EnumerateArray())
+            {
+                try { read.Add(ReadEvent(e)); }
+                catch (FormatException ex) { throw new FormatException($"event {index}: {ex.Message}", ex); }
+                index++;
+            }
+            return new InputScript(read);
         }
-        return new InputScript(list);
     }
 
     static Event ReadEvent(JsonElement e)
     {
-        double? time = e.TryGetProperty("time", out var t) ? t.GetDouble() : null;
-        int? frame = e.TryGetProperty("frame", out var f) ? f.GetInt32() : null;
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object");
+        var seen = new HashSet<string>();
+        foreach (var p in e.EnumerateObject())
+        {
+            if (Array.IndexOf(Fields, p.Name) < 0) throw new FormatException($"unknown field \"{p.Name}\" (accepted: {string.Join(", ", Fields)})");
+            if (!seen.Add(p.Name)) throw new FormatException($"field \"{p.Name}\" appears twice");
+        }
+        double? time = e.TryGetProperty("time", out var t) ? Number(t, "time", 0, double.MaxValue, "seconds from 0 on") : null;
+        int? frame = null;
+        if (e.TryGetProperty("frame", out var f))
+        {
+            if (f.ValueKind != JsonValueKind.Number || !f.TryGetInt32(out int number) || number < 0)
+                throw Fault("frame", f, "a whole frame number from 0 on");
+            frame = number;
+        }
         if (time == null && frame == null) throw new FormatException("needs \"time\" or \"frame\"");
-        string pointer = e.TryGetProperty("pointer", out var p) ? p.GetString() : null;
-        if (pointer is not (null or "down" or "up" or "move")) throw new FormatException("\"pointer\" must be down, up or move");
-        float x = e.TryGetProperty("x", out var px) ? px.GetSingle() : 0.5f;
-        float y = e.TryGetProperty("y", out var py) ? py.GetSingle() : 0.5f;
+        string pointer = null;
+        if (e.TryGetProperty("pointer", out var p2))
+        {
+            pointer = p2.ValueKind == JsonValueKind.String ? p2.GetString() : null;
+            if (pointer is not ("down" or "up" or "move")) throw Fault("pointer", p2, "down, up or move");
+        }
+        float x = e.TryGetProperty("x", out var px) ? (float)Number(px, "x", 0, 1, "a fraction of the screen from 0 to 1") : 0.5f;
+        float y = e.TryGetProperty("y", out var py) ? (float)Number(py, "y", 0, 1, "a fraction of the screen from 0 to 1") : 0.5f;
         Key key = Key.None;
-        if (e.TryGetProperty("key", out var k) && !Enum.TryParse(k.GetString(), out key))
-            throw new FormatException($"unknown key \"{k.GetString()}\"");
-        bool? held = e.TryGetProperty("held", out var h) ? h.GetBoolean() : null;
-        bool? focus = e.TryGetProperty("focus", out var fo) ? fo.GetBoolean() : null;
+        if (e.TryGetProperty("key", out var k))
+        {
+            string name = k.ValueKind == JsonValueKind.String ? k.GetString() : null;
+            if (name == null || !Enum.TryParse(name, out key) || key == Key.None || !Enum.IsDefined(key) || int.TryParse(name, out _))
+                throw Fault("key", k, "a key name such as Space, A or Escape");
+        }
+        bool? held = e.TryGetProperty("held", out var h) ? Flag(h, "held") : null;
+        bool? focus = e.TryGetProperty("focus", out var fo) ? Flag(fo, "focus") : null;
+        if (pointer == null && key == Key.None && focus == null) throw new FormatException("does nothing: give \"pointer\", \"key\" or \"focus\"");
+        if (held != null && key == Key.None) throw new FormatException("field \"held\" needs a \"key\"");
         return new Event(time, frame, pointer, x, y, key, held, focus);
     }
+
+    static double Number(JsonElement value, string field, double min, double max, string accepted)
+    {
+        // The reader turns a number too large for a double into infinity; neither is a time or a position.
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double d) || !double.IsFinite(d) || d < min || d > max)
+            throw Fault(field, value, accepted);
+        return d;
+    }
+
+    static bool Flag(JsonElement value, string field) =>
+        value.ValueKind is JsonValueKind.True or JsonValueKind.False ? value.GetBoolean() : throw Fault(field, value, "true or false");
+
+    static FormatException Fault(string field, JsonElement value, string accepted) =>
+        new($"field \"{field}\" is {value.GetRawText()}; expected {accepted}");
 
     /// <summary>Feeds every event due at this frame into the world's input.</summary>
     public void Apply(World world, int frame, double time)

@@ -12,7 +12,8 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class PhysicsBody : Component
 {
-    [Authored] float mass = 1f;
+    // The physics library refuses a mass of 0 or below.
+    [Authored, AuthoredRange(0, AboveMin = true)] float mass = 1f;
     [Authored] float drag;
     [Authored] float angularDrag = 0.05f;
     [Authored] bool useGravity = true;

@@ -17,6 +17,7 @@ public sealed class LocalNotificationService
     readonly List<PendingNotification> _pending = new();
     readonly string _path;
     bool _loaded;
+    bool _writeFailing;
     int _nextId = 1;
 
     internal LocalNotificationService(ServiceContext context)
@@ -83,8 +84,9 @@ public sealed class LocalNotificationService
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<List<PendingNotification>>(File.ReadAllText(_path)) ?? new();
+            var stored = JsonSerializer.Deserialize<List<PendingNotification>>(SafeFile.Read(_path)) ?? new();
             var now = _context.UtcNow;
+            if (stored.Contains(null)) throw new InvalidDataException("a reminder in the list is null");
             foreach (var n in stored)
             {
                 // What fell due while the game was closed was delivered by the system then.
@@ -93,7 +95,7 @@ public sealed class LocalNotificationService
             }
             if (_pending.Count != stored.Count) Store();
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException or InvalidDataException)
         {
             _pending.Clear();
             EngineLog.Warning($"Pending notifications {_path} could not be read ({e.Message}); starting with none.");
@@ -106,10 +108,13 @@ public sealed class LocalNotificationService
         try
         {
             SafeFile.Write(_path, JsonSerializer.Serialize(_pending, Json));
+            _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"Pending notifications {_path} could not be written ({e.Message}).");
+            // Once per spell of failures: the reminders live on in memory for the run.
+            if (!_writeFailing) EngineLog.Warning($"Pending notifications {_path} could not be written ({e.Message}); keeping them in memory.");
+            _writeFailing = true;
         }
     }
 }

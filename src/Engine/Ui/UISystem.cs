@@ -231,8 +231,8 @@ public sealed class UISystem : EngineModule
     }
 
     /// <summary>
-    /// The lowest root a touch going down at <paramref name="pos"/> reaches: roots beneath the topmost one whose
-    /// hit blocks the roots below get nothing.
+    /// The lowest root a touch going down at <paramref name="pos"/> reaches: roots beneath the topmost one with a
+    /// blocking touchable under the touch get nothing, whichever of that root's touchables takes the touch.
     /// </summary>
     int FirstRootReached(Vector2 pos)
     {
@@ -240,8 +240,12 @@ public sealed class UISystem : EngineModule
         {
             var root = _roots[i];
             if (root.IsDestroyed || !root.SceneObject.ActiveInHierarchy) continue;
-            var hit = HitTest(root, root.ScreenToUi(pos));
-            if (hit != null && hit.blocksRootsBelow) return i;
+            var ui = root.ScreenToUi(pos);
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                var hit = _hits[h];
+                if (hit.Root == root && hit.Touchable.blocksRootsBelow && hit.Touchable.IsLive && hit.Touchable.ContainsUiPoint(ui, root)) return i;
+            }
         }
         return 0;
     }

@@ -73,6 +73,34 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Contains(expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("\"f\": 1e39", "field \"f\": expected a finite number, got 1e39")]
+    [InlineData("\"f\": -3.5e38", "field \"f\": expected a finite number, got -3.5e38")]
+    [InlineData("\"f\": \"NaN\"", "field \"f\": expected a number, got \"NaN\"")]
+    [InlineData("\"d\": 1e400", "field \"d\": expected a finite number, got 1e400")]
+    [InlineData("\"d\": \"-Infinity\"", "field \"d\": expected a number, got \"-Infinity\"")]
+    [InlineData("\"v3\": [1, 1e39, 0]", "field \"v3\": expected a finite number, got 1e39")]
+    [InlineData("\"q\": [0, 9e99, 0]", "field \"q\": expected a finite number, got 9e99")]
+    [InlineData("\"rgba\": [1, 0, 1e40, 1]", "field \"rgba\": expected a finite number, got 1e40")]
+    [InlineData("\"ints\": [1, 1e20]", "field \"ints[1]\": expected an integer, got 1e20")]
+    public void NumbersInContentAreFinite(string fields, string expected)
+    {
+        var e = LoadBroken(Kinds(fields));
+        Assert.Contains("content/scenes/Broken.json: object \"Game/UI Root\", component KindsProbe, " + expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData("\"scale\": 1e39", "object \"Game\", field \"scale\": expected a finite number, got 1e39")]
+    [InlineData("\"position\": [0, 0, -1e39]", "object \"Game\", field \"position\": expected a finite number, got -1e39")]
+    [InlineData("\"components\": [ { \"type\": \"PhysicsBody\", \"mass\": 0 } ]", "object \"Game\", component PhysicsBody, field \"mass\": expected a number above 0, got 0")]
+    [InlineData("\"components\": [ { \"type\": \"PhysicsBody\", \"mass\": -2 } ]", "object \"Game\", component PhysicsBody, field \"mass\": expected a number above 0, got -2")]
+    [InlineData("\"components\": [ { \"type\": \"BoxCollider\", \"size\": [1, 1e39, 1] } ]", "object \"Game\", component BoxCollider, field \"size\": expected a finite number")]
+    public void TransformsAndPhysicsValuesAreCheckedBeforeTheLibrarySeesThem(string keys, string expected)
+    {
+        var e = LoadBroken(Scene("{ \"name\": \"Game\", " + keys + " }"));
+        Assert.Contains("content/scenes/Broken.json: " + expected, e.Message);
+    }
+
     [Fact]
     public void MessageReadsLikeThisExample()
     {

@@ -37,15 +37,37 @@ public class InputScriptTests
     }
 
     [Theory]
-    [InlineData("{ \"events\": [ { \"pointer\": \"down\" } ] }", "needs \"time\" or \"frame\"")]
-    [InlineData("{ \"events\": [ { \"time\": 1, \"pointer\": \"tap\" } ] }", "down, up or move")]
-    [InlineData("{ \"events\": [ { \"time\": 1, \"key\": \"Hyper\" } ] }", "event 0: unknown key")]
-    [InlineData("{ \"events\": [ { \"time\": 1 }, { \"time\": \"soon\" } ] }", "event 1: ")]
-    [InlineData("{ \"events\": [ { \"frame\": 1.5 } ] }", "event 0: ")]
-    [InlineData("{ \"events\": [ { \"time\": 1, \"held\": \"yes\" } ] }", "event 0: ")]
-    public void BadScriptsSayWhatIsWrong(string json, string message)
+    [InlineData("[1]", "expected an object")]
+    [InlineData("{ \"event\": [] }", "unknown field \"event\"")]
+    [InlineData("{ \"events\": {} }", "\"events\" must be a list")]
+    [InlineData("{ \"events\": [ { \"pointer\": \"down\" } ] }", "event 0: needs \"time\" or \"frame\"")]
+    [InlineData("{ \"events\": [ { \"time\": 1 } ] }", "event 0: does nothing")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"held\": true } ] }", "event 0: does nothing")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"pointer\": \"tap\" } ] }", "event 0: field \"pointer\" is \"tap\"; expected down, up or move")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"key\": \"Hyper\" } ] }", "event 0: field \"key\" is \"Hyper\"")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"key\": \"7\" } ] }", "event 0: field \"key\" is \"7\"")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"focus\": true }, { \"time\": \"soon\", \"focus\": true } ] }", "event 1: field \"time\" is \"soon\"")]
+    [InlineData("{ \"events\": [ { \"time\": 1e999, \"focus\": true } ] }", "event 0: field \"time\" is 1e999; expected")]
+    [InlineData("{ \"events\": [ { \"time\": -1, \"focus\": true } ] }", "event 0: field \"time\" is -1")]
+    [InlineData("{ \"events\": [ { \"frame\": 1.5, \"focus\": true } ] }", "event 0: field \"frame\" is 1.5")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"pointer\": \"down\", \"x\": 1e39 } ] }", "event 0: field \"x\" is 1e39")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"pointer\": \"down\", \"y\": 2 } ] }", "event 0: field \"y\" is 2; expected a fraction")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"key\": \"Space\", \"held\": \"yes\" } ] }", "event 0: field \"held\" is \"yes\"; expected true or false")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"focus\": false, \"delay\": 2 } ] }", "event 0: unknown field \"delay\"")]
+    [InlineData("{ \"events\": [ { \"time\": 1, \"focus\": false, \"time\": 2 } ] }", "event 0: field \"time\" appears twice")]
+    public void BadScriptsNameTheEventAndTheField(string json, string message)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse(json));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void AScriptFileFaultNamesTheFile()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("script.json");
+        File.WriteAllText(path, "{ \"events\": [ { \"time\": 1, \"pointer\": \"tap\" } ] }");
+        Assert.StartsWith(path + ": event 0: field \"pointer\"", Assert.Throws<FormatException>(() => InputScript.Load(path)).Message);
+        Assert.Contains(dir.File("missing.json"), Assert.Throws<FormatException>(() => InputScript.Load(dir.File("missing.json"))).Message);
     }
 }

@@ -132,6 +132,31 @@ public class PointerTests
     }
 
     [Fact]
+    public void A_blocking_touchable_keeps_touches_inside_it_from_the_roots_beneath()
+    {
+        var ui = new UiFixture();
+        var backdrop = ui.Add<UIWidget>("Backdrop", null, 400, 400, depth: 1);
+        backdrop.SceneObject.AddComponent<UITouchable>().blocksRootsBelow = true;
+        var button = Button(ui, "OnTheBackdrop", Vector2.Zero);
+        button.GetComponent<UIWidget>().Depth = 2;
+        var canvasObj = new SceneObject("Level Canvas");
+        canvasObj.AddComponent<UICanvas>();
+        var touch = canvasObj.AddComponent<UITouchable>();
+        touch.size = new Vector2(5000, 5000);
+        int presses = 0;
+        touch.EventPress += (_, down) => { if (down) presses++; };
+
+        foreach (var (at, reachesCanvas) in new[] { (Vector2.Zero, false), (new Vector2(150, 150), false), (new Vector2(300, 300), true) })
+        {
+            int before = presses;
+            ui.Pointer(true, at);
+            ui.Pointer(false, at);
+            Assert.True((presses > before) == reachesCanvas, $"a touch at {at}");
+        }
+        Assert.Contains("click#0", button.Log);
+    }
+
+    [Fact]
     public void A_clipping_panel_hides_touchables_outside_it()
     {
         var ui = new UiFixture();

@@ -26,6 +26,15 @@ public class ShellScreensTests
         Assert.Equal(1f, lobby.Alpha, 3);
         Assert.Equal("Level 7", lobby.lblLevel.Text);
         Assert.False(lobby.btnSettings.SceneObject.ActiveInHierarchy);
+        shell.Get<LobbyController>().Show();
+        shell.Seconds(0.1);
+        Assert.Equal(1f, lobby.Alpha, 3);
+
+        var report = ScreensReport.Build();
+        Assert.Contains("LobbyController", report["showing"]!.AsArray().Select(n => (string)n));
+        var entry = report["controllers"]!.AsArray().Single(c => (string)c!["name"] == "LobbyController")!;
+        Assert.Equal("Level 7", (string)entry["caption"]);
+        Assert.False((bool)entry["buttons"]!["Settings"]!["visible"]);
     }
 
     [Fact]
@@ -38,24 +47,36 @@ public class ShellScreensTests
         Assert.True(shell.Get<InGameController>().IsShowing);
     }
 
-    [Fact]
-    public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level(bool aLastLevel)
     {
-        using var shell = ShellRun.Boot(s => s.coins = 30);
+        int total = 0;
+        using var shell = ShellRun.Boot(s =>
+        {
+            s.coins = 30;
+            if (aLastLevel) { s.levelIndex = 2; s.displayLevelIndex = 3; }
+        });
+        total = shell.Levels.TotalLevels;
+        Assert.True(!aLastLevel || total == 3, "the last-level case assumes three listed levels");
+        int display = shell.Save.displayLevelIndex;
         shell.Seconds(1);
         shell.StartLevel();
         var debriefing = shell.Get<DebriefingController>();
         var coins = shell.Get<FlyingCoinsController>();
-        int spawned = 0, landed = 0;
+        int spawned = 0, landed = 0, loads = 0;
         coins.EventCoinSpawn += () => spawned++;
         coins.EventCoinCollect += () => landed++;
 
         debriefing.Show();
         shell.Seconds(1);
         var view = debriefing.View;
-        Assert.Equal("level 1", view.lblLevel.Text);
+        Assert.Equal("level " + display, view.lblLevel.Text);
         Assert.Equal("50", view.lblReward.Text);
         Assert.True(view.roller.IsAnimate);
+        Assert.Single(Services.Of(shell.Run.World).Recorder.CallsOf("second"),
+            c => c.Arg("name") == "LevelCompleted" && c.Property("level") == display.ToString());
         Assert.False(view.btnNoThanks.SceneObject.ActiveSelf);
         Assert.True(view.btnClaim.IsLoading);
 
@@ -66,6 +87,7 @@ public class ShellScreensTests
         shell.Seconds(2.2);
         Assert.True(view.btnNoThanks.SceneObject.ActiveSelf);
         var noThanks = view.btnNoThanks.Widget.RectInRoot();
+        shell.Levels.EventFinishLoading += () => loads++;
         shell.Tap(noThanks);
         shell.Tap(noThanks);
         Assert.False(view.roller.IsAnimate);
@@ -76,12 +98,128 @@ public class ShellScreensTests
         Assert.Equal(80f, ingame.Cash);
         Assert.Equal(30, shell.Save.coins);
 
-        shell.RunUntil(() => shell.Levels.LastScene == "Levels/Level2" && shell.Levels.IsLevelLoaded, 600);
+        shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
         var save = shell.Save;
-        Assert.Equal((80, 1, 2), (save.coins, save.levelIndex, save.displayLevelIndex));
+        int expectedIndex = aLastLevel ? total : 1;
+        Assert.Equal((80, expectedIndex, display + 1), (save.coins, save.levelIndex, save.displayLevelIndex));
+        if (!aLastLevel) Assert.Equal("Levels/Level2", shell.Levels.LastScene);
         shell.Seconds(1);
+        Assert.Equal(1, loads);
         Assert.False(view.Active);
-        Assert.Equal("Level 2", shell.Get<LobbyController>().View.lblLevel.Text);
+        Assert.Equal("Level " + (display + 1), shell.Get<LobbyController>().View.lblLevel.Text);
         Assert.True(shell.Get<LobbyController>().View.Active);
+    }
+
+    [Fact]
+    public void A_video_watched_for_an_earlier_win_does_not_multiply_the_next_one()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1);
+        shell.StartLevel();
+        var debriefing = shell.Get<DebriefingController>();
+        debriefing.Show();
+        debriefing.WasRewarded = true;
+        debriefing.Show();
+        shell.Seconds(3.3);
+        shell.Tap(debriefing.View.btnNoThanks.Widget);
+        Assert.Equal(50, debriefing.TotalReward);
+        shell.Seconds(0.3);
+        Assert.True(shell.Get<FlyingCoinsController>().CoinsInFlight > 0, "the coins wait as after a video");
+    }
+
+    [Fact]
+    public void The_hud_restart_reloads_the_same_level_once_after_any_number_of_fails_and_keeps_the_save()
+    {
+        using var shell = ShellRun.Boot(s => s.coins = 12);
+        shell.Seconds(1);
+        var ingame = shell.Get<InGameController>();
+        for (int fail = 0; fail < 2; fail++)
+        {
+            shell.StartLevel();
+            shell.Seconds(0.5);
+            ingame.Hide();
+        }
+        shell.StartLevel();
+        shell.Seconds(0.5);
+        Assert.Equal(1, ingame.View.buttonsBar.RestartListeners);
+        Assert.Equal("12", ingame.View.cashBar.label.Text);
+
+        int loads = 0;
+        shell.Levels.EventFinishLoading += () => loads++;
+        var scene = shell.Levels.LastScene;
+        var before = shell.Run.World.Preferences.Entries.ToDictionary(e => e.Key, e => e.Value.ToString());
+        var restart = ingame.View.buttonsBar.btnRestart.Widget.RectInRoot();
+        shell.Tap(restart);
+        shell.Tap(restart);
+        shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
+        shell.Seconds(1.5);
+        Assert.Equal(1, loads);
+        Assert.Equal(scene, shell.Levels.LastScene);
+        Assert.Equal(before, shell.Run.World.Preferences.Entries.ToDictionary(e => e.Key, e => e.Value.ToString()));
+        Assert.True(shell.Get<LobbyController>().View.Active);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Game_over_offers_restart_and_from_level_two_a_skip_that_waits_for_a_video(int aDisplayLevel)
+    {
+        using var shell = ShellRun.Boot(s => { s.displayLevelIndex = aDisplayLevel; s.levelIndex = aDisplayLevel - 1; });
+        shell.Seconds(1);
+        shell.StartLevel();
+        shell.Get<InGameController>().Hide();
+        var gameOver = shell.Get<GameOverController>();
+        gameOver.Show();
+        shell.Seconds(0.8);
+        var view = gameOver.View;
+        Assert.Equal("level " + aDisplayLevel, view.lblLevel.Text);
+        Assert.Equal(aDisplayLevel >= 2, view.btnSkip.SceneObject.ActiveSelf);
+        Assert.Equal(aDisplayLevel < 2, view.btnRestart.SceneObject.ActiveSelf);
+        if (aDisplayLevel >= 2)
+        {
+            Assert.True(view.btnSkip.IsLoading);
+            shell.Tap(view.btnSkip.Widget);
+            Assert.Equal("Sorry, AD video not ready yet!", shell.Get<PopupNotifyController>().View.description.Text);
+            Assert.True(view.btnSkip.SceneObject.ActiveSelf);
+            shell.Seconds(1.5);
+            Assert.True(view.btnRestart.SceneObject.ActiveSelf);
+        }
+
+        int loads = 0;
+        shell.Levels.EventFinishLoading += () => loads++;
+        var scene = shell.Levels.LastScene;
+        var save = shell.Save;
+        shell.Tap(view.btnRestart.Widget);
+        shell.Tap(view.btnRestart.Widget);
+        shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
+        shell.Seconds(1);
+        Assert.Equal(1, loads);
+        Assert.Equal(scene, shell.Levels.LastScene);
+        Assert.False(view.Active);
+        Assert.Equal((save.levelIndex, save.displayLevelIndex), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
+        Assert.Single(Services.Of(shell.Run.World).Recorder.CallsOf("second"),
+            c => c.Arg("name") == "LevelFailed" && c.Property("level") == aDisplayLevel.ToString());
+    }
+
+    [Fact]
+    public void A_skip_past_the_last_level_advances_both_counters_as_a_win_does_and_loads_a_random_level()
+    {
+        using var shell = ShellRun.Boot(s => { s.levelIndex = 2; s.displayLevelIndex = 3; });
+        int total = shell.Levels.TotalLevels;
+        using (var _ = new AssertTotal(total, 3)) { }
+        shell.Seconds(1);
+        var gameOver = shell.Get<GameOverController>();
+        gameOver.Show();
+        int loads = 0;
+        shell.Levels.EventFinishLoading += () => loads++;
+        gameOver.Skip();
+        Assert.Equal((total, 4), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
+        shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
+    }
+
+    sealed class AssertTotal : IDisposable
+    {
+        public AssertTotal(int aTotal, int aExpected) => Assert.True(aTotal == aExpected, "the case assumes " + aExpected + " listed levels");
+        public void Dispose() { }
     }
 }

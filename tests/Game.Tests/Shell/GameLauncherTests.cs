@@ -25,8 +25,7 @@ public class GameLauncherTests
     [Fact]
     public void Hashing_every_zero_frames_is_refused()
     {
-        bool ran = false;
-        Assert.Equal(2, CommandLine.Build(_ => { ran = true; return 0; }).Parse(["--headless", "--hash-every", "0"]).Invoke());
-        Assert.False(ran);
+        Assert.Null(CommandLine.Parse(["--headless", "--hash-every", "0"], TextWriter.Null, out int status));
+        Assert.Equal(2, status);
     }
 }

@@ -307,7 +307,10 @@ public sealed class RagdollController : Behaviour
         var hips = ragdoll.RootBone().transform;
         var q = hips.Rotation * Quaternion.Inverse(masterHips.Rotation) * Transform.Rotation;
         var rotation = Heading(q, Transform.Rotation);
-        var p = Transform.Position + (hips.Position - masterHips.Position);
+        // The hips' offset from the root turns with the master, so it is taken in the new heading: placed with the
+        // old one, the hips would land up to their lying offset away from the body and slide there during the blend.
+        var hipsOffset = Vector3.Transform(masterHips.Position - Transform.Position, rotation * Quaternion.Inverse(Transform.Rotation));
+        var p = hips.Position - hipsOffset;
         float ground = hips.Position.Y;
         if (Physics.Raycast(new Vector3(p.X, hips.Position.Y, p.Z) + Vector3.UnitY, -Vector3.UnitY, out var hit, 100f,
                 profile.checkGroundMask, QueryTriggers.Ignore))

@@ -20,7 +20,7 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
     DebriefingView _view;
     FlyingCoinsController _coins;
     InGameController _ingame;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
     SaveBox _saveBox;
     int _totalReward;
     bool _wasRewarded;
@@ -46,6 +46,13 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
     public bool IsShowing => _view != null && _view.Active;
     public int TotalReward => _totalReward;
 
+    /// <summary>Set by a rewarded video watched to the end (tests stand in for the video).</summary>
+    internal bool WasRewarded
+    {
+        get => _wasRewarded;
+        set => _wasRewarded = value;
+    }
+
     public void AddedToEngine()
     {
         ZelInject.Inject(this);
@@ -57,6 +64,9 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
 
         _claimHandler = ClaimHandler;
         _noThanksHandler = NoThanksHandler;
+        _isHasHandlers = new Subscription(
+            () => { _view.EventClaim += _claimHandler; _view.EventNoThanks += _noThanksHandler; },
+            () => { _view.EventClaim -= _claimHandler; _view.EventNoThanks -= _noThanksHandler; });
         _spawnCoinHandler = SpawnCoinHandler;
         _collectCoinHandler = CollectCoinHandler;
         _coinsLanded = () => ZelDelayed.Call(0.5f, _showInterAfter);
@@ -157,21 +167,9 @@ public class DebriefingController : ISystem, IController, IExecuteSystem
         Services.Haptics.Play(HapticPattern.Success);
     }
 
-    void AddHandlers()
-    {
-        if (_isHasHandlers) return;
-        _view.EventClaim += _claimHandler;
-        _view.EventNoThanks += _noThanksHandler;
-        _isHasHandlers = true;
-    }
+    void AddHandlers() => _isHasHandlers.On();
 
-    void RemoveHandlers()
-    {
-        if (!_isHasHandlers) return;
-        _view.EventClaim -= _claimHandler;
-        _view.EventNoThanks -= _noThanksHandler;
-        _isHasHandlers = false;
-    }
+    void RemoveHandlers() => _isHasHandlers.Off();
 
     void ClaimHandler()
     {

@@ -11,14 +11,11 @@ public delegate void DebriefingDelegate();
 /// The level-complete panel: the level caption, the reward with its coin icon, the multiplier roller and the
 /// claim and no-thanks buttons, in the popup look of the screens.
 /// </summary>
-public class DebriefingView : ResizableView
+public class DebriefingView : PopupView
 {
     public event DebriefingDelegate EventClaim;
     public event DebriefingDelegate EventNoThanks;
 
-    public UIWidget top;
-    public UIWidget popup;
-    public UISprite background;
     public RollerEnlarger roller;
     public UISprite coins;
     public UILabel lblReward;
@@ -28,8 +25,7 @@ public class DebriefingView : ResizableView
     /// <summary>Played as the panel opens (a sound of the game's library; empty for none).</summary>
     public string showSound = "";
 
-    bool _isHasHandlers;
-    PopupTweens _tweens;
+    Subscription _isHasHandlers;
     ButtonFader _tweenNoThanks;
     ButtonFader _tweenClaim;
     float _rewardValue;
@@ -60,24 +56,26 @@ public class DebriefingView : ResizableView
         }
     }
 
+    protected override (float, float, float) Timing => (0.75f, 0.5f, 0.25f);
+
     public override void Initialize()
     {
         if (_isInitialized) return;
         base.Initialize();
-        _tweens = new PopupTweens(this, background, popup, top, 0.75f, 0.5f, 0.25f);
         _tweenClaim = new ButtonFader(btnClaim);
         _tweenNoThanks = new ButtonFader(btnNoThanks);
         _claimClick = () => EventClaim?.Invoke();
         _noThanksClick = () => EventNoThanks?.Invoke();
+        _isHasHandlers = new Subscription(
+            () => { btnClaim.EventClick += _claimClick; btnNoThanks.EventClick += _noThanksClick; },
+            () => { btnClaim.EventClick -= _claimClick; btnNoThanks.EventClick -= _noThanksClick; });
     }
 
     public DebriefingView Show()
     {
         Initialize();
-        AddButtonHandlers();
-        Active = true;
-        _tweenClaim.Reveal();
-        _tweens.Show();
+        _isHasHandlers.On();
+        Open(_tweenClaim);
         if (!string.IsNullOrEmpty(showSound)) Sounds.Play(showSound);
         return this;
     }
@@ -85,7 +83,7 @@ public class DebriefingView : ResizableView
     public DebriefingView Hide()
     {
         Initialize();
-        RemoveButtonHandlers();
+        _isHasHandlers.Off();
         _tweens.Hide();
         return this;
     }
@@ -102,22 +100,14 @@ public class DebriefingView : ResizableView
         _tweenNoThanks.Show(aVisible);
     }
 
-    /// <summary>The coin icon in the space of the view's parent (the UI root), where flying coins move.</summary>
+    /// <summary>
+    /// The coin icon's centre in the space of the UI root, where flying coins move. Measured on screen, so the
+    /// panel's fit to a narrow screen is taken into account.
+    /// </summary>
     public Vector3 GetCoinsIconPosition()
     {
-        var position = coins.Transform.LocalPosition;
-        for (var t = coins.Transform.Parent; t != null; t = t.Parent)
-        {
-            position += t.LocalPosition;
-            if (t == Transform) break;
-        }
-        return position;
-    }
-
-    public override void UpdateVisual(Vector2 aSize, float aScale)
-    {
-        Initialize();
-        _tweens.Layout();
+        var r = coins.RectInRoot();
+        return new Vector3((r.X + r.Z) / 2f, (r.Y + r.W) / 2f, 0f);
     }
 
     protected override void OnFrame()
@@ -133,21 +123,5 @@ public class DebriefingView : ResizableView
         if (shown == _shownReward) return;
         _shownReward = shown;
         lblReward.Text = shown.ToString("0", CultureInfo.InvariantCulture);
-    }
-
-    void AddButtonHandlers()
-    {
-        if (_isHasHandlers) return;
-        btnClaim.EventClick += _claimClick;
-        btnNoThanks.EventClick += _noThanksClick;
-        _isHasHandlers = true;
-    }
-
-    void RemoveButtonHandlers()
-    {
-        if (!_isHasHandlers) return;
-        btnClaim.EventClick -= _claimClick;
-        btnNoThanks.EventClick -= _noThanksClick;
-        _isHasHandlers = false;
     }
 }

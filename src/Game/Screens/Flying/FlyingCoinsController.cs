@@ -101,12 +101,11 @@ public class FlyingCoinsController : ISystem, IController, IExecuteSystem
             if (coin.CurrentState != FlyingCoin.State.Finish) continue;
             coin.Free();
             ZelEngine.RemoveEntity(coin.SceneObject.GetComponent<ZelEntity>());
+            if (!string.IsNullOrEmpty(_view.collectSound)) Sounds.Play(_view.collectSound, 0.6f, 1f + 0.05f * (_spawnCount % 4));
             EventCoinCollect?.Invoke();
             _spawnCount--;
             if (_spawnCount > 0) continue;
-            var callback = _completeCallback;
-            _completeCallback = null;
-            callback?.Invoke();
+            OneShot.Take(ref _completeCallback)?.Invoke();
         }
     }
 

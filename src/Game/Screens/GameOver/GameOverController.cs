@@ -15,7 +15,7 @@ public class GameOverController : ISystem, IController
     [Inject] public LevelManager LevelManager;
 
     GameOverView _view;
-    bool _hasHandlers;
+    Subscription _hasHandlers;
     SaveBox _saveBox;
     bool _wasRewarded;
 
@@ -42,6 +42,9 @@ public class GameOverController : ISystem, IController
         _saveBox = new SaveBox();
         _restartHandler = RestartHandler;
         _skipHandler = SkipHandler;
+        _hasHandlers = new Subscription(
+            () => { _view.EventRestart += _restartHandler; _view.EventSkip += _skipHandler; },
+            () => { _view.EventRestart -= _restartHandler; _view.EventSkip -= _skipHandler; });
         _showRestart = () => _view.ShowRestartButton(true);
         _continueRestart = () => ZelDelayed.Call(0.25f, _coverAndReload);
         _coverAndReload = () => LevelChange.Cover(LevelManager, 0.25f, _reload);
@@ -93,21 +96,9 @@ public class GameOverController : ISystem, IController
         _view.Hide();
     }
 
-    void AddHandlers()
-    {
-        if (_hasHandlers) return;
-        _view.EventRestart += _restartHandler;
-        _view.EventSkip += _skipHandler;
-        _hasHandlers = true;
-    }
+    void AddHandlers() => _hasHandlers.On();
 
-    void RemoveHandlers()
-    {
-        if (!_hasHandlers) return;
-        _view.EventRestart -= _restartHandler;
-        _view.EventSkip -= _skipHandler;
-        _hasHandlers = false;
-    }
+    void RemoveHandlers() => _hasHandlers.Off();
 
     void RestartHandler()
     {

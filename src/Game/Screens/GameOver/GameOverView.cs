@@ -6,25 +6,21 @@ namespace Kettlebay;
 public delegate void GameOverDelegate();
 
 /// <summary>The level-failed panel: the level caption with restart and skip buttons, in the popup look of the screens.</summary>
-public class GameOverView : ResizableView
+public class GameOverView : PopupView
 {
     public event GameOverDelegate EventRestart;
     public event GameOverDelegate EventSkip;
 
-    public UIWidget top;
-    public UIWidget popup;
-    public UISprite background;
     public UILabel lblLevel;
     public UIButtonTrigger btnRestart;
     public UIButtonTrigger btnSkip;
     /// <summary>Played as the panel opens (a sound of the game's library; empty for none).</summary>
     public string showSound = "";
 
-    PopupTweens _tweens;
     ButtonFader _tweenSkipAlpha;
     ButtonFader _tweenRestartAlpha;
     int _levelValue;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
     TriggerDelegate _restartClick;
     TriggerDelegate _skipClick;
 
@@ -38,29 +34,26 @@ public class GameOverView : ResizableView
         }
     }
 
+    protected override (float, float, float) Timing => (0.5f, 0.5f, 0.25f);
+
     public override void Initialize()
     {
         if (_isInitialized) return;
         base.Initialize();
-        _tweens = new PopupTweens(this, background, popup, top, 0.5f, 0.5f, 0.25f);
         _tweenRestartAlpha = new ButtonFader(btnRestart);
         _tweenSkipAlpha = new ButtonFader(btnSkip);
         _restartClick = () => EventRestart?.Invoke();
         _skipClick = () => EventSkip?.Invoke();
+        _isHasHandlers = new Subscription(
+            () => { btnRestart.EventClick += _restartClick; btnSkip.EventClick += _skipClick; },
+            () => { btnRestart.EventClick -= _restartClick; btnSkip.EventClick -= _skipClick; });
     }
 
     public GameOverView Show()
     {
         Initialize();
-        if (!_isHasHandlers)
-        {
-            btnRestart.EventClick += _restartClick;
-            btnSkip.EventClick += _skipClick;
-            _isHasHandlers = true;
-        }
-        Active = true;
-        _tweenRestartAlpha.Reveal();
-        _tweens.Show();
+        _isHasHandlers.On();
+        Open(_tweenRestartAlpha);
         if (!string.IsNullOrEmpty(showSound)) Sounds.Play(showSound);
         return this;
     }
@@ -68,12 +61,7 @@ public class GameOverView : ResizableView
     public GameOverView Hide()
     {
         Initialize();
-        if (_isHasHandlers)
-        {
-            btnRestart.EventClick -= _restartClick;
-            btnSkip.EventClick -= _skipClick;
-            _isHasHandlers = false;
-        }
+        _isHasHandlers.Off();
         _tweens.Hide();
         return this;
     }
@@ -88,11 +76,5 @@ public class GameOverView : ResizableView
     {
         Initialize();
         _tweenSkipAlpha.Show(aValue);
-    }
-
-    public override void UpdateVisual(Vector2 aSize, float aScale)
-    {
-        Initialize();
-        _tweens.Layout();
     }
 }

@@ -9,27 +9,23 @@ public class ButtonsBar : HudPart
 
     public UIButtonTrigger btnRestart;
 
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
+
+    /// <summary>How many handlers listen to the restart (one, however often the bar was shown).</summary>
+    internal int RestartListeners => EventRestart?.GetInvocationList().Length ?? 0;
     TriggerDelegate _restartClick;
 
     public void Show()
     {
-        if (!_isHasHandlers)
-        {
-            _restartClick ??= RestartClickHandler;
-            btnRestart.EventClick += _restartClick;
-            _isHasHandlers = true;
-        }
+        _restartClick ??= RestartClickHandler;
+        _isHasHandlers ??= new Subscription(() => btnRestart.EventClick += _restartClick, () => btnRestart.EventClick -= _restartClick);
+        _isHasHandlers.On();
         SlideIn();
     }
 
     public void Hide()
     {
-        if (_isHasHandlers)
-        {
-            btnRestart.EventClick -= _restartClick;
-            _isHasHandlers = false;
-        }
+        _isHasHandlers?.Off();
         SlideOut();
     }
 

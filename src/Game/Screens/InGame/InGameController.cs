@@ -15,7 +15,7 @@ public class InGameController : ISystem, IController
 
     InGameView _view;
     SaveBox _saveBox;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
     ButtonsBarDelegate _restartHandler;
     Action _reload;
     AdInterstitial.InterstitialDelegate _reloadAfterAd;
@@ -29,6 +29,7 @@ public class InGameController : ISystem, IController
         _view = ObjectFactory.CreateScreenView<InGameView>("InGame", Game.UiRoot);
         _saveBox = new SaveBox();
         _restartHandler = RestartHandler;
+        _isHasHandlers = new Subscription(() => _view.buttonsBar.EventRestart += _restartHandler, () => _view.buttonsBar.EventRestart -= _restartHandler);
         _reload = () => LevelManager.UnloadCurrentAndLoad(LevelManager.LastScene);
         _reloadAfterAd = Reload;
     }
@@ -102,20 +103,12 @@ public class InGameController : ISystem, IController
         if (aVisible)
         {
             _view.buttonsBar.Show();
-            if (!_isHasHandlers)
-            {
-                _view.buttonsBar.EventRestart += _restartHandler;
-                _isHasHandlers = true;
-            }
+            _isHasHandlers.On();
         }
         else
         {
             _view.buttonsBar.Hide();
-            if (_isHasHandlers)
-            {
-                _view.buttonsBar.EventRestart -= _restartHandler;
-                _isHasHandlers = false;
-            }
+            _isHasHandlers.Off();
         }
         return this;
     }

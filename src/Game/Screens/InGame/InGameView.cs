@@ -19,6 +19,11 @@ public class InGameView : ResizableView
         base.OnWake();
     }
 
-    public override void UpdateVisual(Vector2 aSize, float aScale) =>
+    /// <summary>The top block at rest; on a screen too narrow for the progress bar, the bar shrinks to fit.</summary>
+    public override void UpdateVisual(Vector2 aSize, float aScale)
+    {
         top.Transform.LocalPosition = new Vector3(0f, Widget.Height / 2f - top.Height / 2f + 10f, 0f);
+        float width = levelProgress.Widget.Width + 20f;
+        levelProgress.Transform.LocalScale = new Vector3(System.Math.Min(1f, aSize.X / width));
+    }
 }

@@ -10,7 +10,7 @@ public class LobbyController : ISystem, IController
 
     LobbyView _view;
     SaveBox _saveBox;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
     LobbyDelegate _settingsHandler;
     Action _settingsClosed;
 
@@ -22,6 +22,7 @@ public class LobbyController : ISystem, IController
         _view = ObjectFactory.CreateScreenView<LobbyView>("Lobby", Game.UiRoot);
         _saveBox = new SaveBox();
         _settingsHandler = SettingsHandler;
+        _isHasHandlers = new Subscription(() => _view.EventSettings += _settingsHandler, () => _view.EventSettings -= _settingsHandler);
         _settingsClosed = Show;
     }
 
@@ -33,11 +34,7 @@ public class LobbyController : ISystem, IController
 
     public void Show()
     {
-        if (!_isHasHandlers)
-        {
-            _view.EventSettings += _settingsHandler;
-            _isHasHandlers = true;
-        }
+        _isHasHandlers.On();
         SaveBoxLoader.Load(_saveBox);
         _view.CurrentLevel = _saveBox.displayLevelIndex;
         _view.btnSettings.SceneObject.SetActive(false);
@@ -46,15 +43,8 @@ public class LobbyController : ISystem, IController
 
     public void Hide()
     {
-        RemoveHandlers();
+        _isHasHandlers.Off();
         _view.Hide();
-    }
-
-    void RemoveHandlers()
-    {
-        if (!_isHasHandlers) return;
-        _view.EventSettings -= _settingsHandler;
-        _isHasHandlers = false;
     }
 
     void SettingsHandler()

@@ -22,7 +22,8 @@ public class LobbyView : ResizableView
     Tween _tweenTop;
     Tween _tweenBottom;
     Tween _tweenAlpha;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
+    bool _isHiding;
     TriggerDelegate _settingsClick;
     Action _hidden;
 
@@ -44,12 +45,12 @@ public class LobbyView : ResizableView
 
     public LobbyView Show()
     {
-        if (!_isHasHandlers)
-        {
-            _settingsClick ??= SettingsClickHandler;
-            btnSettings.EventClick += _settingsClick;
-            _isHasHandlers = true;
-        }
+        _settingsClick ??= SettingsClickHandler;
+        _isHasHandlers ??= new Subscription(() => btnSettings.EventClick += _settingsClick, () => btnSettings.EventClick -= _settingsClick);
+        _isHasHandlers.On();
+        // Shown already (the level's start and the bootstrap both show it): sliding in again would flicker.
+        if (Active && !_isHiding) return this;
+        _isHiding = false;
         Active = true;
         _tweenBottom?.Kill();
         _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), new Vector3(0f, BottomRest, 0f), 0.5f).SetEase(Ease.OutCubic);
@@ -62,17 +63,18 @@ public class LobbyView : ResizableView
 
     public LobbyView Hide()
     {
-        if (_isHasHandlers)
-        {
-            btnSettings.EventClick -= _settingsClick;
-            _isHasHandlers = false;
-        }
+        _isHasHandlers?.Off();
+        _isHiding = true;
         _tweenBottom?.Kill();
         _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), 0.5f).SetEase(Ease.OutCubic);
         _tweenTop?.Kill();
         _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), 0.5f).SetEase(Ease.OutCubic);
         _tweenAlpha?.Kill();
-        _hidden ??= () => Active = false;
+        _hidden ??= () =>
+        {
+            _isHiding = false;
+            Active = false;
+        };
         _tweenAlpha = Widget.DoAlpha(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(_hidden);
         return this;
     }

@@ -14,7 +14,7 @@ public class RateUsController : ISystem, IController
     [Inject] public Game Game;
 
     RateUsView _view;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
     SaveBox _saveBox;
     Action<int> _nextCallback;
     DelayedCall _maybeLaterCall;
@@ -37,14 +37,12 @@ public class RateUsController : ISystem, IController
         _saveBox = new SaveBox();
         _rateHandler = RateHandler;
         _maybeLaterHandler = Close;
+        _isHasHandlers = new Subscription(
+            () => { _view.EventRate += _rateHandler; _view.EventMaybeLater += _maybeLaterHandler; },
+            () => { _view.EventRate -= _rateHandler; _view.EventMaybeLater -= _maybeLaterHandler; });
         _showMaybeLater = () => _view.ShowMaybeLaterButton(true);
         _rated = Rated;
-        _runNext = () =>
-        {
-            var callback = _nextCallback;
-            _nextCallback = null;
-            callback?.Invoke(_startsSelected);
-        };
+        _runNext = () => OneShot.Take(ref _nextCallback)?.Invoke(_startsSelected);
     }
 
     public void RemovedFromEngine()
@@ -71,21 +69,9 @@ public class RateUsController : ISystem, IController
 
     public void Hide() => _view.Hide();
 
-    void AddHandlers()
-    {
-        if (_isHasHandlers) return;
-        _view.EventRate += _rateHandler;
-        _view.EventMaybeLater += _maybeLaterHandler;
-        _isHasHandlers = true;
-    }
+    void AddHandlers() => _isHasHandlers.On();
 
-    void RemoveHandlers()
-    {
-        if (!_isHasHandlers) return;
-        _view.EventRate -= _rateHandler;
-        _view.EventMaybeLater -= _maybeLaterHandler;
-        _isHasHandlers = false;
-    }
+    void RemoveHandlers() => _isHasHandlers.Off();
 
     void RateHandler(int aStars)
     {

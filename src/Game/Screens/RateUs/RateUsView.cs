@@ -7,14 +7,11 @@ public delegate void RateUsRateDelegate(int aStars);
 public delegate void RateUsDelegate();
 
 /// <summary>The rating popup: five stars, a rate button, a maybe-later button and a smiley for the rating given.</summary>
-public class RateUsView : ResizableView
+public class RateUsView : PopupView
 {
     public event RateUsRateDelegate EventRate;
     public event RateUsDelegate EventMaybeLater;
 
-    public UIWidget top;
-    public UIWidget popup;
-    public UISprite background;
     public UILabel lblTitle;
     public UILabel lblDesc;
     public UIButtonTrigger btnRate;
@@ -26,8 +23,7 @@ public class RateUsView : ResizableView
     public string[] ratingSmiles = Array.Empty<string>();
 
     StarButton[] _stars = Array.Empty<StarButton>();
-    bool _isHasHandlers;
-    PopupTweens _tweens;
+    Subscription _isHasHandlers;
     ButtonFader _rateFader;
     ButtonFader _tweenMaybeLater;
     Tween _tweenSmilePosition;
@@ -40,16 +36,28 @@ public class RateUsView : ResizableView
 
     public IReadOnlyList<StarButton> Stars => _stars;
 
+    protected override (float, float, float) Timing => (0.75f, 0.25f, 0.1f);
+
     public override void Initialize()
     {
         if (_isInitialized) return;
         base.Initialize();
-        _tweens = new PopupTweens(this, background, popup, top, 0.75f, 0.25f, 0.1f);
         _rateFader = new ButtonFader(btnRate);
         _tweenMaybeLater = new ButtonFader(btnMaybeLater);
         _rateClick = () => EventRate?.Invoke(GetStarsAmount());
         _maybeLaterClick = () => EventMaybeLater?.Invoke();
         _starClick = StarClickHandler;
+        _isHasHandlers = new Subscription(() =>
+        {
+            btnRate.EventClick += _rateClick;
+            btnMaybeLater.EventClick += _maybeLaterClick;
+            foreach (var star in _stars) star.EventClick += _starClick;
+        }, () =>
+        {
+            btnRate.EventClick -= _rateClick;
+            btnMaybeLater.EventClick -= _maybeLaterClick;
+            foreach (var star in _stars) star.EventClick -= _starClick;
+        });
         _smileRisen = () =>
         {
             _tweenSmileAlpha?.Kill();
@@ -75,29 +83,15 @@ public class RateUsView : ResizableView
     public RateUsView Show()
     {
         Initialize();
-        if (!_isHasHandlers)
-        {
-            btnRate.EventClick += _rateClick;
-            btnMaybeLater.EventClick += _maybeLaterClick;
-            foreach (var star in _stars) star.EventClick += _starClick;
-            _isHasHandlers = true;
-        }
-        Active = true;
-        _rateFader.Reveal();
-        _tweens.Show();
+        _isHasHandlers.On();
+        Open(_rateFader);
         return this;
     }
 
     public RateUsView Hide()
     {
         Initialize();
-        if (_isHasHandlers)
-        {
-            btnRate.EventClick -= _rateClick;
-            btnMaybeLater.EventClick -= _maybeLaterClick;
-            foreach (var star in _stars) star.EventClick -= _starClick;
-            _isHasHandlers = false;
-        }
+        _isHasHandlers.Off();
         _tweens.Hide();
         return this;
     }
@@ -133,12 +127,6 @@ public class RateUsView : ResizableView
         _tweenSmilePosition?.Kill();
         _tweenSmilePosition = sprSmile.DoPosition(new Vector3(0f, 90f, 0f), new Vector3(0f, 500f, 0f), 1.5f)
             .SetDelay(0.25f).SetEase(Ease.InSine).OnComplete(_smileRisen);
-    }
-
-    public override void UpdateVisual(Vector2 aSize, float aScale)
-    {
-        Initialize();
-        _tweens.Layout();
     }
 
     void StarClickHandler(int aIndex)

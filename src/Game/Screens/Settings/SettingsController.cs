@@ -13,7 +13,7 @@ public class SettingsController : ISystem, IController
     [Inject] public Game Game;
 
     SettingsView _view;
-    bool _isHasHandlers;
+    Subscription _isHasHandlers;
     SaveBox _saveBox;
     Action _nextCallback;
 
@@ -36,12 +36,20 @@ public class SettingsController : ISystem, IController
         _rateUsHandler = RateUsHandler;
         _soundsHandler = SoundsHandler;
         _vibroHandler = VibroHandler;
-        _runNext = () =>
+        _isHasHandlers = new Subscription(() =>
         {
-            var callback = _nextCallback;
-            _nextCallback = null;
-            callback?.Invoke();
-        };
+            _view.EventClose += _closeHandler;
+            _view.EventRateUs += _rateUsHandler;
+            _view.EventToggleSounds += _soundsHandler;
+            _view.EventToggleVibro += _vibroHandler;
+        }, () =>
+        {
+            _view.EventClose -= _closeHandler;
+            _view.EventRateUs -= _rateUsHandler;
+            _view.EventToggleSounds -= _soundsHandler;
+            _view.EventToggleVibro -= _vibroHandler;
+        });
+        _runNext = () => OneShot.Take(ref _nextCallback)?.Invoke();
         _rateUsDone = _ => Show();
     }
 
@@ -71,25 +79,9 @@ public class SettingsController : ISystem, IController
 
     public void Hide() => _view.Hide();
 
-    void AddHandlers()
-    {
-        if (_isHasHandlers) return;
-        _view.EventClose += _closeHandler;
-        _view.EventRateUs += _rateUsHandler;
-        _view.EventToggleSounds += _soundsHandler;
-        _view.EventToggleVibro += _vibroHandler;
-        _isHasHandlers = true;
-    }
+    void AddHandlers() => _isHasHandlers.On();
 
-    void RemoveHandlers()
-    {
-        if (!_isHasHandlers) return;
-        _view.EventClose -= _closeHandler;
-        _view.EventRateUs -= _rateUsHandler;
-        _view.EventToggleSounds -= _soundsHandler;
-        _view.EventToggleVibro -= _vibroHandler;
-        _isHasHandlers = false;
-    }
+    void RemoveHandlers() => _isHasHandlers.Off();
 
     void CloseHandler()
     {

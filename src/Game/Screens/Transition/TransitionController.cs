@@ -83,16 +83,12 @@ public class TransitionController : ISystem, IController
     void ShowCompleteHandler()
     {
         EventShowComplete?.Invoke();
-        var callback = _finishShowingCallback;
-        _finishShowingCallback = null;
-        callback?.Invoke();
+        OneShot.Take(ref _finishShowingCallback)?.Invoke();
     }
 
     void HideCompleteHandler()
     {
         EventHideComplete?.Invoke();
-        var callback = _finishHidingCallback;
-        _finishHidingCallback = null;
-        callback?.Invoke();
+        OneShot.Take(ref _finishHidingCallback)?.Invoke();
     }
 }

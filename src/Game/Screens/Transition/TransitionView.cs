@@ -58,9 +58,7 @@ public class TransitionView : UIElement
     {
         _tweenAlpha = null;
         EventShowComplete?.Invoke();
-        var callback = _showFinishCallback;
-        _showFinishCallback = null;
-        callback?.Invoke();
+        OneShot.Take(ref _showFinishCallback)?.Invoke();
     }
 
     void HideFinished()
@@ -68,8 +66,6 @@ public class TransitionView : UIElement
         _tweenAlpha = null;
         Active = false;
         EventHideComplete?.Invoke();
-        var callback = _hideFinishCallback;
-        _hideFinishCallback = null;
-        callback?.Invoke();
+        OneShot.Take(ref _hideFinishCallback)?.Invoke();
     }
 }

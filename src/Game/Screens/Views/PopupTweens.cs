@@ -6,7 +6,8 @@ namespace Kettlebay;
 /// <summary>
 /// The shared look of the popup screens: a dimming backdrop, a header strip sliding down from above to 10 units
 /// below the top edge, and a central panel that fades in while scaling from 0.5 to 1 with an out-back easing.
-/// The screens differ only in the backdrop's alpha, the panel's delay and the delay before the hide.
+/// The screens differ only in the backdrop's alpha, the panel's delay and the delay before the hide. On a screen
+/// narrower than the panel, the panel's full size is scaled down to fit with a margin.
 /// </summary>
 public sealed class PopupTweens
 {
@@ -24,6 +25,7 @@ public sealed class PopupTweens
     Tween _tweenTopAlpha;
     Tween _tweenPopupAlpha;
     Tween _tweenPopupScale;
+    float _fit = 1f;
 
     public PopupTweens(UIElement aView, UISprite aBackground, UIWidget aPopup, UIWidget aTop,
         float aBackgroundAlpha, float aPopupDelay, float aHideDelay)
@@ -42,8 +44,18 @@ public sealed class PopupTweens
     Vector3 TopRest => new(0f, ViewHeight / 2f - _top.Height / 2f + 10f, 0f);
     Vector3 TopAbove => new(0f, _top.Height / 2f + ViewHeight / 2f, 0f);
 
-    /// <summary>Places the header at rest (when the view wakes and on every resize).</summary>
-    public void Layout() => _top.Transform.LocalPosition = TopRest;
+    const float SideMargin = 24f;
+
+    /// <summary>The panel's full scale: 1, or less on a screen too narrow for it.</summary>
+    public float Fit => _fit;
+
+    /// <summary>Places the header at rest and fits the panel to a UI <paramref name="aWidth"/> units wide (when the view wakes and on every resize).</summary>
+    public void Layout(float aWidth)
+    {
+        _top.Transform.LocalPosition = TopRest;
+        _fit = _popup.Width <= 0f ? 1f : MathF.Min(1f, (aWidth - 2f * SideMargin) / _popup.Width);
+        if (_tweenPopupScale == null || !_tweenPopupScale.IsActive) _popup.Transform.LocalScale = new Vector3(_fit);
+    }
 
     public void Show()
     {
@@ -52,7 +64,7 @@ public sealed class PopupTweens
         _tweenPopupAlpha?.Kill();
         _tweenPopupAlpha = _popup.DoAlpha(0f, 1f, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutSine);
         _tweenPopupScale?.Kill();
-        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f), Vector3.One, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutBack);
+        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f * _fit), new Vector3(_fit), 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutBack);
         _tweenTopAlpha?.Kill();
         _tweenTopAlpha = _top.DoAlpha(0f, 1f, 0.5f).SetDelay(0.25f).SetEase(Ease.OutSine);
         _tweenTopPosition?.Kill();
@@ -67,7 +79,7 @@ public sealed class PopupTweens
         _tweenPopupAlpha?.Kill();
         _tweenPopupAlpha = _popup.DoAlpha(0f, 0.25f).SetEase(Ease.OutSine);
         _tweenPopupScale?.Kill();
-        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f), 0.25f).SetEase(Ease.InSine);
+        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f * _fit), 0.25f).SetEase(Ease.InSine);
         _tweenTopAlpha?.Kill();
         _tweenTopAlpha = _top.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine);
         _tweenTopPosition?.Kill();

@@ -25,6 +25,9 @@ public class Game : ZelAbstractBootstrapper
     {
         // A seeded launch repeats every draw of the game's own random source too.
         if (Application.LaunchOptions.TryGetValue("seed", out var seed) && int.TryParse(seed, out int value)) ZelRandom.Seed(value);
+        // The logger's level is set on waking, so components that start before the bootstrap (the notification
+        // manager) already log at the level the command line asked for.
+        ApplyVerbosity();
         aContainer.RegisterSingleton<Game>(this);
         UiRoot = ResizeScreenHandler.FindUiRoot();
         aContainer.RegisterSingleton<UIRoot>(UiRoot);
@@ -43,8 +46,6 @@ public class Game : ZelAbstractBootstrapper
             Preferences.DeleteAll();
             Preferences.Save();
         }
-        A.verbosity = verbosity;
-        A.stripHtmlTags = stripHtmlTags;
         A.Verbose("<b>" + GameTemplate.Name + "</b> v" + GameTemplate.Version);
         Application.TargetFrameRate = 60;
         // A start scene without remote configuration keeps the ads wrapper's own pause settings.
@@ -81,7 +82,18 @@ public class Game : ZelAbstractBootstrapper
         var options = Application.LaunchOptions;
         if (options.TryGetValue("level", out var level) && int.TryParse(level, out int number)) LoadNumLevel = number;
         if (options.ContainsKey("clear-save")) ClearOnStart = true;
-        if (options.TryGetValue("verbosity", out var text)) verbosity = ZelEnum.Parse(text, verbosity);
+    }
+
+    void ApplyVerbosity()
+    {
+        if (Application.LaunchOptions.TryGetValue("verbosity", out var text))
+        {
+            // The command line checks the name; a launch option set another way and misspelt is an error, not a quiet default.
+            try { verbosity = ZelEnum.Parse<Verbosity>(text); }
+            catch (ArgumentException e) { A.Error($"Launch option \"verbosity\": {e.Message} Keeping {verbosity}.", "Game"); }
+        }
+        A.verbosity = verbosity;
+        A.stripHtmlTags = stripHtmlTags;
     }
 
     /// <summary>One level deep: children the start scene keeps switched off come on; their own children stay as they are.</summary>

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Kettlebay;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
+using Lanternfall.Engine.Hosting;
+
+namespace Lanternfall.Bench;
+
+/// <summary>
+/// Ten shipped characters on the ground in the hand-over cycle: each is knocked over once it has stood for a
+/// while (staggered), lies, gets up and stands again, so at any time some follow their animation and some are
+/// limp. Runs headless at 1/60 s frames on one thread and prints the physics step's median and 99th percentile,
+/// the whole frame's, their ratio and the bytes allocated per step. Run: -- ragdoll-timing [SECONDS]
+/// </summary>
+public static class RagdollCycleTiming
+{
+    const int Characters = 10;
+
+    public static void Run(float seconds = 60f)
+    {
+        TypeRegistry.Register(typeof(World).Assembly);
+        TypeRegistry.Register(typeof(Ragdoll).Assembly);
+        var world = new World();
+        world.MakeCurrent();
+        var content = world.AddModule(new ContentLibrary(ContentLibrary.FindRoot()));
+        world.AddModule(new PhysicsWorld());
+        var ground = new SceneObject("Ground");
+        ground.Transform.Position = new Vector3(0, -0.5f, 0);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        for (int i = 0; i < Characters; i++)
+        {
+            var character = content.Instantiate("Characters/Character");
+            character.Transform.Position = new Vector3(i % 5 * 3f - 6f, 0.02f, i / 5 * 4f);
+            var knocker = character.AddComponent<Knocker>();
+            knocker.standFor = 1f + i * 0.7f;
+        }
+
+        new HeadlessHost(world).Run(new HeadlessOptions { Seconds = 20 });
+        var host = new HeadlessHost(world);
+        host.Run(new HeadlessOptions { Seconds = seconds });
+        var steps = host.PhysicsStepMilliseconds;
+        var frames = host.FrameMilliseconds;
+        double stepMean = steps.Average(), frameMean = frames.Average();
+        int falls = world.FindAll<Knocker>().Sum(k => k.Falls);
+        Console.WriteLine($"{Characters} characters, {seconds:F0} s headless after a 20 s warm-up, {falls} falls, one physics thread");
+        Console.WriteLine($"physics step: median {HeadlessHost.Percentile(steps, 50):F3} ms, p99 {HeadlessHost.Percentile(steps, 99):F3} ms, mean {stepMean:F3} ms over {steps.Count} steps");
+        Console.WriteLine($"whole frame:  median {HeadlessHost.Percentile(frames, 50):F3} ms, p99 {HeadlessHost.Percentile(frames, 99):F3} ms, mean {frameMean:F3} ms over {frames.Count} frames");
+        Console.WriteLine($"frame / physics per second of game time: {frameMean * frames.Count / (stepMean * steps.Count):F2}; real-time factor {1000.0 / 60.0 / frameMean:F0}x");
+        Console.WriteLine($"allocated {host.BytesAllocated / (double)steps.Count:F1} B per step, {host.SteadyBytesPerFrame:F1} B per frame in the last quarter");
+    }
+
+    /// <summary>Knocks its character over once it has stood (animated, get-up done) for <see cref="standFor"/> seconds.</summary>
+    sealed class Knocker : Behaviour
+    {
+        public float standFor = 1f;
+        float _stood;
+        RagdollController _controller;
+
+        public int Falls { get; private set; }
+
+        protected internal override void OnStart() => _controller = GetComponentInChildren<RagdollController>();
+
+        protected internal override void OnFrame()
+        {
+            bool standing = _controller.state == RagdollControllerState.Animated && !_controller.getUpPlaying;
+            _stood = standing ? _stood + Time.DeltaTime : 0f;
+            if (_stood < standFor) return;
+            _controller.GoRagdoll("manual");
+            Falls++;
+            _stood = 0f;
+        }
+    }
+}

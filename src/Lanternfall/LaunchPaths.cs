@@ -1,0 +1,50 @@
+using Lanternfall.Engine.Hosting;
+
+namespace Lanternfall;
+
+/// <summary>The files named on the command line, checked before the run so a bad path fails at once and not after it.</summary>
+public static class LaunchPaths
+{
+    /// <summary>Writes one line per fault to <paramref name="error"/>; reads the script when there is one.</summary>
+    public static bool Check(LaunchSettings settings, TextWriter error, out InputScript script)
+    {
+        script = null;
+        bool ok = true;
+        if (settings.ScriptPath != null)
+        {
+            try { script = InputScript.Load(settings.ScriptPath); }
+            catch (FormatException e)
+            {
+                error.WriteLine($"--script: {e.Message}");
+                ok = false;
+            }
+        }
+        foreach (var (flag, path) in new[] { ("--report", settings.ReportPath), ("--screenshot", settings.ScreenshotPath) })
+        {
+            if (path == null || CanWrite(path) is not { } fault) continue;
+            error.WriteLine($"{flag}: \"{path}\" cannot be written ({fault})");
+            ok = false;
+        }
+        return ok;
+    }
+
+    /// <summary>Null when the file can be created or replaced; else why not. Leaves no file behind that was not there.</summary>
+    static string CanWrite(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "it is a folder";
+            string folder = Path.GetDirectoryName(full)!;
+            if (!Directory.Exists(folder)) return $"the folder {folder} does not exist";
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+}

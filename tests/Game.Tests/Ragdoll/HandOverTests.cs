@@ -1,0 +1,160 @@
+using System.Numerics;
+using Kettlebay;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Tests.Ragdoll;
+
+/// <summary>The hand-over from animation to physics and back, on the shipped character standing on the ground.</summary>
+public class HandOverTests
+{
+    const float Frame = 1f / 60f;
+
+    static int EnabledShadows(Character c) => c.Root.GetComponentsInChildren<BlobShadow>(true).Count(s => s.Enabled);
+
+    static bool MasterShows(Character c) => c.Controller.GetComponentsInChildren<MeshRenderer>(true).All(r => r.Enabled);
+
+    static bool RagdollShows(Character c) => c.Ragdoll.GetComponentsInChildren<MeshRenderer>(true).All(r => r.Enabled);
+
+    [Fact]
+    public void A_fall_runs_through_every_state_in_order_with_the_profiles_timings_and_one_visible_copy_and_shadow()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        var profile = c.Controller.profile;
+        c.Controller.GoRagdoll("manual");
+        var seen = new HashSet<RagdollControllerState>();
+        bool gravityWhileFalling = true;
+        world.RunUntil(() =>
+        {
+            seen.Add(c.State);
+            Assert.Equal(1, EnabledShadows(c));
+            bool animated = c.State == RagdollControllerState.Animated;
+            Assert.Equal((animated, !animated), (MasterShows(c), RagdollShows(c)));
+            if (c.State == RagdollControllerState.Falling) gravityWhileFalling &= c.Bone(HumanBone.Chest).rigidbody.UseGravity;
+            return seen.Count > 1 && animated && !c.Controller.getUpPlaying;
+        }, 20f);
+
+        Assert.True(gravityWhileFalling);
+        Assert.False(c.Bone(HumanBone.Chest).rigidbody.UseGravity);
+        var changes = c.Controller.stateChanges;
+        Assert.Equal(new[]
+        {
+            RagdollControllerState.Animated, RagdollControllerState.Falling, RagdollControllerState.Ragdolled,
+            RagdollControllerState.TeleportMasterToRagdoll, RagdollControllerState.BlendToAnimated, RagdollControllerState.Animated,
+        }, changes.Select(s => s.State));
+        Assert.Equal("manual", changes[1].Reason);
+        float lying = changes[3].Time - changes[2].Time;
+        Assert.True(lying > profile.ragdollMinTime && lying < profile.ragdollMinTime + 1f, $"lay {lying:F2} s before getting up");
+        Assert.Equal(profile.orientateDelay, changes[4].Time - changes[3].Time, Frame + 1e-4f);
+        Assert.Equal(profile.blendTime, changes[5].Time - changes[4].Time, Frame + 1e-4f);
+        // The get-up stays flagged until 2.5 s after animation resumed.
+        Assert.Equal(changes[5].Time + RagdollController.getupTime, Time.Now, 2 * Frame);
+    }
+
+    /// <summary>Throws a box at the chest from in front of or behind a character facing +Z.</summary>
+    static void Throw(RagdollWorld world, Character c, bool fromFront, float speed, float mass = 3f)
+    {
+        float side = fromFront ? 1f : -1f;
+        var box = world.Box("Thrown", c.Controller.Transform.Position + new Vector3(0, 1.3f, 1.4f * side), new Vector3(0.3f, 0.3f, 0.3f), mass);
+        var body = box.GetComponent<PhysicsBody>();
+        body.UseGravity = false;
+        body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        body.Velocity = new Vector3(0, 0, -speed * side);
+    }
+
+    [Theory]
+    [InlineData(true, "get up from back")]
+    [InlineData(false, "get up from front")]
+    public void Knocked_down_from_either_side_it_lies_still_and_gets_up_facing_the_way_it_lay_ending_upright(bool fromFront, string getUp)
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        Throw(world, c, fromFront, 8f);
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Ragdolled, 8f), $"still {c.State}");
+        world.Seconds(c.Controller.profile.ragdollMinTime - 0.1f);
+
+        // Lying: settled, no bone below the ground, none torn away from the hips.
+        Assert.Equal(RagdollControllerState.Ragdolled, c.State);
+        Assert.True(c.Bone(HumanBone.Hips).rigidbody.Velocity.Length() < c.Controller.profile.settledSpeed);
+        foreach (var bone in Kettlebay.Ragdoll.humanBones)
+        {
+            var e = c.Bone(bone);
+            Assert.True(e.collider.Bounds.Min.Y > -0.02f, $"{bone} sank to {e.collider.Bounds.Min.Y:F3}");
+            Assert.True(Vector3.Distance(e.transform.Position, c.Hips.Position) < 1.2f, $"{bone} is {Vector3.Distance(e.transform.Position, c.Hips.Position):F2} m from the hips");
+        }
+
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.BlendToAnimated, 3f));
+        Assert.Equal(getUp, c.Controller.stateChanges[^2].Reason);
+        // The master took over where the body lay, its hips turned the way the body's hips lie.
+        var along = Vector3.Transform(Vector3.UnitY, c.MasterHips.Rotation);
+        var lay = Vector3.Transform(Vector3.UnitY, c.Hips.Rotation);
+        Assert.True(Vector3.Dot(along, lay) > 0.7f, $"master hips up {along}, ragdoll hips up {lay}");
+        var flat = c.MasterHips.Position - c.Hips.Position;
+        Assert.True(new Vector2(flat.X, flat.Z).Length() < 0.1f, $"master hips {c.MasterHips.Position}, ragdoll hips {c.Hips.Position}");
+
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Animated && !c.Controller.getUpPlaying, 5f));
+        var hipsUp = Vector3.Transform(Vector3.UnitY, c.Hips.Rotation);
+        Assert.True(MathF.Acos(System.Math.Clamp(hipsUp.Y, -1f, 1f)) * 180f / MathF.PI < 10f, $"hips up {hipsUp}");
+        Assert.InRange(c.Hips.Position.Y - 0f, 0.9f, 1.0f);
+        Assert.InRange(c.Controller.Transform.Position.Y, -0.01f, 0.05f);
+    }
+
+    [Fact]
+    public void Before_its_forward_is_measured_a_controller_reads_a_body_lying_face_up_as_on_its_back()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        c.Hips.Rotation = Rotations.AngleAxis(-90f, Vector3.UnitX);
+        Assert.True(c.Controller.LiesOnBack());
+        c.Hips.Rotation = Rotations.AngleAxis(90f, Vector3.UnitX);
+        Assert.False(c.Controller.LiesOnBack());
+    }
+
+    [Fact]
+    public void A_body_whose_forward_points_straight_up_keeps_the_masters_heading_when_the_master_moves_under_it()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0), yaw: 90f);
+        world.Seconds(0.2f);
+        // Hips turned so that the master, carried along with them, would face straight up.
+        c.Hips.Rotation = Rotations.AngleAxis(-90f, Vector3.UnitX) * Quaternion.Inverse(c.Controller.Transform.Rotation) * c.MasterHips.Rotation;
+        c.Controller.GetUpImmediate(true);
+        var forward = c.Controller.Transform.Forward;
+        Assert.True(Vector3.Distance(forward, Vector3.UnitX) < 0.01f, $"faces {forward}");
+    }
+
+    [Fact]
+    public void Time_standing_still_during_a_fall_leaves_every_body_finite()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.3f);
+        c.Controller.GoRagdoll("manual");
+        world.Seconds(0.2f);
+        Time.TimeScale = 0f;
+        world.Frames(5);
+        Time.TimeScale = 1f;
+        world.Seconds(0.5f);
+        foreach (var bone in Kettlebay.Ragdoll.humanBones)
+        {
+            var p = c.Bone(bone).transform.Position;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"{bone} at {p}");
+        }
+    }
+
+    [Fact]
+    public void Bone_decay_adds_up_within_zero_and_one_and_passes_a_share_to_the_neighbours_once()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        c.Controller.SetBoneDecay(HumanBone.Chest, 0.4f, 0.75f);
+        c.Controller.SetBoneDecay(HumanBone.Chest, 0.8f, 0f);
+        c.Controller.SetBoneDecay(HumanBone.Hips, -0.5f, 0f);
+        var d = c.Controller.boneDecays;
+        Assert.Equal((1f, 0.3f, 0.3f, 0.3f, 0f, 0f), (d[HumanBone.Chest], d[HumanBone.Head], d[HumanBone.LeftUpperArm], d[HumanBone.RightUpperArm], d[HumanBone.Hips], d[HumanBone.LeftLowerArm]));
+        c.Controller.SetBoneDecay(HumanBone.Neck, 1f, 0f);
+        Assert.DoesNotContain(HumanBone.Neck, d.Keys);
+    }
+}

@@ -1,0 +1,85 @@
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+/// <summary>Every flag value is checked before anything starts: one line naming the flag and the value, status 2.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--level 0", "--level: \"0\"", "from 1 up")]
+    [InlineData("--level -3", "--level: \"-3\"", "from 1 up")]
+    [InlineData("--level 2.5", "--level: \"2.5\"", "whole level number")]
+    [InlineData("--frames 0", "--frames: \"0\"", "from 1 to 5184000")]
+    [InlineData("--frames -1", "--frames: \"-1\"", "from 1 to 5184000")]
+    [InlineData("--frames 5184001", "--frames: \"5184001\"", "(a day)")]
+    [InlineData("--seconds 0", "--seconds: \"0\"", "above 0")]
+    [InlineData("--seconds -2", "--seconds: \"-2\"", "above 0")]
+    [InlineData("--seconds NaN", "--seconds: \"NaN\"", "at most 86400")]
+    [InlineData("--seconds Infinity", "--seconds: \"Infinity\"", "at most 86400")]
+    [InlineData("--seconds 86401", "--seconds: \"86401\"", "(a day)")]
+    [InlineData("--verbosity Loud", "--verbosity: \"Loud\"", "None, Verbose, Normal, ErrorsAndWarnings, Errors")]
+    [InlineData("--verbosity 3", "--verbosity: \"3\"", "one of None")]
+    [InlineData("--size 20000x1000", "--size: \"20000x1000\"", "from 100 to 16384")]
+    [InlineData("--size 99x1000", "--size: \"99x1000\"", "WIDTHxHEIGHT")]
+    [InlineData("--size big", "--size: \"big\"", "WIDTHxHEIGHT")]
+    [InlineData("--seed abc", "--seed: \"abc\"", "whole number from -2147483648 to 2147483647")]
+    [InlineData("--seed 1.5", "--seed: \"1.5\"", "whole number")]
+    [InlineData("--seed 99999999999", "--seed: \"99999999999\"", "whole number")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot: \"shot.png\"", "headless run")]
+    [InlineData("--screenshot shot.png", "--screenshot: \"shot.png\"", "needs --frames N or --seconds S")]
+    [InlineData("--script events.json", "--script: \"events.json\"", "only with --headless")]
+    [InlineData("--report report.json", "--report: \"report.json\"", "only with --headless")]
+    [InlineData("--loud", "--loud", "--help lists the options")]
+    public void ABadValueIsOneLineAndStatusTwo(string args, string flagAndValue, string accepted)
+    {
+        var (status, lines) = Launch(args.Split(' '));
+        Assert.Equal(2, status);
+        var line = Assert.Single(lines);
+        Assert.Contains(flagAndValue, line);
+        Assert.Contains(accepted, line);
+    }
+
+    [Fact]
+    public void PathsAreCheckedAtStartNotAfterTheRun()
+    {
+        var dir = GameRun.NewDataDir();
+        try
+        {
+            string badScript = Path.Combine(dir, "bad.json");
+            File.WriteAllText(badScript, "{ \"events\": [ { \"time\": 1, \"tap\": true } ] }");
+            var cases = new (string[] Args, string Expected)[]
+            {
+                (["--script", Path.Combine(dir, "missing.json")], "missing.json: cannot be read"),
+                (["--script", badScript], badScript + ": event 0: unknown field \"tap\""),
+                (["--report", Path.Combine(dir, "no-such-folder", "r.json")], "does not exist"),
+                (["--report", dir], "it is a folder"),
+            };
+            foreach (var (args, expected) in cases)
+            {
+                var dataDir = Path.Combine(dir, "data");
+                var (status, lines) = Launch(["--headless", "--frames", "1", "--data-dir", dataDir, .. args]);
+                Assert.Equal(2, status);
+                Assert.Contains(expected, Assert.Single(lines));
+                Assert.False(Directory.Exists(dataDir), "a refused run touched the data directory");
+            }
+            Assert.Equal(new[] { "bad.json" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void GoodValuesReachTheSettings()
+    {
+        var s = CommandLine.Parse(["--level", "3", "--frames", "5184000", "--seconds", "0.5", "--verbosity", "errors", "--seed", "-7", "--size", "16384x100"],
+            TextWriter.Null, out int status);
+        Assert.Equal(0, status);
+        Assert.Equal((3, 5184000, 0.5, "Errors", -7, 16384, 100), (s.Level, s.Frames, s.Seconds, s.Verbosity, s.Seed, s.Width, s.Height));
+    }
+
+    static (int Status, string[] Lines) Launch(string[] args)
+    {
+        var error = new StringWriter();
+        int status = GameLauncher.Run(args, error);
+        return (status, error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+    }
+}

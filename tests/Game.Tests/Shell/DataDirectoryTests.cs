@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+/// <summary>A data directory that cannot be used never stops the game, and two runs never share one.</summary>
+public class DataDirectoryTests : IDisposable
+{
+    const string Stored = "{\"version\": 1, \"entries\": {\"coins\": {\"int\": 500}, \"sessionsCount\": {\"int\": 7}}}";
+    readonly string _root = GameRun.NewDataDir();
+
+    public void Dispose()
+    {
+        FileFaults.OnRead = null;
+        FileFaults.OnWrite = null;
+        try { Directory.Delete(_root, true); } catch (IOException) { }
+    }
+
+    bool Under(string path, string folder) => Path.GetFullPath(path).StartsWith(Path.GetFullPath(folder));
+
+    [Theory]
+    [InlineData("file in its place", 7)]
+    [InlineData("path too long", 7)]
+    [InlineData("read-only disk", 8)]
+    [InlineData("full disk", 8)]
+    [InlineData("preferences unreadable", 7)]
+    public void TheGamePlaysWithProgressInMemoryAndOneWarning(string fault, int sessionsInMemory)
+    {
+        string dataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(dataDir);
+        string prefs = Path.Combine(dataDir, "preferences.json");
+        File.WriteAllText(prefs, Stored);
+        string named = dataDir;
+        switch (fault)
+        {
+            case "file in its place":
+                Directory.Delete(dataDir, true);
+                File.WriteAllText(dataDir, "not a folder");
+                break;
+            case "path too long":
+                dataDir = Path.Combine(_root, new string('d', 300));
+                named = dataDir;
+                break;
+            case "read-only disk":
+                FileFaults.OnWrite = p => Under(p, dataDir) ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null;
+                break;
+            case "full disk":
+                FileFaults.OnWrite = p => Under(p, dataDir) ? new IOException("No space left on device") : null;
+                break;
+            case "preferences unreadable":
+                FileFaults.OnRead = p => p == prefs ? new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : null;
+                named = prefs;
+                break;
+        }
+        string before = File.Exists(prefs) ? File.ReadAllText(prefs) : null;
+
+        using (var run = GameRun.Boot(dataDir: dataDir))
+        {
+            run.RunSeconds(2);
+            Assert.NotNull(run.Find<Kettlebay.LevelManager>().LastScene);
+            Assert.Equal(sessionsInMemory == 7 ? 1 : 8, run.World.Preferences.GetInt("sessionsCount"));
+            Assert.False(run.World.Preferences.IsSavedToDisk);
+            var warning = Assert.Single(run.Log.Lines, l => l.Level != LogLevel.Info);
+            Assert.Equal(LogLevel.Warning, warning.Level);
+            Assert.Contains(named, warning.Text);
+        }
+        // Nothing on disk was replaced by less.
+        if (before != null) Assert.Equal(before, File.ReadAllText(prefs));
+    }
+
+    [Fact]
+    public void ASecondCopyOnTheSameFolderIsRefusedAndAKilledOneDoesNotBlock()
+    {
+        string dataDir = Path.Combine(_root, "data");
+        var exe = typeof(GameLauncher).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { exe, "--headless", "--seconds", "80000", "--data-dir", dataDir },
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        using var child = Process.Start(start)!;
+        try
+        {
+            string line;
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while ((line = child.StandardOutput.ReadLine()) != null && !line.Contains("Sessions count: 1"))
+                Assert.True(DateTime.UtcNow < deadline, "the first copy did not start");
+            Assert.NotNull(line);
+
+            var error = new StringWriter();
+            Assert.Equal(2, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], error));
+            Assert.Equal($"Lanternfall is already running with the data directory {dataDir}; close that copy first, or give this one another folder with --data-dir.",
+                error.ToString().Trim());
+        }
+        finally
+        {
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+        Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
+    }
+
+    [Fact]
+    public void ASaveThatFailedIsMadeByALaterOneOnceTheDiskRecovers()
+    {
+        string dataDir = Path.Combine(_root, "data");
+        using var run = GameRun.Boot(dataDir: dataDir);
+        FileFaults.OnWrite = p => new IOException("No space left on device");
+        run.RunSeconds(1);
+        Assert.False(run.World.Preferences.IsSavedToDisk);
+        FileFaults.OnWrite = null;
+        Kettlebay.SaveBoxLoader.Write(Kettlebay.SaveBoxLoader.Load());
+        Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, "preferences.json")).GetInt("sessionsCount"));
+        Assert.Single(run.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("could not be saved"));
+        Assert.Single(run.Log.Lines, l => l.Text.Contains("saved again"));
+    }
+
+    [Theory]
+    [InlineData("notifications.json", "[null]")]
+    [InlineData("notifications.json", "{\"Id\": 1}")]
+    [InlineData("notifications.json", "[{\"Id\": 1, \"FireAtUtc\": \"tomorrow\"}]")]
+    [InlineData("notifications.json", null)]
+    [InlineData("analytics.jsonl", null)]
+    public void ADamagedServiceFileIsAWarningNamingItAndTheSaveIsMade(string file, string content)
+    {
+        string dataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(dataDir);
+        string path = Path.Combine(dataDir, file);
+        // No content: a folder where the file should be, which cannot be read or written.
+        if (content == null) Directory.CreateDirectory(path);
+        else File.WriteAllText(path, content);
+
+        using (var run = GameRun.Boot(dataDir: dataDir))
+        {
+            run.RunFrames(3);
+            // Going to the background schedules the reminders, which writes their file.
+            run.World.Application.IsFocused = false;
+            run.RunFrames(2);
+            var problems = run.Log.Lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Text).ToList();
+            Assert.True(problems.Count == 1 && problems[0].Contains(path), string.Join("\n", problems));
+        }
+        Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, "preferences.json")).GetInt("sessionsCount"));
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+/// <summary>How the executable ends when it cannot run: one line that says why, and a status that tells.</summary>
+public class HostFaultTests
+{
+    [Fact]
+    public void AnUnhandledExceptionIsOneLineNamingTheLogWithTheTraceInTheLog()
+    {
+        var dir = GameRun.NewDataDir();
+        var keep = UnhandledFault.LogPath;
+        try
+        {
+            string log = Path.Combine(dir, "lanternfall.log");
+            File.WriteAllText(log, "earlier lines\n");
+            foreach (var logPath in new[] { log, null })
+            {
+                UnhandledFault.LogPath = logPath;
+                var error = new StringWriter();
+                int status = UnhandledFault.Guard(() => Explode(), error);
+                Assert.Equal(1, status);
+                var lines = error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+                Assert.StartsWith("Lanternfall stopped on an unexpected error (InvalidOperationException: the frame broke)", lines[0]);
+                if (logPath != null)
+                {
+                    Assert.Single(lines);
+                    Assert.EndsWith(log, lines[0].Trim());
+                    string written = File.ReadAllText(log);
+                    Assert.StartsWith("earlier lines\n", written);
+                    Assert.Contains(nameof(Explode), written);
+                }
+                else Assert.Contains(lines, l => l.Contains(nameof(Explode)));
+            }
+        }
+        finally
+        {
+            UnhandledFault.LogPath = keep;
+            Directory.Delete(dir, true);
+        }
+    }
+
+    static int Explode() => throw new InvalidOperationException("the frame broke");
+
+    /// <summary>The executable itself, with its environment adjusted.</summary>
+    static (int Status, string Out, string Err) Exe(Action<ProcessStartInfo> environment, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(typeof(GameLauncher).Assembly.Location);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        environment(info);
+        using var p = Process.Start(info)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(60_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not finish in 60 s");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":4711")]
+    public void WithoutADisplayTheWindowRunSaysSoAndExitsWithTwo(string display)
+    {
+        var dataDir = GameRun.NewDataDir();
+        try
+        {
+            var (status, _, err) = Exe(info =>
+            {
+                info.Environment.Remove("WAYLAND_DISPLAY");
+                if (display == null) info.Environment.Remove("DISPLAY");
+                else info.Environment["DISPLAY"] = display;
+            }, "--frames", "5", "--data-dir", dataDir);
+            Assert.Equal(2, status);
+            Assert.Equal(GameLauncher.NoDisplay, err.Trim());
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+
+    [Theory]
+    [InlineData("None")]
+    [InlineData("Errors")]
+    public void QuietVerbositiesSilenceEveryLineBelowThem(string verbosity)
+    {
+        var dataDir = GameRun.NewDataDir();
+        try
+        {
+            var (status, stdout, err) = Exe(_ => { }, "--headless", "--frames", "120", "--data-dir", dataDir, "--verbosity", verbosity);
+            Assert.Equal(0, status);
+            Assert.Equal("", stdout + err);
+            // The log file keeps the engine's own lines; the game's logger follows the verbosity there too.
+            string log = File.ReadAllText(Path.Combine(dataDir, "lanternfall.log"));
+            Assert.DoesNotContain("[NotifyManager]", log);
+        }
+        finally { Directory.Delete(dataDir, true); }
+    }
+}

@@ -1,0 +1,59 @@
+using Kettlebay;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Hosting;
+using Lanternfall.Engine.Raylib;
+
+namespace Lanternfall.Window.Tests.Ragdoll;
+
+/// <summary>
+/// The child-process side of the ragdoll window test: <c>dotnet exec Lanternfall.Window.Tests.dll ragdoll-falls
+/// FOLDER</c> plays Demo/RagdollFalls in a window and saves the frame when the character on the left stands, when
+/// it has lain still for a moment after the hit, and when it stands again after its get-up (standing.png,
+/// lying.png, again.png), whatever the frame rate.
+/// </summary>
+public static class RagdollFallsProgram
+{
+    public static int Run(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        using var session = GameSession.Create(new LaunchSettings { Scene = "Demo/RagdollFalls", Seed = 1 }, Path.Combine(folder, "data"),
+            new MemoryLogSink(), console: false);
+        if (session == null) return 4;
+        var window = new WindowHost();
+        window.Open(new WindowOptions { Width = 462, Height = 1000, Frames = 60 * 60, Title = "Ragdoll falls" });
+        window.World = session.World;
+        session.World.MakeCurrent();
+        window.AddLayer(new ShotLayer { Folder = folder, Character = SceneObject.Find("RagdollFalls/Hit/Master").GetComponent<RagdollController>() });
+        window.Run();
+        return File.Exists(Path.Combine(folder, "again.png")) ? 0 : 5;
+    }
+
+    /// <summary>Drawn last, so the frame is complete in the back buffer when it is saved.</summary>
+    sealed class ShotLayer : IRenderLayer
+    {
+        public string Folder;
+        public RagdollController Character;
+        int _shots;
+
+        public int Order => int.MaxValue;
+        public void Load(World world) { }
+        public void Unload() { }
+
+        public void Draw(World world, RenderViewport viewport)
+        {
+            var c = Character;
+            bool standing = c.state == RagdollControllerState.Animated && !c.getUpPlaying;
+            bool lying = c.state == RagdollControllerState.Ragdolled && c.timeSinceStateStart > 1.5f;
+            string shot = _shots switch
+            {
+                0 when standing && Time.Now > 0.5f => "standing",
+                1 when lying => "lying",
+                2 when standing => "again",
+                _ => null,
+            };
+            if (shot == null) return;
+            WindowHost.SaveScreenshot(Path.Combine(Folder, shot + ".png"));
+            if (++_shots == 3) world.Application.Quit();
+        }
+    }
+}

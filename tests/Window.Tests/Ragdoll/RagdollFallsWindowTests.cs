@@ -1,0 +1,57 @@
+using Xunit.Abstractions;
+
+namespace Lanternfall.Window.Tests.Ragdoll;
+
+/// <summary>
+/// The ragdoll demo in a real window: the character on the left stands, lies on the ground after the thrown box
+/// has hit it, and stands again after its get-up; its violet figure is measured in each picture (taken by
+/// <see cref="RagdollFallsProgram"/> when the character reaches each state).
+/// </summary>
+public class RagdollFallsWindowTests
+{
+    readonly ITestOutputHelper _output;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-window-tests", "ragdoll-" + Guid.NewGuid().ToString("N")[..8]);
+
+    public RagdollFallsWindowTests(ITestOutputHelper output)
+    {
+        _output = output;
+        Directory.CreateDirectory(_folder);
+    }
+
+    /// <summary>The figure's violet: blue well above green, red between (lit or in shade).</summary>
+    static bool Violet((byte R, byte G, byte B) p) => p.B > 90 && p.B - p.G > 60 && p.R - p.G > 15 && p.B > p.R;
+
+    /// <summary>Bounding box of the violet pixels in the left third of the picture: (width, height, bottom) in pixels.</summary>
+    static (int Width, int Height, int Bottom) Figure(PngImage image)
+    {
+        int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width * 36 / 100; x++)
+                if (Violet(image.Pixel(x, y)))
+                {
+                    minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+                }
+        return maxX < 0 ? (0, 0, 0) : (maxX - minX + 1, maxY - minY + 1, maxY);
+    }
+
+    PngImage Load(string shot) => PngImage.Load(Path.Combine(_folder, shot + ".png"));
+
+    [DisplayFact]
+    public void The_hit_figure_stands_tall_lies_wide_on_the_ground_and_stands_tall_again()
+    {
+        var run = WindowProcess.Run("ragdoll-falls", _folder);
+        _output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
+        var (standing, lying, again) = (Load("standing"), Load("lying"), Load("again"));
+        var a = Figure(standing);
+        var b = Figure(lying);
+        var c = Figure(again);
+        _output.WriteLine($"standing {a}, lying {b}, standing again {c}");
+        Assert.True(a.Height > a.Width * 1.5, $"standing figure {a.Width}x{a.Height}");
+        Assert.True(b.Width > b.Height, $"lying figure {b.Width}x{b.Height}");
+        Assert.True(b.Bottom > a.Bottom - lying.Height / 10 && b.Height < a.Height / 2, $"the lying figure is not down on the ground: {b}, standing {a}");
+        Assert.True(c.Height > c.Width * 1.5, $"figure after the get-up {c.Width}x{c.Height}");
+        try { Directory.Delete(_folder, true); } catch (IOException) { }
+    }
+}
