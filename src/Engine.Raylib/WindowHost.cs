@@ -6,7 +6,7 @@ namespace Lanternfall.Engine.Raylib;
 
 /// <summary>
 /// Runs the world in a resizable portrait window: samples input once per frame (the left mouse button is the
-/// finger), runs the frame, then draws the layers into the letterboxed viewport. F12 saves a screenshot;
+/// finger) or plays an input script, optionally records it, runs the frame, then draws the layers into the letterboxed viewport. F12 saves a screenshot;
 /// closing the window ends the loop cleanly.
 /// </summary>
 public sealed partial class WindowHost
@@ -115,6 +115,7 @@ public sealed partial class WindowHost
     {
         foreach (var layer in _layers) layer.Load(_world);
         int frame = 0;
+        double scriptTime = 0;
         int appliedFps = -1;
         while (!RL.WindowShouldClose() && !_world.Application.QuitRequested)
         {
@@ -125,7 +126,13 @@ public sealed partial class WindowHost
             }
             var viewport = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
             SampleInput(viewport);
-            _world.RunFrame(frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime());
+            double measured = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
+            var script = _options.Script;
+            double dt = script?.StepOf(frame, measured) ?? measured;
+            script?.Apply(_world, frame, scriptTime);
+            scriptTime += dt;
+            _options.Recorder?.Capture(_world, dt);
+            _world.RunFrame(dt);
             frame++;
 
             RL.BeginDrawing();
@@ -158,13 +165,15 @@ public sealed partial class WindowHost
     void SampleInput(RenderViewport vp)
     {
         _world.Screen.SetSize(vp.Width, vp.Height);
+        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        _world.Application.IsFocused = focused;
+        // A scripted run plays its script alone: the device would undo every event on the next frame.
+        if (_options.Script != null) return;
         var mouse = RL.GetMousePosition();
         var local = new Vector2(mouse.X - vp.X, vp.Height - (mouse.Y - vp.Y));
         _world.Input.SetPointer(RL.IsMouseButtonDown(MouseButton.Left), local);
         _world.Input.AddScroll(RL.GetMouseWheelMove());
         foreach (var (key, code) in KeyMap.All) _world.Input.SetKey(key, RL.IsKeyDown(code));
-        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
-        _world.Application.IsFocused = focused;
     }
 
     /// <summary>Whether the screenshot of the last frame (<see cref="WindowOptions.ScreenshotPath"/>) is on disk.</summary>

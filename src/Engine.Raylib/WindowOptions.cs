@@ -19,6 +19,10 @@ public sealed class WindowOptions
     /// screen that covers its start so the picture does not change when the world takes over.
     /// </summary>
     public Color? SplashColor { get; set; }
+    /// <summary>Timed input played instead of the mouse and keyboard (a scripted look at the game); its recorded steps replace the display's.</summary>
+    public Lanternfall.Engine.Hosting.InputScript Script { get; set; }
+    /// <summary>Writes down each frame's input and time step for a replay.</summary>
+    public Lanternfall.Engine.Hosting.InputRecorder Recorder { get; set; }
     /// <summary>Where F12 saves screenshots.</summary>
     public string ScreenshotFolder { get; set; } = ".";
 }

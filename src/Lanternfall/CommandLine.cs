@@ -28,8 +28,9 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s frame time." };
         var frames = new Option<string>("--frames") { Description = $"Stop after N frames (1 to {MaxFrames})." };
         var seconds = new Option<string>("--seconds") { Description = "Stop after this many seconds (headless: of fixed frames; at most a day)." };
-        var script = new Option<string>("--script") { Description = "Headless input script (JSON: timed pointer, key and focus events)." };
-        var report = new Option<string>("--report") { Description = "Headless: write a JSON report of the run to FILE." };
+        var script = new Option<string>("--script") { Description = "Play an input script (JSON: timed pointer, key and focus events; recorded frame steps), headless or in the window." };
+        var record = new Option<string>("--record") { Description = "Window: write the session to FILE as an input script with each frame's time step." };
+        var report = new Option<string>("--report") { Description = "Write a JSON report of the run to FILE when it ends." };
         var screenshot = new Option<string>("--screenshot") { Description = "Window: save a PNG of the last frame (with --frames or --seconds)." };
         var scene = new Option<string>("--scene") { Description = "Start scene to load (Start, Sandbox, ...).", DefaultValueFactory = _ => "Start" };
         var level = new Option<string>("--level") { Description = "Load level N (1-based) instead of the saved one." };
@@ -39,6 +40,7 @@ public static class CommandLine
         var seed = new Option<string>("--seed") { Description = "Seed every random source so runs repeat (a whole number)." };
         var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
         var size = new Option<string>("--size") { Description = $"Window size WIDTHxHEIGHT in pixels (default 462x1000; each side {SmallestWindowSide} to {LargestWindowSide})." };
+        var content = new Option<string>("--content") { Description = "Content folder to play (default: the one beside the program)." };
         var hashEvery = new Option<string>("--hash-every") { Description = "Headless: take the report's state hash every N frames (default: once per second of game time)." };
         // For the determinism tests: a planted difference, one object nudged before this frame.
         var nudgeFrame = new Option<string>("--nudge-frame") { Hidden = true };
@@ -46,7 +48,7 @@ public static class CommandLine
         var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game.")
         {
             headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,
-            hashEvery, nudgeFrame,
+            hashEvery, nudgeFrame, record, content,
         };
         LaunchSettings settings = null;
         var faults = new List<string>();
@@ -59,6 +61,8 @@ public static class CommandLine
                 Frames = check.Whole("--frames", result.GetValue(frames), 1, MaxFrames, $"a whole number of frames from 1 to {MaxFrames} (a day)") ?? 0,
                 Seconds = check.Seconds("--seconds", result.GetValue(seconds)) ?? 0,
                 ScriptPath = check.NotEmpty("--script", result.GetValue(script)),
+                RecordPath = check.NotEmpty("--record", result.GetValue(record)),
+                ContentRoot = check.NotEmpty("--content", result.GetValue(content)),
                 ReportPath = check.NotEmpty("--report", result.GetValue(report)),
                 ScreenshotPath = check.NotEmpty("--screenshot", result.GetValue(screenshot)),
                 Scene = check.NotEmpty("--scene", result.GetValue(scene)),
@@ -151,10 +155,8 @@ public static class CommandLine
                 faults.Add($"--screenshot: \"{s.ScreenshotPath}\" is not accepted in a headless run, which draws nothing; leave out --headless to take it from the window");
             if (!s.Headless && s.ScreenshotPath != null && s.Frames == 0 && s.Seconds == 0)
                 faults.Add($"--screenshot: \"{s.ScreenshotPath}\" needs --frames N or --seconds S to say which frame to save");
-            if (!s.Headless && s.ScriptPath != null)
-                faults.Add($"--script: \"{s.ScriptPath}\" is accepted only with --headless");
-            if (!s.Headless && s.ReportPath != null)
-                faults.Add($"--report: \"{s.ReportPath}\" is accepted only with --headless");
+            if (s.Headless && s.RecordPath != null)
+                faults.Add($"--record: \"{s.RecordPath}\" is not accepted in a headless run, which repeats from its --script; leave out --headless to record a window session");
         }
     }
 

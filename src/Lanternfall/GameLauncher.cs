@@ -37,7 +37,7 @@ public static class GameLauncher
             error.WriteLine(GameSession.AlreadyRunning(claim.Path));
             return CommandLine.Refused;
         }
-        return settings.Headless ? RunHeadless(settings, claim, script, error) : RunWindow(settings, claim, error);
+        return settings.Headless ? RunHeadless(settings, claim, script, error) : RunWindow(settings, claim, script, error);
     }
 
     static int RunHeadless(LaunchSettings settings, DataDirectoryClaim claim, InputScript script, TextWriter error)
@@ -46,12 +46,20 @@ public static class GameLauncher
         using var session = GameSession.Create(settings, claim, memoryLog);
         if (session == null) return 1;
         var host = new HeadlessHost(session.World);
-        var options = new HeadlessOptions { Frames = settings.Frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (settings.Frames > 0 ? 0 : 5), Script = script,
+        // A recorded session replays for as many frames as it has steps unless told otherwise.
+        int frames = settings.Frames > 0 || settings.Seconds > 0 || script?.Steps == null ? settings.Frames : script.Steps.Count;
+        var options = new HeadlessOptions { Frames = frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (frames > 0 ? 0 : 5), Script = script,
             HashEveryFrames = settings.HashEvery, NudgeFrame = settings.NudgeFrame };
         host.Run(options);
         session.Shutdown();
+        return WriteReport(settings, session, host, memoryLog, error);
+    }
+
+    /// <summary>Writes --report when asked; 1 when it cannot be written.</summary>
+    static int WriteReport(LaunchSettings settings, GameSession session, HeadlessHost host, MemoryLogSink log, TextWriter error)
+    {
         if (settings.ReportPath == null) return 0;
-        try { RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, memoryLog)); }
+        try { RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, log)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"--report: \"{settings.ReportPath}\" could not be written ({e.Message})");
@@ -64,7 +72,7 @@ public static class GameLauncher
     /// The window opens on the main thread at once while the world is built on the thread pool; the world is
     /// handed to the main thread before anything else touches it.
     /// </summary>
-    static int RunWindow(LaunchSettings settings, DataDirectoryClaim claim, TextWriter error)
+    static int RunWindow(LaunchSettings settings, DataDirectoryClaim claim, InputScript script, TextWriter error)
     {
         UiRenderLayer.PrepareInBackground();
         var memoryLog = new MemoryLogSink();
@@ -84,15 +92,30 @@ public static class GameLauncher
         }
         session.World.MakeCurrent();
         window.World = session.World;
+        window.Options.Script = script;
+        var recorder = window.Options.Recorder = settings.RecordPath != null ? new InputRecorder(session.Seed) : null;
         window.AddLayer(new UiRenderLayer());
         window.Run();
         session.Shutdown();
+        if (recorder != null)
+        {
+            try
+            {
+                recorder.ToScript().Save(settings.RecordPath);
+                EngineLog.Info($"Recorded {recorder.Frames} frames to {Path.GetFullPath(settings.RecordPath)}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"--record: \"{settings.RecordPath}\" could not be written ({e.Message})");
+                return 1;
+            }
+        }
         if (settings.ScreenshotPath != null && !window.ScreenshotSaved)
         {
             error.WriteLine($"--screenshot: no screenshot was saved to \"{settings.ScreenshotPath}\" (see the log)");
             return 1;
         }
-        return 0;
+        return WriteReport(settings, session, null, memoryLog, error);
     }
 
     /// <summary>The window for a run: --frames, else --seconds at 60 frames a second; screenshots in the data directory.</summary>

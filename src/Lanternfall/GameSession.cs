@@ -17,6 +17,8 @@ public sealed class GameSession : IDisposable
 
     public World World { get; private set; }
     public string DataDirectory { get; private set; }
+    /// <summary>The seed every random source was given, or null for an unseeded window run.</summary>
+    public int? Seed { get; private set; }
     /// <summary>The log file of the run, or null when the data directory has none.</summary>
     public string LogFilePath => _fileLog?.Path;
 
@@ -57,15 +59,15 @@ public sealed class GameSession : IDisposable
 
         var world = session.World = new World();
         var untitled = world.ActiveScene;
-        // A headless run repeats: seeded even without --seed, and its services' clock runs from the launch on the
-        // world's fixed-step real time instead of the machine's, so only the launch date differs between runs.
-        int? seed = settings.Seed ?? (settings.Headless ? HeadlessSeed : null);
+        // A headless (or recorded) run repeats: seeded even without --seed, and its services' clock runs from the
+        // launch on the world's frame-step real time instead of the machine's, so only the launch date differs.
+        int? seed = session.Seed = settings.Seed ?? (settings.Repeatable ? HeadlessSeed : null);
         if (seed is int value) world.Random.Seed(value);
         FillLaunchOptions(world.Application, settings, seed);
         world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"), dataDirectoryUnusable: !usable);
         // An unusable folder would cost a warning per service file; the stand-ins keep their state in memory instead.
         string servicesDir = usable ? dataDir : null;
-        if (settings.Headless)
+        if (settings.Repeatable)
         {
             var launched = DateTime.UtcNow;
             Services.Install(world, servicesDir, () => launched.AddSeconds(world.Clock.RealTimeDouble));
@@ -73,14 +75,18 @@ public sealed class GameSession : IDisposable
         else Services.Install(world, servicesDir);
 
         string contentRoot;
-        try { contentRoot = ContentLibrary.FindRoot(); }
+        try { contentRoot = settings.ContentRoot ?? ContentLibrary.FindRoot(); }
         catch (DirectoryNotFoundException e)
         {
             return session.Fail(e.Message);
         }
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
         Kettlebay.ScreensReport.Register();
-        var content = world.AddModule(new ContentLibrary(contentRoot));
+        ContentLibrary content;
+        try { content = world.AddModule(new ContentLibrary(contentRoot)); }
+        catch (DirectoryNotFoundException e) { return session.Fail(e.Message); }
+        // A window load joins whenever its parse is done; a run to be repeated waits for it, as headless does.
+        if (settings.Repeatable) content.WaitForParsing = true;
         world.AddModule(new PhysicsWorld());
         world.AddModule(new TweenSystem());
         world.AddModule(new UISystem());

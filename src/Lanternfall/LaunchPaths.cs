@@ -18,8 +18,15 @@ public static class LaunchPaths
                 error.WriteLine($"--script: {e.Message}");
                 ok = false;
             }
+            // A recorded session's seed, unless the command line names one.
+            if (script != null) settings.Seed ??= script.Seed;
         }
-        foreach (var (flag, path) in new[] { ("--report", settings.ReportPath), ("--screenshot", settings.ScreenshotPath) })
+        if (settings.ContentRoot != null && !Directory.Exists(settings.ContentRoot))
+        {
+            error.WriteLine($"--content: \"{settings.ContentRoot}\" is not a folder");
+            ok = false;
+        }
+        foreach (var (flag, path) in new[] { ("--report", settings.ReportPath), ("--screenshot", settings.ScreenshotPath), ("--record", settings.RecordPath) })
         {
             if (path == null || CanWrite(path) is not { } fault) continue;
             error.WriteLine($"{flag}: \"{path}\" cannot be written ({fault})");

@@ -101,7 +101,8 @@ public class DeterminismTests
     /// </summary>
     static (JsonObject, JsonObject) RunTwice(string[] argsA, string[] argsB)
     {
-        var dir = GameRun.NewDataDir();
+        using var temp = new TempDir("game");
+        var dir = temp.Path;
         try
         {
             var script = Path.Combine(dir, "script.json");

@@ -9,37 +9,49 @@ namespace Lanternfall.Game.Tests;
 public sealed class GameRun : IDisposable
 {
     readonly GameSession _session;
-    readonly bool _ownsDataDir;
+    readonly TempDir _ownDataDir;
 
     public World World => _session.World;
     public HeadlessHost Host { get; }
     public MemoryLogSink Log { get; } = new();
     public string DataDir { get; }
 
-    GameRun(LaunchSettings settings, string dataDir, bool ownsDataDir)
+    GameRun(LaunchSettings settings, string dataDir, TempDir ownDataDir)
     {
         DataDir = dataDir;
-        _ownsDataDir = ownsDataDir;
+        _ownDataDir = ownDataDir;
         _session = GameSession.Create(settings, dataDir, Log, console: false)
             ?? throw new InvalidOperationException("the game did not start: " + string.Join("\n", Log.Lines.Select(l => l.Text)));
         Host = new HeadlessHost(World);
     }
 
-    /// <summary>Boots the start scene. Without a data directory a fresh temporary one is used (a fresh install).</summary>
+    /// <summary>
+    /// Boots the start scene. Without a data directory a fresh temporary one is used (a fresh install) and removed
+    /// afterwards; a test that passes its own keeps it (a <see cref="TempDir"/> of the test's).
+    /// </summary>
     public static GameRun Boot(Action<LaunchSettings> configure = null, string dataDir = null)
     {
         var settings = new LaunchSettings { Headless = true, Seed = 1 };
         configure?.Invoke(settings);
-        bool owns = dataDir == null;
-        dataDir ??= Path.Combine(Path.GetTempPath(), "lanternfall-game-" + Guid.NewGuid().ToString("N")[..8]);
-        return new GameRun(settings, dataDir, owns);
+        var own = dataDir == null ? new TempDir("game") : null;
+        return new GameRun(settings, dataDir ?? own.Path, own);
     }
 
+    static readonly List<TempDir> Made = new();
+
+    /// <summary>
+    /// A fresh data directory for a test that boots more than once on it; removed when the test run ends (a test
+    /// that can scope it should prefer its own <see cref="TempDir"/>).
+    /// </summary>
     public static string NewDataDir()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "lanternfall-game-" + Guid.NewGuid().ToString("N")[..8]);
-        Directory.CreateDirectory(dir);
-        return dir;
+        lock (Made)
+        {
+            if (Made.Count == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => { lock (Made) Made.ForEach(d => d.Dispose()); };
+            var dir = new TempDir("game");
+            Made.Add(dir);
+            return dir.Path;
+        }
     }
 
     public GameRun RunFrames(int frames, InputScript script = null)
@@ -59,6 +71,6 @@ public sealed class GameRun : IDisposable
     {
         _session.Shutdown();
         _session.Dispose();
-        if (_ownsDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        _ownDataDir?.Dispose();
     }
 }

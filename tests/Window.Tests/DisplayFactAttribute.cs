@@ -8,6 +8,9 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     static readonly Lazy<string> Reason = new(FindReason);
 
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    internal static string SkipReason => Reason.Value;
+
     public DisplayFactAttribute()
     {
         if (Reason.Value != null) Skip = Reason.Value;
@@ -24,7 +27,7 @@ public sealed class DisplayFactAttribute : FactAttribute
             var probe = WindowProcess.Run("probe");
             return probe.ExitCode == 0 ? null : $"No window could be opened on display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"." + hint;
         }
-        catch (Exception e) when (e is TimeoutException or System.ComponentModel.Win32Exception)
+        catch (Exception e) when (e is Xunit.Sdk.XunitException or System.ComponentModel.Win32Exception)
         {
             return $"The window probe failed: {e.Message}." + hint;
         }

@@ -151,6 +151,28 @@ public sealed class ContentLibrary : EngineModule
         return build.Activate(World);
     }
 
+    /// <summary>
+    /// Builds a scene from its file and throws the <see cref="ContentException"/> that names what is wrong; the
+    /// objects never join the world, so no game code runs.
+    /// </summary>
+    public void CheckScene(string name)
+    {
+        using var document = SceneDocument.Read(_files, name);
+        BuildDormant(document);
+    }
+
+    /// <summary>
+    /// Drops every template built so far, so the next copy of one reads its file again (an author's edit shows on
+    /// the next load). Live copies keep what they were built from; loaded assets stay as they are.
+    /// </summary>
+    public void ForgetTemplates()
+    {
+        _templates.Clear();
+        _builtTemplates.Clear();
+        foreach (var path in _parsedAhead.Keys)
+            if (_parsedAhead.TryRemove(path, out var json)) json.Dispose();
+    }
+
     /// <summary>Builds a scene's objects without adding them to the world (validation).</summary>
     internal SceneBuild BuildDormant(SceneDocument document)
     {

@@ -25,9 +25,15 @@ public static class EngineLog
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Raised for every exception logged through <see cref="Exception"/>, so tests and reports can count them.</summary>
+    public static event Action<Exception, object> ExceptionLogged;
+
     /// <summary>An exception thrown by a callback: logged, and the frame goes on.</summary>
-    public static void Exception(Exception e, object context = null) =>
+    public static void Exception(Exception e, object context = null)
+    {
         Write(LogLevel.Error, $"{e.GetType().Name} in {context}: {e.Message}\n{e.StackTrace}", context);
+        ExceptionLogged?.Invoke(e, context);
+    }
 }
 
 public interface ILogSink

@@ -30,6 +30,12 @@ public sealed class InputState
     public void SetKey(Key key, bool held) { if (held) _nextHeld.Add(key); else _nextHeld.Remove(key); }
     public void AddScroll(float delta) => _nextScroll += delta;
 
+    // What the next frame will see, for a recorder of the host's input.
+    internal bool PendingPointerHeld => _nextPointer;
+    internal Vector2 PendingPointerPosition => _nextPosition;
+    internal float PendingScroll => _nextScroll;
+    internal HashSet<Key> PendingKeys => _nextHeld;
+
     internal void BeginFrame()
     {
         PointerDown = _nextPointer && !_pointerWas;

@@ -119,12 +119,11 @@ public sealed partial class World
         Stats.BeginFrame();
         Clock.BeginFrame(realDelta);
         Input.BeginFrame();
+        RunStarts();
         NotifyFocus();
 
-        // Behaviours that went live since the last frame start before their first physics step.
-        RunStarts();
-
-        // Physics steps of game time.
+        // Physics steps of game time. Behaviours that went live since the last pass start before each one (a
+        // behaviour never sees another callback before its OnStart, wherever it went live).
         _physicsAccumulator += Clock.DeltaTime;
         int steps = 0;
         double step = Clock.FixedDeltaTime;
@@ -132,6 +131,7 @@ public sealed partial class World
         {
             _physicsAccumulator -= step;
             if (steps++ >= MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
+            RunStarts();
             RunPhysicsStep();
         }
 
@@ -139,6 +139,8 @@ public sealed partial class World
         _passes[(int)Pass.Frame].Walk(0, static (b, _) => b.OnFrame());
         Routines.ResumeFrame(Clock);
         foreach (var m in _moduleWalk) m.Animate(Clock.DeltaTime);
+        // Went live during the frame callbacks, a routine or a module's step (a level loaded in the background).
+        RunStarts();
         _passes[(int)Pass.LateFrame].Walk(0, static (b, _) => b.OnLateFrame());
         foreach (var m in _moduleWalk) m.LateFrame();
         FlushDestroyed();
@@ -162,15 +164,18 @@ public sealed partial class World
 
     void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        _startBuffer.Clear();
-        _startBuffer.AddRange(_pendingStart);
-        _pendingStart.Clear();
-        foreach (var b in _startBuffer)
+        // Repeated while starts bring further behaviours to life, so those start before the next pass too.
+        while (_pendingStart.Count > 0)
         {
-            if (b.Started || !b.Registered || b.IsDestroyed) continue;
-            b.Started = true;
-            if (BehaviourCallbacks.Has(b, BehaviourCallbacks.Mask.Start)) Call(b, static x => x.OnStart());
+            _startBuffer.Clear();
+            _startBuffer.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var b in _startBuffer)
+            {
+                if (b.Started || !b.Registered || b.IsDestroyed) continue;
+                b.Started = true;
+                if (BehaviourCallbacks.Has(b, BehaviourCallbacks.Mask.Start)) Call(b, static x => x.OnStart());
+            }
         }
     }
 

@@ -25,7 +25,10 @@ public sealed class HeadlessHost
     /// <summary>Frames between state hashes in the last run; 0 when they were taken once per second of game time.</summary>
     public int HashEveryFrames { get; private set; }
 
-    /// <summary>Runs the frames; stops early when the game asks to quit. Returns the frames run.</summary>
+    /// <summary>
+    /// Runs the frames; stops early when the game asks to quit. A script with recorded steps sets each frame's
+    /// time step while they last. Returns the frames run.
+    /// </summary>
     public int Run(HeadlessOptions options)
     {
         _world.Application.IsHeadless = true;
@@ -40,14 +43,17 @@ public sealed class HeadlessHost
         long steadyBefore = 0;
         double tickMs = 1000.0 / Stopwatch.Frequency;
         int ran = 0;
+        double scriptTime = 0;
         for (int i = 0; i < frames && !_world.Application.QuitRequested; i++)
         {
             if (i == steadyFrom) steadyBefore = GC.GetAllocatedBytesForCurrentThread();
-            options.Script?.Apply(_world, i, i * options.FrameTime);
+            double step = options.Script?.StepOf(i, options.FrameTime) ?? options.FrameTime;
+            options.Script?.Apply(_world, i, scriptTime);
+            scriptTime += step;
             if (_world.Clock.FrameCount == options.NudgeFrame) Nudge();
             double secondBefore = WholeSeconds(_world.Clock.TimeDouble);
             long start = Stopwatch.GetTimestamp();
-            _world.RunFrame(options.FrameTime);
+            _world.RunFrame(step);
             _frameMs.Add((Stopwatch.GetTimestamp() - start) * tickMs);
             var clock = _world.Clock;
             bool hashNow = HashEveryFrames > 0 ? clock.FrameCount % HashEveryFrames == 0 : WholeSeconds(clock.TimeDouble) > secondBefore;

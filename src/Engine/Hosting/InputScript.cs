@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Engine.Hosting;
@@ -9,23 +10,41 @@ namespace Lanternfall.Engine.Hosting;
 /// { "events": [ { "time": 1.0, "pointer": "down", "x": 0.5, "y": 0.5 }, { "frame": 90, "key": "Space", "held": true },
 /// { "time": 3, "focus": false } ] }. Positions are fractions of the screen with the origin at the bottom-left.
 /// An event fires at the first frame whose start time reaches its "time" (or at frame number "frame").
+/// A recorded session also carries "steps", each frame's time step in seconds, and the "seed" it ran with, so a
+/// replay takes the same steps and draws the same numbers.
 /// </summary>
 public sealed class InputScript
 {
-    public sealed record Event(double? Time, int? Frame, string Pointer, float X, float Y, Key Key, bool? Held, bool? Focus);
+    public sealed record Event(double? Time, int? Frame, string Pointer, float X, float Y, Key Key, bool? Held, bool? Focus)
+    {
+        /// <summary>Mouse wheel movement added in this frame.</summary>
+        public float Scroll { get; init; }
+        /// <summary>The screen (window viewport) size in pixels from this frame on.</summary>
+        public (int Width, int Height)? Screen { get; init; }
+    }
 
-    static readonly string[] Fields = ["time", "frame", "pointer", "x", "y", "key", "held", "focus"];
+    static readonly string[] Fields = ["time", "frame", "pointer", "x", "y", "key", "held", "focus", "scroll", "screen"];
 
     readonly List<Event> _events;
     readonly bool[] _fired;
+    readonly double[] _steps;
 
-    public InputScript(IEnumerable<Event> events)
+    public InputScript(IEnumerable<Event> events, IReadOnlyList<double> steps = null, int? seed = null)
     {
         _events = events.OrderBy(e => e.Time ?? double.MaxValue).ThenBy(e => e.Frame ?? int.MaxValue).ToList();
         _fired = new bool[_events.Count];
+        _steps = steps?.ToArray();
+        Seed = seed;
     }
 
     public IReadOnlyList<Event> Events => _events;
+    /// <summary>Each frame's time step, or null when the host chooses (fixed 1/60 s headless, the display's in a window).</summary>
+    public IReadOnlyList<double> Steps => _steps;
+    /// <summary>The seed the recorded session ran with, or null.</summary>
+    public int? Seed { get; }
+
+    /// <summary>The time step of a frame: the recorded one while the recording lasts, else <paramref name="fallback"/>.</summary>
+    public double StepOf(int frame, double fallback) => _steps != null && frame < _steps.Length ? _steps[frame] : fallback;
 
     /// <summary>Reads a script file; every fault is a <see cref="FormatException"/> naming the file, the event and the field.</summary>
     public static InputScript Load(string path)
@@ -50,10 +69,20 @@ public sealed class InputScript
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("expected an object { \"events\": [ … ] }");
             JsonElement? events = null;
+            double[] steps = null;
+            int? seed = null;
             foreach (var p in root.EnumerateObject())
             {
-                if (p.Name != "events") throw new FormatException($"unknown field \"{p.Name}\" (a script has only \"events\")");
-                events = p.Value;
+                switch (p.Name)
+                {
+                    case "events": events = p.Value; break;
+                    case "steps": steps = ReadSteps(p.Value); break;
+                    case "seed":
+                        if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int number)) throw Fault("seed", p.Value, "a whole number");
+                        seed = number;
+                        break;
+                    default: throw new FormatException($"unknown field \"{p.Name}\" (a script has \"events\", \"steps\" and \"seed\")");
+                }
             }
             if (events is not { ValueKind: JsonValueKind.Array } list) throw new FormatException("field \"events\" must be a list of events");
             var read = new List<Event>();
@@ -64,8 +93,18 @@ public sealed class InputScript
                 catch (FormatException ex) { throw new FormatException($"event {index}: {ex.Message}", ex); }
                 index++;
             }
-            return new InputScript(read);
+            return new InputScript(read, steps, seed);
         }
+    }
+
+    static double[] ReadSteps(JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array) throw new FormatException("field \"steps\" must be a list of each frame's step in seconds");
+        var steps = new double[list.GetArrayLength()];
+        int i = 0;
+        foreach (var step in list.EnumerateArray())
+            steps[i] = Number(step, $"steps[{i++}]", double.Epsilon, 10, "a frame's step in seconds, above 0 and at most 10");
+        return steps;
     }
 
     static Event ReadEvent(JsonElement e)
@@ -103,9 +142,18 @@ public sealed class InputScript
         }
         bool? held = e.TryGetProperty("held", out var h) ? Flag(h, "held") : null;
         bool? focus = e.TryGetProperty("focus", out var fo) ? Flag(fo, "focus") : null;
-        if (pointer == null && key == Key.None && focus == null) throw new FormatException("does nothing: give \"pointer\", \"key\" or \"focus\"");
+        float scroll = e.TryGetProperty("scroll", out var sc) ? (float)Number(sc, "scroll", -1e6, 1e6, "wheel movement") : 0f;
+        (int, int)? screen = null;
+        if (e.TryGetProperty("screen", out var size))
+        {
+            if (size.ValueKind != JsonValueKind.Array || size.GetArrayLength() != 2 || !size[0].TryGetInt32(out int w) || !size[1].TryGetInt32(out int ht) || w < 1 || ht < 1)
+                throw Fault("screen", size, "[width, height] in whole pixels");
+            screen = (w, ht);
+        }
+        if (pointer == null && key == Key.None && focus == null && scroll == 0 && screen == null)
+            throw new FormatException("does nothing: give \"pointer\", \"key\", \"focus\", \"scroll\" or \"screen\"");
         if (held != null && key == Key.None) throw new FormatException("field \"held\" needs a \"key\"");
-        return new Event(time, frame, pointer, x, y, key, held, focus);
+        return new Event(time, frame, pointer, x, y, key, held, focus) { Scroll = scroll, Screen = screen };
     }
 
     static double Number(JsonElement value, string field, double min, double max, string accepted)
@@ -132,6 +180,7 @@ public sealed class InputScript
             bool due = (e.Time.HasValue && e.Time.Value <= time + 1e-9) || (e.Frame.HasValue && e.Frame.Value <= frame);
             if (!due) continue;
             _fired[i] = true;
+            if (e.Screen is var (w, h)) world.Screen.SetSize(w, h);
             var pos = new Vector2(e.X * world.Screen.Width, e.Y * world.Screen.Height);
             switch (e.Pointer)
             {
@@ -141,6 +190,41 @@ public sealed class InputScript
             }
             if (e.Key != Key.None) world.Input.SetKey(e.Key, e.Held ?? true);
             if (e.Focus.HasValue) world.Application.IsFocused = e.Focus.Value;
+            if (e.Scroll != 0) world.Input.AddScroll(e.Scroll);
         }
+    }
+
+    /// <summary>The script as JSON in the format <see cref="Parse"/> reads, one event a line, numbers in round-trip precision.</summary>
+    public string ToJson()
+    {
+        var root = new JsonObject();
+        if (Seed is int seed) root["seed"] = seed;
+        var events = new JsonArray();
+        foreach (var e in _events)
+        {
+            var o = new JsonObject();
+            if (e.Time is double t) o["time"] = t;
+            if (e.Frame is int f) o["frame"] = f;
+            if (e.Screen is var (w, h)) o["screen"] = new JsonArray(w, h);
+            if (e.Pointer != null)
+            {
+                o["pointer"] = e.Pointer;
+                if (e.Pointer != "up") { o["x"] = e.X; o["y"] = e.Y; }
+            }
+            if (e.Key != Key.None) { o["key"] = e.Key.ToString(); o["held"] = e.Held ?? true; }
+            if (e.Focus is bool focus) o["focus"] = focus;
+            if (e.Scroll != 0) o["scroll"] = e.Scroll;
+            events.Add(o);
+        }
+        root["events"] = events;
+        if (_steps != null) root["steps"] = new JsonArray(_steps.Select(s => (JsonNode)s).ToArray());
+        return root.ToJsonString().Replace("},{", "},\n{");
+    }
+
+    public void Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, ToJson() + "\n");
     }
 }

@@ -26,6 +26,7 @@ public static class RunReport
             report["stateHash"] = StateHashes(world, host);
             report["timings"] = Timings(host);
         }
+        else report["stateHash"] = new JsonObject { ["final"] = StateHash.Format(StateHash.Of(world)) };
         foreach (var (name, build) in Sections) report[name] = build(world);
         return report;
     }

@@ -36,7 +36,38 @@ public class InputScriptTests
         Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "up 60" }, watcher.Seen);
     }
 
+    [Fact]
+    public void RecordedStepsSetEachFrameAndTheScriptRoundTrips()
+    {
+        var script = InputScript.Parse("""
+            { "seed": 7, "steps": [0.01, 0.02, 0.03],
+              "events": [
+                { "frame": 0, "screen": [100, 200] },
+                { "time": 0.03, "pointer": "down", "x": 0.25, "y": 0.5 },
+                { "frame": 3, "scroll": 1.5 },
+              ] }
+            """);
+        var world = new World();
+        var watcher = new SceneObject("w").AddComponent<PointerWatcher>();
+        new HeadlessHost(world).Run(new HeadlessOptions { Frames = 4, Script = script });
+
+        // Frames start at 0, 0.01, 0.03 and 0.06; past the recording the host's own step follows.
+        Assert.Equal(0.06 + 1.0 / 60.0, world.Clock.RealTimeDouble, 9);
+        Assert.Equal(new[] { "down 2 <25, 100>" }, watcher.Seen);
+        Assert.Equal((100, 200), (world.Screen.Width, world.Screen.Height));
+        Assert.Equal(1.5f, world.Input.ScrollDelta);
+
+        var again = InputScript.Parse(script.ToJson());
+        Assert.Equal(script.Events, again.Events);
+        Assert.Equal(script.Steps, again.Steps);
+        Assert.Equal(7, again.Seed);
+    }
+
     [Theory]
+    [InlineData("{ \"events\": [], \"steps\": [0.016, 0] }", "field \"steps[1]\" is 0; expected")]
+    [InlineData("{ \"events\": [], \"steps\": 1 }", "\"steps\" must be a list")]
+    [InlineData("{ \"events\": [], \"seed\": 1.5 }", "field \"seed\" is 1.5")]
+    [InlineData("{ \"events\": [ { \"frame\": 0, \"screen\": [100] } ] }", "event 0: field \"screen\" is [100]; expected [width, height]")]
     [InlineData("[1]", "expected an object")]
     [InlineData("{ \"event\": [] }", "unknown field \"event\"")]
     [InlineData("{ \"events\": {} }", "\"events\" must be a list")]

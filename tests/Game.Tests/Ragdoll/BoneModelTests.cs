@@ -105,7 +105,8 @@ public class BoneModelTests
     [InlineData("[20, 20]")]
     public void A_decay_range_whose_minimum_is_not_below_its_maximum_is_refused_naming_the_file_and_field(string range)
     {
-        var dir = GameRun.NewDataDir();
+        using var temp = new TempDir("game");
+        var dir = temp.Path;
         var file = Path.Combine(dir, "resources", "Bad.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllText(file, $"{{ \"type\": \"RagdollControllerProfile\", \"decayMagnitudeRange\": {range} }}");

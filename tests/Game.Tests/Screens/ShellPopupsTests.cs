@@ -37,6 +37,7 @@ public class ShellPopupsTests
 
         shell.Tap(new Vector4(-200, -800, -180, -780));
         Assert.Equal(0, levelTaps);
+        Assert.True(shell.Menu.IsPopupOpen);
 
         shell.Tap(view.btnClose.Widget);
         shell.Seconds(0.2);
@@ -46,6 +47,7 @@ public class ShellPopupsTests
         Assert.False(view.Active);
         shell.Tap(new Vector4(-200, -800, -180, -780));
         Assert.Equal(1, levelTaps);
+        Assert.False(shell.Menu.IsPopupOpen);
     }
 
     [Fact]

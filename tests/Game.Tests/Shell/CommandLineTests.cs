@@ -27,8 +27,7 @@ public class CommandLineTests
     [InlineData("--seed 99999999999", "--seed: \"99999999999\"", "whole number")]
     [InlineData("--headless --screenshot shot.png", "--screenshot: \"shot.png\"", "headless run")]
     [InlineData("--screenshot shot.png", "--screenshot: \"shot.png\"", "needs --frames N or --seconds S")]
-    [InlineData("--script events.json", "--script: \"events.json\"", "only with --headless")]
-    [InlineData("--report report.json", "--report: \"report.json\"", "only with --headless")]
+    [InlineData("--headless --record session.json", "--record: \"session.json\"", "headless run")]
     [InlineData("--loud", "--loud", "--help lists the options")]
     public void ABadValueIsOneLineAndStatusTwo(string args, string flagAndValue, string accepted)
     {
@@ -53,6 +52,7 @@ public class CommandLineTests
                 (["--script", badScript], badScript + ": event 0: unknown field \"tap\""),
                 (["--report", Path.Combine(dir, "no-such-folder", "r.json")], "does not exist"),
                 (["--report", dir], "it is a folder"),
+                (["--content", Path.Combine(dir, "no-content")], "is not a folder"),
             };
             foreach (var (args, expected) in cases)
             {

@@ -36,19 +36,23 @@ public class LevelStartupTests
     [InlineData(3, 0, "Levels/Level3")]
     [InlineData(3, 1, "Levels/Level3")]
     [InlineData(null, 1, "Levels/Level2")]
+    [InlineData(null, -1, "Levels/Level1")]
     public void TheLevelFlagOverridesTheSavedIndex(int? levelFlag, int savedIndex, string expected)
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         SaveLevelIndex(dataDir, savedIndex);
         using var run = GameRun.Boot(s => s.Level = levelFlag, dataDir);
         run.RunSeconds(1);
         Assert.Equal(expected, LoadedLevel(run.World));
+        Assert.Equal(savedIndex < 0, run.LogContains("The saved levelIndex -1 is below 0; loading the first level."));
     }
 
     [Fact]
     public void ASavedIndexPastTheListLoadsARandomLevel()
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         SaveLevelIndex(dataDir, 3);
         using var run = GameRun.Boot(dataDir: dataDir);
         run.RunSeconds(1);
@@ -59,18 +63,22 @@ public class LevelStartupTests
     [Fact]
     public void ClearSaveStartsAsAFreshInstall()
     {
-        var dataDir = GameRun.NewDataDir();
-        SaveLevelIndex(dataDir, 2);
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
+        SaveLevelIndex(dataDir, 2, sessions: 5);
         using var run = GameRun.Boot(s => s.ClearSave = true, dataDir);
         run.RunSeconds(1);
         Assert.Equal("Levels/Level1", LoadedLevel(run.World));
-        Assert.False(run.World.Preferences.HasKey("levelIndex"));
+        // Cleared before the notification manager counts the session: this run is the first one.
+        Assert.Equal(1, run.World.Preferences.GetInt("sessionsCount"));
+        Assert.Equal(0, run.World.Preferences.GetInt("levelIndex"));
     }
 
-    static void SaveLevelIndex(string dataDir, int index)
+    static void SaveLevelIndex(string dataDir, int index, int sessions = 0)
     {
         var store = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
         store.SetInt("levelIndex", index);
+        if (sessions > 0) store.SetInt("sessionsCount", sessions);
         store.Save();
     }
 }
@@ -80,7 +88,8 @@ public class DamagedSaveTests
     [Fact]
     public void ADamagedPreferencesFileIsMovedAsideAndTheGameStillStarts()
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         File.WriteAllText(Path.Combine(dataDir, "preferences.json"), "{ \"entries\": { \"levelIndex\": ");
         using var run = GameRun.Boot(dataDir: dataDir);
         run.RunSeconds(1);
@@ -94,7 +103,8 @@ public class SeededStartTests
 {
     static string RandomLevelPicked(int seed)
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         var store = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
         store.SetInt("levelIndex", 3);
         store.Save();

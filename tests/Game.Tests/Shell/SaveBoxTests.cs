@@ -30,7 +30,8 @@ public class SaveBoxTests
     [Fact]
     public void AWriteStoresEveryKeyAndIsOnDiskWhenItReturns()
     {
-        var dir = GameRun.NewDataDir();
+        using var temp = new TempDir("game");
+        var dir = temp.Path;
         var path = Path.Combine(dir, "preferences.json");
         var world = new World { Preferences = PreferencesStore.Open(path) };
         var box = SaveBoxLoader.Load();

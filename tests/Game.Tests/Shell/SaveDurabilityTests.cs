@@ -8,7 +8,8 @@ public class SaveDurabilityTests
     [Fact]
     public void AWriteSurvivesTheProcessBeingKilledRightAfterIt()
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         var exe = typeof(GameLauncher).Assembly.Location;
         var start = new ProcessStartInfo("dotnet")
         {

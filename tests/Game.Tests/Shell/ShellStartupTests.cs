@@ -26,7 +26,8 @@ public class ShellStartupTests
     [InlineData("1/x", true, 15f, false)]
     public void TheRemoteInterstitialSetupReachesTheAdsWrapper(string remote, bool usePause, float seconds, bool lengthWarning)
     {
-        var dataDir = GameRun.NewDataDir();
+        using var data = new TempDir("game");
+        var dataDir = data.Path;
         File.WriteAllText(Path.Combine(dataDir, FirstAnalyticsService.RemoteConfigFileName), "{ \"InterSetup\": \"" + remote + "\" }");
         using var run = GameRun.Boot(dataDir: dataDir);
         run.RunFrames(5);

@@ -7,16 +7,14 @@ namespace Lanternfall.Window.Tests.Ragdoll;
 /// has hit it, and stands again after its get-up; its violet figure is measured in each picture (taken by
 /// <see cref="RagdollFallsProgram"/> when the character reaches each state).
 /// </summary>
-public class RagdollFallsWindowTests
+public class RagdollFallsWindowTests : IDisposable
 {
     readonly ITestOutputHelper _output;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-window-tests", "ragdoll-" + Guid.NewGuid().ToString("N")[..8]);
+    readonly TempDir _dir = new("window");
 
-    public RagdollFallsWindowTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_folder);
-    }
+    public RagdollFallsWindowTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => _dir.Dispose();
 
     /// <summary>The figure's violet: blue well above green, red between (lit or in shade).</summary>
     static bool Violet((byte R, byte G, byte B) p) => p.B > 90 && p.B - p.G > 60 && p.R - p.G > 15 && p.B > p.R;
@@ -35,12 +33,12 @@ public class RagdollFallsWindowTests
         return maxX < 0 ? (0, 0, 0) : (maxX - minX + 1, maxY - minY + 1, maxY);
     }
 
-    PngImage Load(string shot) => PngImage.Load(Path.Combine(_folder, shot + ".png"));
+    PngImage Load(string shot) => PngImage.Load(Path.Combine(_dir.Path, shot + ".png"));
 
     [DisplayFact]
     public void The_hit_figure_stands_tall_lies_wide_on_the_ground_and_stands_tall_again()
     {
-        var run = WindowProcess.Run("ragdoll-falls", _folder);
+        var run = WindowProcess.Run("ragdoll-falls", _dir.Path);
         _output.WriteLine(run.Output);
         Assert.Equal(0, run.ExitCode);
         var (standing, lying, again) = (Load("standing"), Load("lying"), Load("again"));
@@ -52,6 +50,5 @@ public class RagdollFallsWindowTests
         Assert.True(b.Width > b.Height, $"lying figure {b.Width}x{b.Height}");
         Assert.True(b.Bottom > a.Bottom - lying.Height / 10 && b.Height < a.Height / 2, $"the lying figure is not down on the ground: {b}, standing {a}");
         Assert.True(c.Height > c.Width * 1.5, $"figure after the get-up {c.Width}x{c.Height}");
-        try { Directory.Delete(_folder, true); } catch (IOException) { }
     }
 }

@@ -7,14 +7,17 @@ namespace Lanternfall.Window.Tests.Rendering;
 /// The child process of the window tests (raylib opens one window per process):
 /// <c>dotnet exec Lanternfall.Window.Tests.dll demo|shading SHOT.png FRAMES [RTT.png]</c> shows a scene,
 /// saves the last frame, optionally a render-to-texture image, and prints timings; <c>probe</c> only checks that a
-/// window opens; <c>ragdoll-falls FOLDER</c> is the ragdoll demo's (see RagdollFallsProgram).
+/// window opens; <c>case NAME ARGS…</c> runs one of the <see cref="WindowCases"/>; <c>ragdoll-falls FOLDER</c> is the
+/// ragdoll demo's (see RagdollFallsProgram); <c>game ARGS</c> runs the game's own command line.
 /// </summary>
 public static class DemoProgram
 {
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "probe") return Probe();
+        if (args.Length >= 2 && args[0] == "case") return WindowCases.Run(args[1], args[2..]);
         if (args.Length == 2 && args[0] == "ragdoll-falls") return Ragdoll.RagdollFallsProgram.Run(args[1]);
+        if (args.Length > 0 && args[0] == "game") return Lanternfall.Program.Main(args[1..]);
         if (args.Length < 3 || (args[0] != "demo" && args[0] != "shading"))
         {
             Console.Error.WriteLine("usage: demo|shading SHOT.png FRAMES [RTT.png]");

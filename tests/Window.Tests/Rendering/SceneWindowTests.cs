@@ -3,22 +3,19 @@ using Xunit.Abstractions;
 namespace Lanternfall.Window.Tests.Rendering;
 
 /// <summary>Runs scenes in a real window (child process) and looks at the pictures.</summary>
-public class SceneWindowTests
+public class SceneWindowTests : IDisposable
 {
     readonly ITestOutputHelper _output;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-window-tests");
+    readonly TempDir _dir = new("window");
 
-    public SceneWindowTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_folder);
-    }
+    public SceneWindowTests(ITestOutputHelper output) => _output = output;
+
+    public void Dispose() => _dir.Dispose();
 
     WindowProcess.Result RunScene(params string[] args)
     {
         var result = WindowProcess.Run(args);
-        // The sound library prints a screenful when there is no sound card; keep the rest.
-        foreach (var line in result.Output.Split('\n')) if (!line.StartsWith("ALSA lib")) _output.WriteLine(line);
+        _output.WriteLine(result.Output);
         Assert.Equal(0, result.ExitCode);
         return result;
     }
@@ -34,8 +31,8 @@ public class SceneWindowTests
     [DisplayFact]
     public void Demo_scene_is_a_portrait_picture_in_the_palette_with_a_working_render_to_texture()
     {
-        var shot = Path.Combine(_folder, "demo.png");
-        var rtt = Path.Combine(_folder, "demo-rtt.png");
+        var shot = _dir.File("demo.png");
+        var rtt = _dir.File("demo-rtt.png");
         var result = RunScene("demo", shot, "30", rtt);
         Assert.Contains("rtt-placeholder False", result.Output);
 
@@ -68,7 +65,7 @@ public class SceneWindowTests
     [DisplayFact]
     public void Lit_sphere_shows_shading_and_plus_x_lands_on_the_right_with_the_near_face_drawn()
     {
-        var shot = Path.Combine(_folder, "shading.png");
+        var shot = _dir.File("shading.png");
         RunScene("shading", shot, "3");
         var image = PngImage.Load(shot);
         (byte R, byte G, byte B) At((float X, float Y) f) => image.Pixel((int)(f.X * image.Width), (int)(f.Y * image.Height));

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Xunit.Abstractions;
 
 namespace Lanternfall.Window.Tests.Sandbox;
@@ -7,34 +6,8 @@ namespace Lanternfall.Window.Tests.Sandbox;
 public class SandboxWindowTests
 {
     readonly ITestOutputHelper _output;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "lanternfall-window-tests");
 
-    public SandboxWindowTests(ITestOutputHelper output)
-    {
-        _output = output;
-        Directory.CreateDirectory(_folder);
-    }
-
-    /// <summary>Runs the game executable (copied next to this assembly) in its own process, as a player would.</summary>
-    (int ExitCode, string Output) RunGame(params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Lanternfall.dll");
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add("exec");
-        info.ArgumentList.Add(exe);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var process = Process.Start(info)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(90_000))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish in 90 s");
-        }
-        var output = stdout.Result + stderr.Result;
-        foreach (var line in output.Split('\n')) if (!line.StartsWith("ALSA lib")) _output.WriteLine(line);
-        return (process.ExitCode, output);
-    }
+    public SandboxWindowTests(ITestOutputHelper output) => _output = output;
 
     static bool Near((byte R, byte G, byte B) p, (int R, int G, int B) c, int tolerance) =>
         Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance;
@@ -44,11 +17,11 @@ public class SandboxWindowTests
     [DisplayFact]
     public void Sandbox_shows_a_shaded_scene_with_the_road_and_the_violet_runner()
     {
-        var shot = Path.Combine(_folder, "sandbox.png");
-        var dataDir = Path.Combine(_folder, "sandbox-data");
-        File.Delete(shot);
-        var (exitCode, _) = RunGame("--scene", "Sandbox", "--frames", "180", "--screenshot", shot, "--data-dir", dataDir);
-        Assert.Equal(0, exitCode);
+        using var dir = new TempDir("window");
+        var shot = dir.File("sandbox.png");
+        var run = WindowProcess.RunGame("--scene", "Sandbox", "--frames", "180", "--screenshot", shot, "--data-dir", dir.File("data"));
+        _output.WriteLine(run.Output);
+        Assert.Equal(0, run.ExitCode);
 
         var image = PngImage.Load(shot);
         Assert.Equal((462, 1000), (image.Width, image.Height));

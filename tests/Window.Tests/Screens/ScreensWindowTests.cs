@@ -3,7 +3,6 @@ using Kettlebay;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Content;
 using Lanternfall.Engine.Raylib;
-using Lanternfall.Window.Tests.Ui;
 using Zelkova;
 using RL = Raylib_cs.Raylib;
 
@@ -12,7 +11,6 @@ namespace Lanternfall.Window.Tests.Screens;
 /// <summary>The transition cover with its preloader and a popup notice in a real window, before and after resizes.</summary>
 public class ScreensWindowTests
 {
-    static readonly string Folder = Path.Combine(Path.GetTempPath(), "lanternfall-screens");
     static readonly Color Cover = Color.FromHex("#3A7BD5");
 
     /// <summary>Drives the menu like the bootstrap, opens the screens on the first frame and resizes once.</summary>
@@ -39,7 +37,7 @@ public class ScreensWindowTests
         }
     }
 
-    static (ScreensDriver driver, UIRoot root, string png) Show(string aName, int aWidth, int aHeight, (int, int)? aResizeTo)
+    static (ScreensDriver driver, UIRoot root, string png) Show(string aFolder, string aName, int aWidth, int aHeight, (int, int)? aResizeTo)
     {
         TypeRegistry.Register(typeof(Menu).Assembly);
         var world = new World();
@@ -56,8 +54,7 @@ public class ScreensWindowTests
         driver.ResizeTo = aResizeTo;
         boot.SetActive(true);
 
-        var png = Path.Combine(Folder, aName + ".png");
-        File.Delete(png);
+        var png = Path.Combine(aFolder, aName + ".png");
         var host = new WindowHost(world);
         host.AddLayer(new UiRenderLayer());
         host.Open(new WindowOptions { Width = aWidth, Height = aHeight, Frames = 40, ScreenshotPath = png, Title = "Screens" });
@@ -66,21 +63,23 @@ public class ScreensWindowTests
         return (driver, root, png);
     }
 
-    [UiWindowFact]
+    [DisplayFact]
     public void Transition_cover_and_notice_fill_the_window_and_stay_readable_after_resizes()
     {
-        Directory.CreateDirectory(Folder);
-        foreach (var (name, w, h, resize) in new[]
-                 {
-                     ("screens", 462, 1000, ((int, int)?)null),
-                     ("screens-wide", 462, 1000, (900, 820)),
-                     ("screens-narrow", 360, 1000, (300, 900)),
-                 })
-        {
-            var (driver, root, png) = Show(name, w, h, resize);
-            var (ww, wh) = resize ?? (w, h);
-            CheckPicture(driver, root, png, ww, wh);
-        }
+        using var dir = new TempDir("window");
+        WindowProcess.RunCase("screens", dir.Path, "screens", "462", "1000");
+        WindowProcess.RunCase("screens", dir.Path, "screens-wide", "462", "1000", "900", "820");
+        WindowProcess.RunCase("screens", dir.Path, "screens-narrow", "360", "1000", "300", "900");
+    }
+
+    /// <summary>In the child: FOLDER NAME WIDTH HEIGHT [RESIZED-WIDTH RESIZED-HEIGHT].</summary>
+    internal static void Case(string[] a)
+    {
+        int width = int.Parse(a[2]), height = int.Parse(a[3]);
+        (int, int)? resize = a.Length > 5 ? (int.Parse(a[4]), int.Parse(a[5])) : null;
+        var (driver, root, png) = Show(a[0], a[1], width, height, resize);
+        var (shownWidth, shownHeight) = resize ?? (width, height);
+        CheckPicture(driver, root, png, shownWidth, shownHeight);
     }
 
     static void CheckPicture(ScreensDriver aDriver, UIRoot aRoot, string aPng, int aWindowWidth, int aWindowHeight)

@@ -7,7 +7,6 @@ namespace Lanternfall.Window.Tests.Ui;
 
 public class UiWindowTests
 {
-    static readonly string Folder = Path.Combine(Path.GetTempPath(), "lanternfall-ui");
 
     /// <summary>Resizes the window once, from inside the frame, the way a player drags its corner.</summary>
     sealed class ResizeAt : Behaviour
@@ -19,7 +18,7 @@ public class UiWindowTests
         }
     }
 
-    static (UiDemoScene demo, string png) Show(string name, int width, int height, int frames, (int w, int h)? resizeTo = null)
+    static (UiDemoScene demo, string png) Show(string folder, string name, int width, int height, int frames, (int w, int h)? resizeTo = null)
     {
         var world = new World();
         TweenSystem.Of(world);
@@ -31,8 +30,7 @@ public class UiWindowTests
         }
         // Something moving, so a frame is not just a still.
         demo.Claim.Transform.TweenScale(1.06f, 0.4f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
-        var png = Path.Combine(Folder, name + ".png");
-        File.Delete(png);
+        var png = Path.Combine(folder, name + ".png");
         var host = new WindowHost(world);
         host.AddLayer(new UiRenderLayer());
         host.Open(new WindowOptions { Width = width, Height = height, Frames = frames, ScreenshotPath = png, Title = "UI demo" });
@@ -41,18 +39,24 @@ public class UiWindowTests
         return (demo, png);
     }
 
-    [UiWindowFact]
+    [DisplayFact]
     public void Demo_screen_draws_the_palette_and_stays_inside_after_a_resize()
     {
-        Directory.CreateDirectory(Folder);
-        var (demo, png) = Show("ui-demo", 462, 1000, 30);
-        CheckPicture(demo, png, 462, 1000);
-
+        using var dir = new TempDir("window");
+        WindowProcess.RunCase("ui-demo", dir.Path, "ui-demo", "462", "1000");
         // Wider than portrait: letterboxed; then a tall narrow one.
-        var (wide, widePng) = Show("ui-demo-resized", 462, 1000, 30, (900, 820));
-        CheckPicture(wide, widePng, 900, 820);
-        var (narrow, narrowPng) = Show("ui-demo-narrow", 360, 1000, 30, (300, 900));
-        CheckPicture(narrow, narrowPng, 300, 900);
+        WindowProcess.RunCase("ui-demo", dir.Path, "ui-demo-resized", "462", "1000", "900", "820");
+        WindowProcess.RunCase("ui-demo", dir.Path, "ui-demo-narrow", "360", "1000", "300", "900");
+    }
+
+    /// <summary>In the child: FOLDER NAME WIDTH HEIGHT [RESIZED-WIDTH RESIZED-HEIGHT].</summary>
+    internal static void Case(string[] a)
+    {
+        int width = int.Parse(a[2]), height = int.Parse(a[3]);
+        (int, int)? resize = a.Length > 5 ? (int.Parse(a[4]), int.Parse(a[5])) : null;
+        var (demo, png) = Show(a[0], a[1], width, height, 30, resize);
+        var (shownWidth, shownHeight) = resize ?? (width, height);
+        CheckPicture(demo, png, shownWidth, shownHeight);
     }
 
     static void CheckPicture(UiDemoScene demo, string png, int windowWidth, int windowHeight)

@@ -29,18 +29,23 @@ public static class Delay
         {
             while (--delayFrames >= 0) yield return WaitPhysicsStep.Instance;
         }
-        Finish(behavior, callBack);
+        yield return Finish(behavior, callBack);
     }
 
     static IEnumerator SecondRoutine(Behaviour behavior, float delaySecond, CallBack callBack, bool unscaledTime)
     {
         yield return unscaledTime ? new WaitRealSeconds(delaySecond) : new WaitSeconds(delaySecond);
-        Finish(behavior, callBack);
+        yield return Finish(behavior, callBack);
     }
 
-    static void Finish(Behaviour behavior, CallBack callBack)
+    static IEnumerator Finish(Behaviour behavior, CallBack callBack)
     {
-        if (behavior.IsDestroyed || behavior.SceneObject == null || behavior.SceneObject.IsDestroyed) return;
-        callBack?.Invoke();
+        // Started on an inactive object: the wait ends only once the object is live (deactivating it later stops the
+        // routine, as every routine stops).
+        while (!Gone(behavior) && !behavior.SceneObject.ActiveInHierarchy) yield return null;
+        if (!Gone(behavior)) callBack?.Invoke();
     }
+
+    static bool Gone(Behaviour behavior) =>
+        behavior.IsDestroyed || behavior.SceneObject == null || behavior.SceneObject.IsDestroyed;
 }

@@ -73,20 +73,29 @@ public sealed class ZelDelayedCallScenario : ZelScenario
         base.Execute();
         if (_delayedCalls == null) return;
         Lock();
-        float delta = World.Current.Clock.DeltaTime;
-        var calls = _delayedCalls;
-        for (int i = calls.Count - 1; i >= 0; i--)
+        try
         {
-            bool done;
-            try { done = calls[i].Update(delta); }
-            catch (Exception e)
+            float delta = World.Current.Clock.DeltaTime;
+            var calls = _delayedCalls;
+            for (int i = calls.Count - 1; i >= 0; i--)
             {
-                // A failing callback must not leave the scenario locked for ever.
-                EngineLog.Exception(e, Name);
-                done = true;
+                // A callback may have cleared the list under the walk.
+                if (i >= calls.Count) continue;
+                var call = calls[i];
+                bool done;
+                try { done = call.Update(delta); }
+                catch (Exception e)
+                {
+                    EngineLog.Exception(e, Name);
+                    done = true;
+                }
+                if (done && i < calls.Count && ReferenceEquals(calls[i], call)) calls.RemoveAt(i);
             }
-            if (done) calls.RemoveAt(i);
         }
-        Unlock();
+        finally
+        {
+            // Whatever a callback did, the scenario must not stay locked.
+            Unlock();
+        }
     }
 }

@@ -118,59 +118,50 @@ public class ZelBaseScenario : ISystem, IInitializeSystem, IDeinitializeSystem, 
     public virtual void RemovedFromEngine() { }
 
     // The passes re-read their list at every step and find the current entry again when the call shifted the list,
-    // so a system may add or remove others (or itself) mid-pass without one running twice or being skipped.
+    // so a system may add or remove others (or itself) mid-pass without one running twice or being skipped. A system
+    // that throws is logged with its name and the pass, and the rest of the pass still runs.
 
-    public virtual void Initialize()
-    {
-        var list = _initializeSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Initialize(); i = Refind(list, i, cur); }
-    }
-
-    public virtual void Deinitialize()
-    {
-        var list = _deinitializeSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Deinitialize(); i = Refind(list, i, cur); }
-    }
+    public virtual void Initialize() => Walk(_initializeSystems, static s => s.Initialize(), "Initialize");
+    public virtual void Deinitialize() => Walk(_deinitializeSystems, static s => s.Deinitialize(), "Deinitialize");
 
     public virtual void Execute()
     {
-        if (!_enabled) return;
-        var list = _executeSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Execute(); i = Refind(list, i, cur); }
+        if (_enabled) Walk(_executeSystems, static s => s.Execute(), "Execute");
     }
 
     public virtual void ExecuteFixed()
     {
-        if (!_enabled) return;
-        var list = _executeFixedSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.ExecuteFixed(); i = Refind(list, i, cur); }
+        if (_enabled) Walk(_executeFixedSystems, static s => s.ExecuteFixed(), "ExecuteFixed");
     }
 
     public virtual void Cleanup()
     {
-        if (!_enabled) return;
-        var list = _cleanupSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Cleanup(); i = Refind(list, i, cur); }
+        if (_enabled) Walk(_cleanupSystems, static s => s.Cleanup(), "Cleanup");
     }
 
     public virtual void Disable()
     {
-        var list = _disableSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Disable(); i = Refind(list, i, cur); }
+        Walk(_disableSystems, static s => s.Disable(), "Disable");
         _enabled = false;
     }
 
     public virtual void Enable()
     {
-        var list = _enableSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Enable(); i = Refind(list, i, cur); }
+        Walk(_enableSystems, static s => s.Enable(), "Enable");
         _enabled = true;
     }
 
-    public virtual void Reset()
+    public virtual void Reset() => Walk(_resetSystems, static s => s.Reset(), "Reset");
+
+    static void Walk<T>(List<ZelPriorityPair<T>> list, Action<T> pass, string passName) where T : class
     {
-        var list = _resetSystems;
-        for (int i = list.Count - 1; i >= 0; i--) if (i < list.Count) { var cur = list[i].System; cur.Reset(); i = Refind(list, i, cur); }
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (i >= list.Count) continue;
+            var current = list[i].System;
+            ZelGuard.Run(pass, current, current, passName);
+            i = Refind(list, i, current);
+        }
     }
 
     /// <summary>Stable insertion: after every entry of lower or equal priority.</summary>

@@ -50,6 +50,7 @@ public sealed class ZelPoolContainer
             _objects[_currentIndex] = null;
             _currentIndex--;
         }
+        poolable.IsInPool = false;
         poolable.ExtractedFromPool();
         return poolable;
     }
@@ -63,6 +64,13 @@ public sealed class ZelPoolContainer
             A.Editor.Warning("Can't add object into pool because it is null!", this);
             return;
         }
+        // A second return would put the object on the stack twice and hand it out to two callers.
+        if (aPoolable.IsInPool)
+        {
+            A.Warning("Object `" + aPoolable.Name + "` is already in the pool `" + name + "`; the second return is ignored.", this);
+            return;
+        }
+        aPoolable.IsInPool = true;
         aPoolable.ReturnedToPool();
         _currentIndex++;
         if (_currentIndex < _objects.Count) _objects[_currentIndex] = aPoolable;

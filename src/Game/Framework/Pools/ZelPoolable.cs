@@ -16,6 +16,9 @@ public class ZelPoolable : Behaviour
     /// <summary>The owning container; none when no pool made this object.</summary>
     [NotAuthored] public ZelPoolContainer Pool;
 
+    /// <summary>True while the object waits in its pool's stack.</summary>
+    public bool IsInPool { get; internal set; }
+
     public ZelPoolable ReturnToPool()
     {
         if (Pool == null)

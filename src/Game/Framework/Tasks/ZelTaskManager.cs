@@ -174,12 +174,16 @@ public sealed class ZelTaskManager
         IsStarted = false;
     }
 
-    /// <summary>Stops and releases every queued step; the current step is left in place.</summary>
+    /// <summary>Stops and releases every step, the current one too, so steps added afterwards run from a clean start.</summary>
     public void Kill()
     {
         Stop();
         for (int i = 0; i < _queue.Count; i++) _queue[i].Release();
         _queue.Clear();
+        if (_isHasTask) _currentTask.Release();
+        _currentTask = null;
+        _isHasTask = false;
+        _delay = 0f;
     }
 
     /// <summary>Abandons the current step (a cycled queue gets it back at the end).</summary>

@@ -8,7 +8,7 @@ namespace Kettlebay;
 /// The level-complete screen: pays the reward (50 coins, or the roller's multiple after a watched video), flies
 /// the coins into the HUD's counter, advances both level counters and loads the next level behind the transition.
 /// </summary>
-public class DebriefingController : ISystem, IController, IExecuteSystem
+public class DebriefingController : ISystem, IController, IPopupScreen, IExecuteSystem
 {
     const int _defaultReward = 50;
     const int _denomination = 10;

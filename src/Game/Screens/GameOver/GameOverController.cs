@@ -7,7 +7,7 @@ namespace Kettlebay;
 /// The level-failed screen: restart the level, or from the second level on skip it through a rewarded video
 /// (never ready here, so the skip only says so and restart follows two seconds later).
 /// </summary>
-public class GameOverController : ISystem, IController
+public class GameOverController : ISystem, IController, IPopupScreen
 {
     const string NotReadyText = "Sorry, AD video not ready yet!";
 

@@ -33,6 +33,20 @@ public class Menu : ZelScenario
 
     public bool ContainsController<T>() where T : class => GetController<T>() != null;
 
+    /// <summary>
+    /// Whether a popup screen is open over the level. Its backdrop already keeps touches off the level's canvases;
+    /// input that does not come through the UI (a key standing in for the finger) asks here.
+    /// </summary>
+    public bool IsPopupOpen
+    {
+        get
+        {
+            for (int i = 0; i < _controllers.Count; i++)
+                if (_controllers[i] is IPopupScreen { IsShowing: true }) return true;
+            return false;
+        }
+    }
+
     public void DestroyController<T>() where T : class
     {
         var controller = GetController<T>();

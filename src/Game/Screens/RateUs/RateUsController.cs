@@ -7,7 +7,7 @@ namespace Kettlebay;
 /// The rating popup: a rating of four or five stars asks the platform's rating request; closing runs the
 /// opener's one-time callback with the stars last submitted.
 /// </summary>
-public class RateUsController : ISystem, IController
+public class RateUsController : ISystem, IController, IPopupScreen
 {
     const string NoStarText = "Tap on a star to rate us :)";
 

@@ -8,7 +8,7 @@ namespace Kettlebay;
 /// The settings popup opened from the lobby: its switches write the save record at every flip; closing it runs
 /// the opener's one-time callback.
 /// </summary>
-public class SettingsController : ISystem, IController
+public class SettingsController : ISystem, IController, IPopupScreen
 {
     [Inject] public Game Game;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Lanternfall.Engine;
+using Zelkova;
 
 namespace Kettlebay;
 
@@ -31,6 +32,12 @@ public class PreloaderView : UIElement
         _isInit = true;
         _nextIndex = 0;
         _interval = fadeTime / 2f;
+        if (dotTemplate == null)
+        {
+            A.Warning("The preloader `" + Name + "` has no dot template; it shows no dots.", "PreloaderView");
+            _items = Array.Empty<LoaderItem>();
+            return;
+        }
         int dots = System.Math.Max(0, count);
         _items = new LoaderItem[dots];
         for (int i = 0; i < dots; i++)

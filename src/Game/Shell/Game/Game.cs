@@ -36,16 +36,17 @@ public class Game : ZelAbstractBootstrapper
         LevelManager = GetComponent<LevelManager>();
         aContainer.RegisterSingleton<LevelManager>(LevelManager);
         aContainer.RegisterSingleton<ResizeScreenHandler>(GetComponent<ResizeScreenHandler>());
-    }
-
-    protected override void OnStart()
-    {
+        // Cleared when the bootstrap wakes, before any component's first frame can read the save record.
         ApplyLaunchOptions();
         if (ClearOnStart)
         {
             Preferences.DeleteAll();
             Preferences.Save();
         }
+    }
+
+    protected override void OnStart()
+    {
         A.Verbose("<b>" + GameTemplate.Name + "</b> v" + GameTemplate.Version);
         Application.TargetFrameRate = 60;
         // A start scene without remote configuration keeps the ads wrapper's own pause settings.
@@ -60,6 +61,8 @@ public class Game : ZelAbstractBootstrapper
         _levelLoaded ??= LevelLoadedHandler;
         LevelManager.OnLoaded(_levelLoaded);
         LoadSavedLevel();
+        // An author's F5: the level again from its file.
+        if (GetComponent<LevelHotReload>() == null) SceneObject.AddComponent<LevelHotReload>();
         StatsWrapper.Track(TrackId.GameStarted);
     }
 
@@ -144,6 +147,11 @@ public class Game : ZelAbstractBootstrapper
     {
         var saveBox = SaveBoxLoader.Load();
         int index = LoadNumLevel > 0 ? LoadNumLevel - 1 : saveBox.levelIndex;
+        if (index < 0)
+        {
+            A.Warning("The saved levelIndex " + index + " is below 0; loading the first level.", "Game");
+            index = 0;
+        }
         A.Log("Game levelIndex=" + index + "   TotalLevels=" + LevelManager.TotalLevels);
         if (index < LevelManager.TotalLevels)
         {

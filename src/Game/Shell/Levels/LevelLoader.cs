@@ -20,6 +20,8 @@ public class LevelLoader : Behaviour
     public event LevelLoaderDelegate EventBeginUnloading;
     public event LevelLoaderDelegate EventProcessUnloading;
     public event LevelLoaderDelegate EventFinishUnloading;
+    /// <summary>Raised when a scene could not be loaded (the engine has logged why); nothing of it is in the world.</summary>
+    public event LevelLoaderDelegate EventFailLoading;
 
     public LoadingPriority loadThreadPriority = LoadingPriority.Normal;
     public float delayAfterSceneLoading = 0.25f;
@@ -73,20 +75,25 @@ public class LevelLoader : Behaviour
         LoadScene(_nextScene);
     }
 
-    static void Run(ref LevelLoaderCallback callback)
+    // Handlers and callbacks are guarded: one that throws must not end the routine half-way, or the level would
+    // never finish loading and the cover would stay up.
+    void Run(ref LevelLoaderCallback callback, string aWhere)
     {
         var c = callback;
         callback = null;
-        c?.Invoke();
+        if (c != null) ZelGuard.Run(static x => x(), c, this, aWhere);
     }
+
+    void Raise(LevelLoaderDelegate aHandlers, string aSceneName, float aProgress, string aWhere) =>
+        ZelGuard.Each(aHandlers, (aSceneName, aProgress), static (h, a) => h(a.aSceneName, a.aProgress), this, aWhere);
 
     IEnumerator Loading(string aSceneName)
     {
         A.Verbose("Start loading `" + aSceneName + "` scene.", "LevelLoader");
         _stopwatch.Restart();
         _progress = 0f;
-        Run(ref _beginLoadingCallback);
-        EventBeginLoading?.Invoke(aSceneName, 0f);
+        Run(ref _beginLoadingCallback, "begin loading");
+        Raise(EventBeginLoading, aSceneName, 0f, "EventBeginLoading");
         SceneLoading.BackgroundPriority = loadThreadPriority;
 
         var operation = SceneLoading.LoadAdditiveAsync(aSceneName, allowActivation: false);
@@ -95,25 +102,30 @@ public class LevelLoader : Behaviour
             if (MathF.Abs(operation.Progress - _progress) > 1e-6f)
             {
                 _progress = operation.Progress;
-                EventProcessLoading?.Invoke(aSceneName, _progress);
+                Raise(EventProcessLoading, aSceneName, _progress, "EventProcessLoading");
             }
             if (operation.Progress >= 0.9f) operation.AllowActivation = true;
             yield return null;
         }
-        // A scene that does not exist or does not load: the engine has logged why; stay on the current screen.
-        if (operation.Error != null) yield break;
+        // A scene that does not exist or does not load: the engine has logged why.
+        if (operation.Error != null)
+        {
+            _finishLoadingCallback = null;
+            Raise(EventFailLoading, aSceneName, 0f, "EventFailLoading");
+            yield break;
+        }
 
         yield return new WaitSeconds(delayAfterSceneLoading);
 
         _progress = 1f;
-        EventProcessLoading?.Invoke(aSceneName, 1f);
+        Raise(EventProcessLoading, aSceneName, 1f, "EventProcessLoading");
         HasScene = true;
         CurrentScene = aSceneName;
         AddToHistory(aSceneName);
         _stopwatch.Stop();
         A.Verbose(string.Format("Scene `{0}` loaded in {1} ms.", aSceneName, _stopwatch.ElapsedMilliseconds), "LevelLoader");
-        EventFinishLoading?.Invoke(CurrentScene, 1f);
-        Run(ref _finishLoadingCallback);
+        Raise(EventFinishLoading, CurrentScene, 1f, "EventFinishLoading");
+        Run(ref _finishLoadingCallback, "finish loading");
     }
 
     IEnumerator Unloading(string aSceneName)
@@ -123,8 +135,8 @@ public class LevelLoader : Behaviour
         yield return new WaitSeconds(UnloadDelay);
 
         _progress = 0f;
-        Run(ref _beginUnloadingCallback);
-        EventBeginUnloading?.Invoke(aSceneName, 0f);
+        Run(ref _beginUnloadingCallback, "begin unloading");
+        Raise(EventBeginUnloading, aSceneName, 0f, "EventBeginUnloading");
         SceneLoading.BackgroundPriority = loadThreadPriority;
 
         var operation = SceneLoading.UnloadAsync(aSceneName);
@@ -133,19 +145,19 @@ public class LevelLoader : Behaviour
             if (MathF.Abs(operation.Progress - _progress) > 1e-6f)
             {
                 _progress = operation.Progress;
-                EventProcessUnloading?.Invoke(aSceneName, _progress);
+                Raise(EventProcessUnloading, aSceneName, _progress, "EventProcessUnloading");
             }
             yield return null;
         }
 
         _progress = 1f;
-        EventProcessUnloading?.Invoke(aSceneName, 1f);
+        Raise(EventProcessUnloading, aSceneName, 1f, "EventProcessUnloading");
         HasScene = false;
         CurrentScene = "";
         _stopwatch.Stop();
         A.Verbose(string.Format("Scene `{0}` unloaded in {1}ms.", aSceneName, _stopwatch.ElapsedMilliseconds), "LevelLoader");
         string last = scenesHistory.Count > 0 ? scenesHistory[^1] : "";
-        EventFinishUnloading?.Invoke(last, 1f);
-        Run(ref _finishUnloadingCallback);
+        Raise(EventFinishUnloading, last, 1f, "EventFinishUnloading");
+        Run(ref _finishUnloadingCallback, "finish unloading");
     }
 }

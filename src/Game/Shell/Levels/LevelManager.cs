@@ -20,6 +20,9 @@ public class LevelManager : Behaviour
 
     RandomLevelItem[] _randomLevels;
     LevelLoader _loader;
+    // Requests run one at a time, in order; [0] is the one running. Each keeps its own one-shot callbacks.
+    readonly List<LevelRequest> _requests = new();
+    // Callbacks set while no request waits for them go to the next request.
     LevelManagerDelegate _loadedCallback;
     LevelManagerDelegate _unloadedCallback;
 
@@ -38,14 +41,36 @@ public class LevelManager : Behaviour
     public List<string> ScenesHistory => _loader?.scenesHistory;
     public bool IsLevelLoaded => _loader != null && _loader.HasScene;
 
+    /// <summary>A level request is running or waiting.</summary>
+    public bool IsBusy => _requests.Count > 0;
+
     protected override void OnWake()
     {
         _loader = GetComponent<LevelLoader>();
         A.Assert(_loader == null, "LevelManager needs a LevelLoader on the same scene object.", "LevelManager");
+        if (_loader != null) _loader.EventFailLoading += LoadFailedHandler;
     }
 
-    public LevelManager OnLoaded(LevelManagerDelegate aCallback) { _loadedCallback = aCallback; return this; }
-    public LevelManager OnUnloaded(LevelManagerDelegate aCallback) { _unloadedCallback = aCallback; return this; }
+    /// <summary>The loaded callback of the latest request that has not loaded yet (or of the next one); replaces an earlier one.</summary>
+    public LevelManager OnLoaded(LevelManagerDelegate aCallback)
+    {
+        var request = Waiting(r => r.Kind != LevelRequestKind.Unload && !r.Loaded);
+        if (request != null) request.LoadedCallback = aCallback;
+        else _loadedCallback = aCallback;
+        return this;
+    }
+
+    /// <summary>The unloaded callback of the latest request that has not unloaded yet (or of the next one).</summary>
+    public LevelManager OnUnloaded(LevelManagerDelegate aCallback)
+    {
+        var request = Waiting(r => r.Kind != LevelRequestKind.Load && !r.Unloaded);
+        if (request != null) request.UnloadedCallback = aCallback;
+        else _unloadedCallback = aCallback;
+        return this;
+    }
+
+    LevelRequest Waiting(Func<LevelRequest, bool> aOpen) =>
+        _requests.Count > 0 && aOpen(_requests[^1]) ? _requests[^1] : null;
 
     public LevelManager LoadLevel(int aLevelIndex)
     {
@@ -54,11 +79,7 @@ public class LevelManager : Behaviour
         return LoadLevel(levelsPreset.levels[aLevelIndex].sceneName);
     }
 
-    public LevelManager LoadLevel(string aLevelName)
-    {
-        _loader.LoadScene(aLevelName).OnFinishLoading(LevelLoadedHandler);
-        return this;
-    }
+    public LevelManager LoadLevel(string aLevelName) => Request(LevelRequestKind.Load, aLevelName);
 
     public LevelManager LoadRandom()
     {
@@ -67,11 +88,7 @@ public class LevelManager : Behaviour
         return LoadLevel(SelectRandomLevel());
     }
 
-    public LevelManager UnloadLevel(string aLevelName)
-    {
-        _loader.UnloadScene(aLevelName).OnBeginUnloading(LevelUnloadingHandler);
-        return this;
-    }
+    public LevelManager UnloadLevel(string aLevelName) => Request(LevelRequestKind.Unload, aLevelName);
 
     public LevelManager UnloadCurrentAndLoad(int aLevelIndex)
     {
@@ -80,11 +97,7 @@ public class LevelManager : Behaviour
         return UnloadCurrentAndLoad(levelsPreset.levels[aLevelIndex].sceneName);
     }
 
-    public LevelManager UnloadCurrentAndLoad(string aLevelName)
-    {
-        _loader.UnloadCurrentAndLoad(aLevelName).OnBeginUnloading(LevelUnloadingHandler).OnFinishLoading(LevelLoadedHandler);
-        return this;
-    }
+    public LevelManager UnloadCurrentAndLoad(string aLevelName) => Request(LevelRequestKind.UnloadAndLoad, aLevelName);
 
     public LevelManager UnloadCurrentAndLoadRandom()
     {
@@ -140,23 +153,103 @@ public class LevelManager : Behaviour
 
     void AssertPreset() => A.Assert(levelsPreset == null, "LevelsPreset is not setted!", "LevelManager");
 
+    // ---- requests --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Queues a load, unload or unload-and-load behind the one running, so two level scenes are never loaded at
+    /// once; a request for the same scene as the latest one is dropped with a warning (two restarts in one frame).
+    /// </summary>
+    LevelManager Request(LevelRequestKind aKind, string aSceneName)
+    {
+        if (_requests.Count > 0 && _requests[^1].Kind == aKind && _requests[^1].SceneName == aSceneName)
+        {
+            A.Warning("A request to " + Describe(aKind) + " `" + aSceneName + "` is already in progress; this one is dropped.", "LevelManager");
+            return this;
+        }
+        var request = new LevelRequest { Kind = aKind, SceneName = aSceneName, LoadedCallback = _loadedCallback, UnloadedCallback = _unloadedCallback };
+        _loadedCallback = null;
+        _unloadedCallback = null;
+        _requests.Add(request);
+        if (_requests.Count == 1) StartRequest(request);
+        return this;
+    }
+
+    static string Describe(LevelRequestKind aKind) => aKind switch
+    {
+        LevelRequestKind.Load => "load",
+        LevelRequestKind.Unload => "unload",
+        _ => "unload the current level and load",
+    };
+
+    void StartRequest(LevelRequest aRequest)
+    {
+        switch (aRequest.Kind)
+        {
+            case LevelRequestKind.Load:
+                _loader.LoadScene(aRequest.SceneName).OnFinishLoading(LevelLoadedHandler);
+                break;
+            case LevelRequestKind.Unload:
+                _loader.UnloadScene(aRequest.SceneName).OnBeginUnloading(LevelUnloadingHandler).OnFinishUnloading(RequestDone);
+                break;
+            default:
+                _loader.UnloadCurrentAndLoad(aRequest.SceneName).OnBeginUnloading(LevelUnloadingHandler).OnFinishLoading(LevelLoadedHandler);
+                break;
+        }
+    }
+
+    void RequestDone()
+    {
+        if (_requests.Count == 0) return;
+        _requests.RemoveAt(0);
+        if (_requests.Count > 0) StartRequest(_requests[0]);
+    }
+
+    void LoadFailedHandler(string aSceneName, float aProgress) => RequestDone();
+
+    LevelRequest Running => _requests.Count > 0 ? _requests[0] : null;
+
+    // Each step is guarded: a level whose entities or systems throw still finishes loading, so the loaded
+    // callbacks run and the cover lifts; the log names what failed.
+
     void LevelUnloadingHandler()
     {
-        ZelEngine.RemoveEntitiesFromHierarchy(entityContainerName);
+        var request = Running;
+        ZelGuard.Run(static n => ZelEngine.RemoveEntitiesFromHierarchy(n), entityContainerName, this, "remove level entities");
         ZelEngine.Cleanup();
-        var callback = _unloadedCallback;
-        _unloadedCallback = null;
-        callback?.Invoke();
+        if (request == null) return;
+        request.Unloaded = true;
+        var callback = request.UnloadedCallback;
+        request.UnloadedCallback = null;
+        if (callback != null) ZelGuard.Run(static c => c(), callback, this, "unloaded callback");
     }
 
     void LevelLoadedHandler()
     {
+        var request = Running;
         if (setLoadedSceneAsActive) SceneLoading.SetActiveScene(_loader.CurrentScene);
-        ZelEngine.AddEntitiesFromHierarchy(entityContainerName);
+        ZelGuard.Run(static n => ZelEngine.AddEntitiesFromHierarchy(n), entityContainerName, this, "add level entities");
         ZelEngine.Initialize();
-        EventFinishLoading?.Invoke();
-        var callback = _loadedCallback;
-        _loadedCallback = null;
-        callback?.Invoke();
+        ZelGuard.Each(EventFinishLoading, 0, static (h, _) => h(), this, "EventFinishLoading");
+        if (request != null)
+        {
+            request.Loaded = true;
+            var callback = request.LoadedCallback;
+            request.LoadedCallback = null;
+            if (callback != null) ZelGuard.Run(static c => c(), callback, this, "loaded callback");
+        }
+        RequestDone();
     }
+}
+
+enum LevelRequestKind { Load, Unload, UnloadAndLoad }
+
+/// <summary>One queued level request with the one-shot callbacks its caller set.</summary>
+sealed class LevelRequest
+{
+    public LevelRequestKind Kind;
+    public string SceneName;
+    public LevelManagerDelegate LoadedCallback;
+    public LevelManagerDelegate UnloadedCallback;
+    public bool Loaded;
+    public bool Unloaded;
 }

@@ -69,4 +69,20 @@ public class DelayRoutineTests
         for (int i = 0; i < 10; i++) _world.RunFrame(0.02);
         Assert.False(fired);
     }
+
+    [Fact]
+    public void A_wait_started_on_an_inactive_object_fires_only_once_the_object_is_active()
+    {
+        var obj = new SceneObject("t");
+        var target = obj.AddComponent<Target>();
+        obj.SetActive(false);
+        int fired = 0;
+        Zelkova.Delay.Frames(target, 0, () => fired++);
+        Zelkova.Delay.Second(target, 0.01f, () => fired++);
+        for (int i = 0; i < 10; i++) _world.RunFrame(0.02);
+        Assert.Equal(0, fired);
+        obj.SetActive(true);
+        for (int i = 0; i < 2; i++) _world.RunFrame(0.02);
+        Assert.Equal(2, fired);
+    }
 }

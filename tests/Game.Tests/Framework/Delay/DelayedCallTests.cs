@@ -111,6 +111,7 @@ public class DelayedCallTests
     {
         var sink = new Lanternfall.Engine.Hosting.MemoryLogSink();
         EngineLog.AddSink(sink);
+        LoggedExceptions.Expect("boom");
         try
         {
             ZelDelayed.Call(0f, () => throw new InvalidOperationException("boom"));
@@ -121,5 +122,16 @@ public class DelayedCallTests
             Assert.Contains(sink.Lines, l => l.Text.Contains("boom"));
         }
         finally { EngineLog.RemoveSink(sink); }
+    }
+
+    [Fact]
+    public void Clearing_the_calls_from_inside_a_callback_leaves_the_scenario_working()
+    {
+        ZelDelayed.Call(0f, () => Note("other"));
+        ZelDelayed.Call(0f, () => ZelDelayed.Scenario.Clear());
+        Frame();
+        ZelDelayed.Call(0f, () => Note("after clear"));
+        Frame();
+        Assert.Equal(new[] { "after clear@2" }, _journal);
     }
 }

@@ -204,4 +204,35 @@ public class ScenarioTests
     {
         public ZelScenario2() : base("Menu") { }
     }
+
+    class Thrower : ISystem, IInitializeSystem, IExecuteSystem
+    {
+        public void AddedToEngine() { }
+        public void RemovedFromEngine() { }
+        public void Initialize() => throw new InvalidOperationException("no level data");
+        public void Execute() => throw new InvalidOperationException("broken screen");
+    }
+
+    [Theory]
+    [InlineData("Initialize")]
+    [InlineData("Execute")]
+    public void A_throwing_system_is_logged_with_its_name_and_pass_and_the_rest_of_the_pass_runs(string pass)
+    {
+        using var log = new CapturedLog();
+        LoggedExceptions.Expect("InvalidOperationException in Thrower");
+        var journal = new List<string>();
+        var inner = new ZelScenario("Inner");
+        var root = new ZelScenario("Root");
+        root.Add(inner, 0);
+        inner.Add(new Recorder(journal, "before"), 0);
+        inner.Add(new Thrower(), 0);
+        root.Add(new Recorder(journal, "after"), -1);
+        journal.Clear();
+        for (int frame = 0; frame < 2; frame++)
+        {
+            if (pass == "Initialize") root.Initialize(); else root.Execute();
+        }
+        Assert.Equal(new[] { "before." + pass, "after." + pass, "before." + pass, "after." + pass }, journal);
+        Assert.Equal(2, log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("InvalidOperationException in Thrower (" + pass + ")")));
+    }
 }

@@ -175,4 +175,19 @@ public class PoolTests
         new ZelPoolLoaderSystem().StartLoading();
         Assert.EndsWith("Nothig for loading!", A.LastAssertText);
     }
+
+    [Fact]
+    public void Returning_an_object_twice_is_ignored_with_a_warning()
+    {
+        using var log = new CapturedLog();
+        ZelPool.Add(Item("Coin", 2));
+        var coin = ZelPool.Get("Coin").GetComponent<ZelPoolable>();
+        coin.ReturnToPool();
+        coin.ReturnToPool();
+        var first = ZelPool.Get("Coin");
+        var second = ZelPool.Get("Coin");
+        Assert.NotSame(first, second);
+        Assert.Null(ZelPool.Get("Coin"));
+        Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("already in the pool"));
+    }
 }

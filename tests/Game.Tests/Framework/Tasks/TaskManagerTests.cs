@@ -101,9 +101,10 @@ public class TaskManagerTests
         manager.Kill();
         Assert.Equal(0, manager.TaskCount);
         Frames(2);
-        manager.Start();
+        // The step that was current when the manager was killed is gone too: a new step runs, not "last".
+        manager.InstantTask(() => Note("after kill"));
         Frames(2);
-        Assert.Equal(new[] { "stuck@1", "next@3", "last@8" }, _journal);
+        Assert.Equal(new[] { "stuck@1", "next@3", "after kill@8" }, _journal);
         ZelTaskManager.Do().Kill();
         ZelTaskManager.Do().Break();
     }

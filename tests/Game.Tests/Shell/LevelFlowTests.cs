@@ -1,0 +1,112 @@
+using Kettlebay;
+using Lanternfall.Engine;
+using Zelkova;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+/// <summary>The level cycle as the screens use it, through the real start scene and levels.</summary>
+public class LevelFlowTests
+{
+    sealed class Journal : ISystem, IInitializeSystem, ICleanupSystem
+    {
+        public readonly List<string> Lines = new();
+        public Action OnInitialize;
+        public void AddedToEngine() { }
+        public void RemovedFromEngine() { }
+        public void Initialize() { Lines.Add("Initialize"); OnInitialize?.Invoke(); }
+        public void Cleanup() => Lines.Add("Cleanup");
+    }
+
+    static int LevelScenes(World world) => world.Scenes.Count(s => s.Name.StartsWith("Levels/"));
+    static string LoadedLevel(World world) => world.Scenes.Select(s => s.Name).SingleOrDefault(n => n.StartsWith("Levels/"));
+
+    [Fact]
+    public void Unload_and_load_runs_its_steps_in_order_and_waits_a_quarter_second_after_the_scene_is_in()
+    {
+        using var run = GameRun.Boot();
+        var journal = new Journal();
+        ZelEngine.Add(journal, 0);
+        run.RunSeconds(2);
+        var manager = run.Find<LevelManager>();
+        var loader = run.Find<LevelLoader>();
+        var lines = journal.Lines;
+        lines.Clear();
+        loader.EventBeginUnloading += (n, _) => lines.Add("begin unloading " + n);
+        loader.EventFinishUnloading += (n, _) => lines.Add("finish unloading " + n);
+        loader.EventBeginLoading += (n, _) => lines.Add("begin loading " + n);
+        manager.EventFinishLoading += () => lines.Add("finish event");
+        double sceneIn = -1, loadedAt = -1;
+        manager.UnloadCurrentAndLoad(manager.LastScene)
+            .OnUnloaded(() => lines.Add("unloaded callback"))
+            .OnLoaded(() => { lines.Add("loaded callback"); loadedAt = run.World.Clock.TimeDouble; });
+        for (int i = 0; i < 120 && loadedAt < 0; i++)
+        {
+            run.RunFrames(1);
+            if (sceneIn < 0 && LevelScenes(run.World) == 1 && lines.Contains("begin loading Levels/Level1")) sceneIn = run.World.Clock.TimeDouble;
+        }
+        Assert.Equal(new[]
+        {
+            "Cleanup", "unloaded callback", "begin unloading Levels/Level1", "finish unloading Levels/Level1",
+            "begin loading Levels/Level1", "Initialize", "finish event", "loaded callback",
+        }, lines);
+        Assert.InRange(loadedAt - sceneIn, 0.25 - 1e-6, 0.25 + 2 / 60.0);
+    }
+
+    [Fact]
+    public void Level_requests_never_overlap_and_a_repeated_one_is_dropped()
+    {
+        using var run = GameRun.Boot();
+        var journal = new Journal();
+        ZelEngine.Add(journal, 0);
+        run.RunSeconds(2);
+        var manager = run.Find<LevelManager>();
+        manager.UnloadCurrentAndLoad(1);
+        run.RunFrames(1);
+        // A restart during that load, twice in one frame.
+        manager.UnloadCurrentAndLoad(manager.LastScene);
+        manager.UnloadCurrentAndLoad(manager.LastScene);
+        int most = 0;
+        for (int i = 0; i < 240; i++)
+        {
+            run.RunFrames(1);
+            most = System.Math.Max(most, LevelScenes(run.World));
+        }
+        Assert.Equal(1, most);
+        Assert.Equal("Levels/Level1", LoadedLevel(run.World));
+        Assert.Equal(3, journal.Lines.Count(l => l == "Initialize"));
+        Assert.True(run.LogContains("is already in progress; this one is dropped."));
+        Assert.False(manager.IsBusy, "the queue is empty again");
+    }
+
+    [Theory]
+    [InlineData("Initialize")]
+    [InlineData("node added")]
+    [InlineData("loader event")]
+    public void A_level_whose_hooks_throw_still_finishes_loading_and_the_cover_lifts(string hook)
+    {
+        using var run = GameRun.Boot();
+        LoggedExceptions.Expect("InvalidOperationException");
+        var journal = new Journal();
+        ZelEngine.Add(journal, 0);
+        if (hook == "Initialize") journal.OnInitialize = () => throw new InvalidOperationException("broken level system");
+        else if (hook == "node added") ZelEngine.GetNodes<ZelNode<ZelEntity>>().EventNodeAdded += _ => throw new InvalidOperationException("broken entity hook");
+        else run.Find<LevelLoader>().EventFinishLoading += (_, _) => throw new InvalidOperationException("broken listener");
+        run.RunSeconds(3);
+        Assert.True(run.Find<LevelManager>().IsLevelLoaded);
+        Assert.False(run.Find<TransitionView>().Active);
+        Assert.True(run.LogContains("InvalidOperationException in "));
+    }
+
+    [Fact]
+    public void A_level_that_fails_to_load_does_not_hold_up_the_next_request()
+    {
+        using var run = GameRun.Boot();
+        run.RunSeconds(2);
+        var manager = run.Find<LevelManager>();
+        manager.UnloadCurrentAndLoad("Levels/NoSuchLevel");
+        manager.LoadLevel(1);
+        run.RunSeconds(2);
+        Assert.Equal("Levels/Level2", LoadedLevel(run.World));
+        Assert.False(manager.IsBusy);
+    }
+}

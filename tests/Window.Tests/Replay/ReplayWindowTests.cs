@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Lanternfall.Engine.Hosting;
+
+namespace Lanternfall.Window.Tests.Replay;
+
+/// <summary>A window session played from a script and recorded, then replayed headless: both end in one state.</summary>
+public class ReplayWindowTests
+{
+    // Leaves the lobby with a tap, then holds and lets go.
+    const string Taps = """
+        { "events": [
+          { "time": 1.5, "pointer": "down", "x": 0.5, "y": 0.4 },
+          { "time": 1.6, "pointer": "up" },
+          { "time": 2.5, "pointer": "down", "x": 0.5, "y": 0.4 },
+          { "time": 4.5, "pointer": "up" },
+        ] }
+        """;
+
+    [DisplayFact]
+    public void A_recorded_window_session_replayed_headless_ends_in_the_same_state()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "lanternfall-replay-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "taps.json"), Taps);
+            string recording = Path.Combine(dir, "recorded.json"), windowReport = Path.Combine(dir, "window.json"), replayReport = Path.Combine(dir, "replay.json");
+            var window = WindowProcess.Run("game", "--script", Path.Combine(dir, "taps.json"), "--record", recording, "--report", windowReport,
+                "--frames", "330", "--data-dir", Path.Combine(dir, "window-data"));
+            Assert.True(window.ExitCode == 0, window.Output);
+            var replay = WindowProcess.Run("game", "--headless", "--script", recording, "--report", replayReport, "--data-dir", Path.Combine(dir, "replay-data"));
+            Assert.True(replay.ExitCode == 0, replay.Output);
+
+            var script = InputScript.Load(recording);
+            Assert.Equal(330, script.Steps.Count);
+            Assert.Equal(0, script.Seed);
+            var (played, replayed) = (JsonNode.Parse(File.ReadAllText(windowReport))!, JsonNode.Parse(File.ReadAllText(replayReport))!);
+            Assert.Equal((int)played["frames"]!, (int)replayed["frames"]!);
+            Assert.Equal((double)played["realTime"]!, (double)replayed["realTime"]!);
+            foreach (var report in new[] { played, replayed }) report["prefs"]!.AsObject().Remove("firstLaunchDate");
+            foreach (var section in new[] { "scenes", "prefs", "screens", "gameplay" })
+                Assert.True(JsonNode.DeepEquals(played[section], replayed[section]), $"the \"{section}\" sections differ");
+            Assert.Equal((string)played["stateHash"]!["final"]!, (string)replayed["stateHash"]!["final"]!);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
