@@ -21,13 +21,8 @@ public sealed class ShellRun : IDisposable
     {
         var run = GameRun.Boot();
         run.World.MakeCurrent();
-        if (aSave != null)
-        {
-            var box = SaveBoxLoader.Load();
-            aSave(box);
-            SaveBoxLoader.Write(box);
-        }
         var shell = new ShellRun(run);
+        if (aSave != null) shell.Write(aSave);
         shell.RunUntil(() => run.Find<LevelManager>().IsLevelLoaded, 600);
         return shell;
     }
@@ -36,6 +31,15 @@ public sealed class ShellRun : IDisposable
     public T Get<T>() where T : class => Menu.GetController<T>();
     public LevelManager Levels => Run.Find<LevelManager>();
     public SaveBox Save => SaveBoxLoader.Load();
+
+    /// <summary>Changes the stored save record, as an earlier run would have left it.</summary>
+    public void Write(Action<SaveBox> aChange)
+    {
+        Run.World.MakeCurrent();
+        var box = SaveBoxLoader.Load();
+        aChange(box);
+        SaveBoxLoader.Write(box);
+    }
 
     public void Seconds(double aSeconds) => Run.RunSeconds(aSeconds);
 

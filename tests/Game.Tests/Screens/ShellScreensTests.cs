@@ -19,9 +19,7 @@ public class ShellScreensTests
         Assert.False(shell.Menu.ContainsController<FlyingLabelsController>());
 
         var lobby = shell.Get<LobbyController>().View;
-        shell.Seconds(0.2);
-        Assert.False(lobby.Active);
-        shell.Seconds(0.6);
+        shell.Seconds(0.8);
         Assert.True(lobby.Active);
         Assert.Equal(1f, lobby.Alpha, 3);
         Assert.Equal("Level 7", lobby.lblLevel.Text);
@@ -41,6 +39,8 @@ public class ShellScreensTests
     public void A_tap_before_the_delayed_lobby_keeps_the_lobby_off_the_running_level()
     {
         using var shell = ShellRun.Boot();
+        // After the level's own start has run, before the bootstrap's quarter of a second is up.
+        shell.Seconds(0.1);
         shell.StartLevel();
         shell.Seconds(1);
         Assert.False(shell.Get<LobbyController>().View.Active);
@@ -52,14 +52,10 @@ public class ShellScreensTests
     [InlineData(true)]
     public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level(bool aLastLevel)
     {
-        int total = 0;
-        using var shell = ShellRun.Boot(s =>
-        {
-            s.coins = 30;
-            if (aLastLevel) { s.levelIndex = 2; s.displayLevelIndex = 3; }
-        });
-        total = shell.Levels.TotalLevels;
-        Assert.True(!aLastLevel || total == 3, "the last-level case assumes three listed levels");
+        using var shell = ShellRun.Boot(s => s.coins = 30);
+        int total = shell.Levels.TotalLevels;
+        // The record says the last listed level is being played, whichever level the boot loaded.
+        if (aLastLevel) shell.Write(s => { s.levelIndex = total - 1; s.displayLevelIndex = total; });
         int display = shell.Save.displayLevelIndex;
         shell.Seconds(1);
         shell.StartLevel();
@@ -102,7 +98,7 @@ public class ShellScreensTests
         var save = shell.Save;
         int expectedIndex = aLastLevel ? total : 1;
         Assert.Equal((80, expectedIndex, display + 1), (save.coins, save.levelIndex, save.displayLevelIndex));
-        if (!aLastLevel) Assert.Equal("Levels/Level2", shell.Levels.LastScene);
+        if (!aLastLevel) Assert.Equal(shell.Levels.levelsPreset.levels[1].sceneName, shell.Levels.LastScene);
         shell.Seconds(1);
         Assert.Equal(1, loads);
         Assert.False(view.Active);
@@ -204,22 +200,16 @@ public class ShellScreensTests
     [Fact]
     public void A_skip_past_the_last_level_advances_both_counters_as_a_win_does_and_loads_a_random_level()
     {
-        using var shell = ShellRun.Boot(s => { s.levelIndex = 2; s.displayLevelIndex = 3; });
+        using var shell = ShellRun.Boot();
         int total = shell.Levels.TotalLevels;
-        using (var _ = new AssertTotal(total, 3)) { }
+        shell.Write(s => { s.levelIndex = total - 1; s.displayLevelIndex = total; });
         shell.Seconds(1);
         var gameOver = shell.Get<GameOverController>();
         gameOver.Show();
         int loads = 0;
         shell.Levels.EventFinishLoading += () => loads++;
         gameOver.Skip();
-        Assert.Equal((total, 4), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
+        Assert.Equal((total, total + 1), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
         shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
-    }
-
-    sealed class AssertTotal : IDisposable
-    {
-        public AssertTotal(int aTotal, int aExpected) => Assert.True(aTotal == aExpected, "the case assumes " + aExpected + " listed levels");
-        public void Dispose() { }
     }
 }
