@@ -14,7 +14,7 @@ namespace Lanternfall.Bench;
 /// </summary>
 public static class RagdollCycleTiming
 {
-    const int Characters = 10;
+    static readonly int Characters = int.TryParse(Environment.GetEnvironmentVariable("CHARACTERS"), out int n) ? n : 10;
 
     public static void Run(float seconds = 60f)
     {

@@ -72,6 +72,13 @@ public sealed class ContentLibrary : EngineModule
 
     public bool ResourceExists(string resourcePath) => _files.ResourceExists(resourcePath);
 
+    /// <summary>The file of a resource as messages show it ("content/resources/UI/LobbyView/LobbyView.json").</summary>
+    public string ShowResourceFile(string resourcePath)
+    {
+        try { return _files.Show(_files.ResourcePath(resourcePath)); }
+        catch (ContentException) { return $"resource path \"{resourcePath}\""; }
+    }
+
     public T Load<T>(string resourcePath) where T : Asset => (T)Load(resourcePath, typeof(T));
 
     public Asset Load(string resourcePath) => Load(resourcePath, typeof(Asset));

@@ -87,10 +87,11 @@ public class HandOverTests
 
         Assert.True(world.RunUntil(() => c.State == RagdollControllerState.BlendToAnimated, 3f));
         Assert.Equal(getUp, c.Controller.stateChanges[^2].Reason);
-        // The master took over where the body lay, its hips turned the way the body's hips lie.
-        var along = Vector3.Transform(Vector3.UnitY, c.MasterHips.Rotation);
-        var lay = Vector3.Transform(Vector3.UnitY, c.Hips.Rotation);
-        Assert.True(Vector3.Dot(along, lay) > 0.7f, $"master hips up {along}, ragdoll hips up {lay}");
+        // The master took over where the body lay, its hips heading (toward the head, seen from above) the way the
+        // body's do; how far the pelvis tilts is the get-up clip's own.
+        var along = Flat(Vector3.Transform(Vector3.UnitY, c.MasterHips.Rotation));
+        var lay = Flat(Vector3.Transform(Vector3.UnitY, c.Hips.Rotation));
+        Assert.True(Vector2.Dot(along, lay) > 0.7f, $"master hips head toward {along}, the body's toward {lay}");
         var flat = c.MasterHips.Position - c.Hips.Position;
         Assert.True(new Vector2(flat.X, flat.Z).Length() < 0.1f, $"master hips {c.MasterHips.Position}, ragdoll hips {c.Hips.Position}");
 
@@ -100,6 +101,8 @@ public class HandOverTests
         Assert.InRange(c.Hips.Position.Y - 0f, 0.9f, 1.0f);
         Assert.InRange(c.Controller.Transform.Position.Y, -0.01f, 0.05f);
     }
+
+    static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
 
     [Fact]
     public void Before_its_forward_is_measured_a_controller_reads_a_body_lying_face_up_as_on_its_back()

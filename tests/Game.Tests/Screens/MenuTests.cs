@@ -96,9 +96,12 @@ public class MenuTests
     }
 
     [Fact]
-    public void A_path_without_a_template_is_asserted()
+    public void A_path_without_a_template_is_an_error_naming_the_file()
     {
+        using var log = new Lanternfall.Game.Tests.Framework.CapturedLog();
         Assert.Null(ObjectFactory.Create<TransitionView>("UI/NoSuchView/NoSuchView"));
-        Assert.Contains("UI/NoSuchView/NoSuchView", A.LastAssertText);
+        Assert.Contains("content/resources/UI/NoSuchView/NoSuchView.json does not exist", log.Single());
+        var e = Assert.Throws<Lanternfall.Engine.Content.ContentException>(() => ObjectFactory.CreateScreenView<TransitionView>("NoSuch", _w.UiRoot));
+        Assert.StartsWith("content/resources/UI/NoSuchView/NoSuchView.json: the view template of the NoSuch screen does not exist", e.Message);
     }
 }

@@ -49,7 +49,8 @@ public sealed class RagdollController : Behaviour
     Quaternion[] _localToJointSpaces = [];
     float[] _lastTorques = [];
     readonly HashSet<ColliderIgnorePair> _blendBonesIgnoreStaticColliders = new(ReferenceEqualityComparer.Instance);
-    readonly List<ColliderIgnorePair> _endingPairs = new();
+    /// <summary>Ended pairs kept for the next static contacts of a blend, so a get-up allocates nothing.</summary>
+    readonly Stack<ColliderIgnorePair> _freePairs = new();
     readonly List<RagdollStateChange> _stateChanges = new();
     bool _awake;
 
@@ -181,7 +182,11 @@ public sealed class RagdollController : Behaviour
         _stateChanges.Add(new RagdollStateChange(Time.Now, aState, aReason));
         if (aState is RagdollControllerState.Falling or RagdollControllerState.Ragdolled or RagdollControllerState.TeleportMasterToRagdoll)
         {
-            foreach (var pair in _blendBonesIgnoreStaticColliders) pair.EndIgnore();
+            foreach (var pair in _blendBonesIgnoreStaticColliders)
+            {
+                pair.EndIgnore();
+                _freePairs.Push(pair);
+            }
             _blendBonesIgnoreStaticColliders.Clear();
         }
     }
@@ -366,7 +371,9 @@ public sealed class RagdollController : Behaviour
     {
         if (state is not (RagdollControllerState.Animated or RagdollControllerState.BlendToAnimated)) return;
         if (aCollision.Body != null || aBone.boneCollider == null) return;
-        _blendBonesIgnoreStaticColliders.Add(new ColliderIgnorePair(aBone.boneCollider, aCollision.Collider));
+        var pair = _freePairs.TryPop(out var free) ? free.Begin(aBone.boneCollider, aCollision.Collider)
+            : new ColliderIgnorePair(aBone.boneCollider, aCollision.Collider);
+        _blendBonesIgnoreStaticColliders.Add(pair);
     }
 
     static float Clamp01(float v) => System.Math.Clamp(v, 0f, 1f);

@@ -15,10 +15,15 @@ public static class ObjectFactory
     {
         var library = ContentLibrary.Current;
         SceneObject obj = library != null && library.ResourceExists(aPath) ? library.Instantiate(aPath, aParent) : null;
-        A.Assert(obj == null, "No object was made from the resource path `" + aPath + "`.", "[ObjectFactory]");
-        if (obj == null) return null;
+        if (obj == null)
+        {
+            A.Error("No object was made from the resource path `" + aPath + "`: " + MissingFile(aPath) + " does not exist.", "[ObjectFactory]");
+            return null;
+        }
         return obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>(true);
     }
+
+    static string MissingFile(string aPath) => ContentLibrary.Current?.ShowResourceFile(aPath) ?? aPath;
 
     /// <summary>
     /// A screen's view, the way every screen controller makes it: from "UI/" + name + "View/" + name + "View" under
@@ -26,7 +31,10 @@ public static class ObjectFactory
     /// </summary>
     public static T CreateScreenView<T>(string aScreenName, UIRoot aUiRoot) where T : UIElement
     {
-        var view = Create<T>("UI/" + aScreenName + "View/" + aScreenName + "View", aUiRoot.Transform);
+        string path = "UI/" + aScreenName + "View/" + aScreenName + "View";
+        // The screen cannot work without its view; the bootstrap shows this on the cover.
+        var view = Create<T>(path, aUiRoot.Transform)
+            ?? throw new ContentException(MissingFile(path), $"the view template of the {aScreenName} screen does not exist (or has no {typeof(T).Name})");
         view.SetAnchor(aUiRoot.SceneObject, -10, 10, 10, -10);
         view.Active = false;
         return view;

@@ -66,6 +66,18 @@ public class TransitionController : ISystem, IController
         return this;
     }
 
+    /// <summary>
+    /// Covers the screen at once and says on it what went wrong, in place of the preloader: the game stays here
+    /// instead of waiting for ever. The next cover that hides takes the text away.
+    /// </summary>
+    public TransitionController ShowError(string aText)
+    {
+        ShowImmediately();
+        SetPreloader(false, false);
+        _view.SetError(aText);
+        return this;
+    }
+
     public TransitionController ShowPreloader(bool aVisible) => SetPreloader(aVisible, true);
 
     public TransitionController ShowPreloaderImmediately(bool aVisible) => SetPreloader(aVisible, false);
@@ -88,6 +100,7 @@ public class TransitionController : ISystem, IController
 
     void HideCompleteHandler()
     {
+        _view.SetError(null);
         EventHideComplete?.Invoke();
         OneShot.Take(ref _finishHidingCallback)?.Invoke();
     }

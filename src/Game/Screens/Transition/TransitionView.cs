@@ -11,6 +11,8 @@ public class TransitionView : UIElement
     public event TransitionDelegate EventHideComplete;
 
     public PreloaderView preloader;
+    /// <summary>What went wrong, shown on the cover in place of the preloader when a level or a screen cannot load.</summary>
+    public UILabel error;
 
     TransitionDelegate _showFinishCallback;
     TransitionDelegate _hideFinishCallback;
@@ -29,6 +31,16 @@ public class TransitionView : UIElement
         _hideFinishCallback = aCallback;
         return this;
     }
+
+    /// <summary>Puts the text on the cover (null takes it away): the file on a line of its own, the rest wrapped.</summary>
+    public void SetError(string aText)
+    {
+        if (error == null) return;
+        error.Text = aText == null ? "" : LabelText.Wrap(aText.Replace(": ", ":\n"), ErrorLineLength);
+        error.SceneObject.SetActive(aText != null);
+    }
+
+    const int ErrorLineLength = 34;
 
     /// <summary>Active and transparent at once; fades in after <paramref name="aDelay"/> seconds.</summary>
     public void Show(float aDelay = 0f)

@@ -19,6 +19,7 @@ public class Game : ZelAbstractBootstrapper
     public LevelManager LevelManager { get; private set; }
 
     LevelManagerDelegate _levelLoaded;
+    bool _startFailed;
     Action _showLobby;
 
     public override void Configure(IInjectContainer aContainer)
@@ -54,12 +55,21 @@ public class Game : ZelAbstractBootstrapper
         if (remoteConfig != null) remoteConfig.EventConfigUpdate += UpdateConfigHandler;
         UiRoot?.Transform.ActivateAll();
         InitializeSystems();
-        InitializeUI();
+        try { InitializeUI(); }
+        catch (Lanternfall.Engine.Content.ContentException e)
+        {
+            // A screen without its view: say so on the cover and stop driving the screens, which would fail each frame.
+            A.Error(e.Message, "Game");
+            _startFailed = true;
+            ShowFailure("The game could not start.", e.Message);
+            return;
+        }
         var menu = ZelEngine.Get<Menu>();
         menu.GetController<TransitionController>().ShowImmediately();
         menu.GetController<TouchStickController>().SetEnable(false).SetVisible(false);
         _levelLoaded ??= LevelLoadedHandler;
         LevelManager.OnLoaded(_levelLoaded);
+        LevelManager.EventLoadFailed += LevelFailedHandler;
         LoadSavedLevel();
         // An author's F5: the level again from its file.
         if (GetComponent<LevelHotReload>() == null) SceneObject.AddComponent<LevelHotReload>();
@@ -165,7 +175,22 @@ public class Game : ZelAbstractBootstrapper
         }
     }
 
-    protected override void OnFrame() => ZelEngine.Execute();
+    /// <summary>The cover stays, saying what went wrong, instead of a preloader that spins for ever.</summary>
+    static void ShowFailure(string aHeadline, string aReason)
+    {
+        var transition = ZelEngine.Get<Menu>()?.GetController<TransitionController>();
+        if (transition?.View != null) transition.ShowError(aHeadline + "\n\n" + aReason);
+    }
 
-    protected override void OnPhysicsStep() => ZelEngine.ExecuteFixed();
+    static void LevelFailedHandler(string aReason) => ShowFailure("This level could not be loaded.", aReason);
+
+    protected override void OnFrame()
+    {
+        if (!_startFailed) ZelEngine.Execute();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!_startFailed) ZelEngine.ExecuteFixed();
+    }
 }

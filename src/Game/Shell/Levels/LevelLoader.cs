@@ -22,6 +22,8 @@ public class LevelLoader : Behaviour
     public event LevelLoaderDelegate EventFinishUnloading;
     /// <summary>Raised when a scene could not be loaded (the engine has logged why); nothing of it is in the world.</summary>
     public event LevelLoaderDelegate EventFailLoading;
+    /// <summary>Why the last scene that failed did not load, naming its file.</summary>
+    public string LastError { get; private set; }
 
     public LoadingPriority loadThreadPriority = LoadingPriority.Normal;
     public float delayAfterSceneLoading = 0.25f;
@@ -111,6 +113,7 @@ public class LevelLoader : Behaviour
         if (operation.Error != null)
         {
             _finishLoadingCallback = null;
+            LastError = operation.Error.Message;
             Raise(EventFailLoading, aSceneName, 0f, "EventFailLoading");
             yield break;
         }

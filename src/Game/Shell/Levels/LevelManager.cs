@@ -5,6 +5,7 @@ using Zelkova;
 namespace Kettlebay;
 
 public delegate void LevelManagerDelegate();
+public delegate void LevelManagerFailure(string aReason);
 
 /// <summary>
 /// Turns level indices into scene loads, picks random levels with self-adjusting weights and connects each
@@ -13,6 +14,9 @@ public delegate void LevelManagerDelegate();
 public class LevelManager : Behaviour
 {
     public event LevelManagerDelegate EventFinishLoading;
+    /// <summary>A level could not be loaded: its scene is broken or missing, or its entry in the list is empty.
+    /// The reason names the file.</summary>
+    public event LevelManagerFailure EventLoadFailed;
 
     public LevelsPreset levelsPreset;
     public string entityContainerName = "Stage";
@@ -75,7 +79,7 @@ public class LevelManager : Behaviour
     public LevelManager LoadLevel(int aLevelIndex)
     {
         AssertPreset();
-        if (!InBounds(aLevelIndex)) return this;
+        if (!InBounds(aLevelIndex) || !HasScene(aLevelIndex)) return this;
         return LoadLevel(levelsPreset.levels[aLevelIndex].sceneName);
     }
 
@@ -93,7 +97,7 @@ public class LevelManager : Behaviour
     public LevelManager UnloadCurrentAndLoad(int aLevelIndex)
     {
         AssertPreset();
-        if (!InBounds(aLevelIndex)) return this;
+        if (!InBounds(aLevelIndex) || !HasScene(aLevelIndex)) return this;
         return UnloadCurrentAndLoad(levelsPreset.levels[aLevelIndex].sceneName);
     }
 
@@ -112,7 +116,7 @@ public class LevelManager : Behaviour
         var items = new List<RandomLevelItem>();
         var levels = levelsPreset?.levels ?? Array.Empty<LevelItem>();
         for (int i = 0; i < levels.Length; i++)
-            if (levels[i].isAllowForRandomSelection) items.Add(new RandomLevelItem { levelIndex = i, probability = 1f });
+            if (levels[i] != null && levels[i].isAllowForRandomSelection) items.Add(new RandomLevelItem { levelIndex = i, probability = 1f });
         return items.ToArray();
     }
 
@@ -149,6 +153,22 @@ public class LevelManager : Behaviour
         if (levelsPreset != null && aLevelIndex >= 0 && aLevelIndex < levelsPreset.levels.Length) return true;
         A.Warning(string.Format("Index of level out of bounds ({0}).", aLevelIndex), "LevelManager");
         return false;
+    }
+
+    /// <summary>An entry of the list that is null or names no scene cannot load: say which, in which file.</summary>
+    bool HasScene(int aLevelIndex)
+    {
+        var item = levelsPreset.levels[aLevelIndex];
+        if (item != null && !string.IsNullOrWhiteSpace(item.sceneName)) return true;
+        string file = ContentLibrary.Current?.ShowResourceFile(levelsPreset.Name) ?? levelsPreset.Name;
+        Fail($"{file}: levels[{aLevelIndex}] {(item == null ? "is null" : "names no scene")}, so level {aLevelIndex + 1} cannot be loaded");
+        return false;
+    }
+
+    void Fail(string aReason)
+    {
+        A.Error(aReason, "LevelManager");
+        EventLoadFailed?.Invoke(aReason);
     }
 
     void AssertPreset() => A.Assert(levelsPreset == null, "LevelsPreset is not setted!", "LevelManager");
@@ -204,7 +224,12 @@ public class LevelManager : Behaviour
         if (_requests.Count > 0) StartRequest(_requests[0]);
     }
 
-    void LoadFailedHandler(string aSceneName, float aProgress) => RequestDone();
+    void LoadFailedHandler(string aSceneName, float aProgress)
+    {
+        RequestDone();
+        // The content library has logged the scene's fault already.
+        EventLoadFailed?.Invoke(_loader.LastError ?? $"scene `{aSceneName}` could not be loaded");
+    }
 
     LevelRequest Running => _requests.Count > 0 ? _requests[0] : null;
 

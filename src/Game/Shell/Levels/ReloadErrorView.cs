@@ -1,4 +1,3 @@
-using System.Text;
 using Lanternfall.Engine;
 
 namespace Kettlebay;
@@ -12,23 +11,6 @@ public class ReloadErrorView : UIElement
 
     public void Show(string text)
     {
-        if (message != null) message.Text = Wrap(text);
-    }
-
-    /// <summary>Breaks the message into lines at spaces or slashes so a long path or field name stays readable.</summary>
-    static string Wrap(string text)
-    {
-        var lines = new StringBuilder();
-        int lineStart = 0, lastBreak = -1;
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (text[i] is ' ' or '/' or '.') lastBreak = i;
-            if (i - lineStart < LineLength) continue;
-            int cut = lastBreak > lineStart ? lastBreak + 1 : i;
-            lines.Append(text, lineStart, cut - lineStart).Append('\n');
-            lineStart = cut;
-            lastBreak = -1;
-        }
-        return lines.Append(text, lineStart, text.Length - lineStart).ToString();
+        if (message != null) message.Text = LabelText.Wrap(text, LineLength);
     }
 }

@@ -1,0 +1,53 @@
+using Kettlebay;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+/// <summary>A level or a screen that cannot load leaves the game on the cover, saying what happened, never on a spinner.</summary>
+public class ContentFaultScreenTests
+{
+    [Theory]
+    [InlineData("missing view", 1, "content/resources/UI/LobbyView/LobbyView.json")]
+    [InlineData("broken level", 1, "content/scenes/Levels/Level1.json")]
+    [InlineData("missing level", 2, "content/scenes/Levels/NoSuchLevel.json")]
+    [InlineData("null entry", 3, "content/resources/Kettlebay/LevelsPreset.json: levels[2] is null")]
+    [InlineData("empty entry", 4, "content/resources/Kettlebay/LevelsPreset.json: levels[3] names no scene")]
+    public void TheCoverSaysWhatHappenedAndNamesTheFile(string fault, int level, string named)
+    {
+        var dir = GameRun.NewDataDir();
+        try
+        {
+            string content = Path.Combine(dir, "content");
+            CopyFolder(ContentLibrary.FindRoot(), content);
+            File.WriteAllText(Path.Combine(content, "resources", "Kettlebay", "LevelsPreset.json"), """
+                { "type": "LevelsPreset", "levels": [
+                  { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null, { "sceneName": "" } ] }
+                """);
+            switch (fault)
+            {
+                case "missing view": File.Delete(Path.Combine(content, "resources", "UI", "LobbyView", "LobbyView.json")); break;
+                case "broken level": File.WriteAllText(Path.Combine(content, "scenes", "Levels", "Level1.json"), "{ \"objects\": [ { \"name\": "); break;
+            }
+
+            using var run = GameRun.Boot(s => { s.ContentRoot = content; s.Level = level; }, Path.Combine(dir, "data"));
+            run.RunSeconds(3);
+            var view = run.Find<TransitionView>();
+            Assert.True(view.SceneObject.ActiveInHierarchy, "the cover went away");
+            Assert.False(view.preloader.SceneObject.ActiveInHierarchy, "the preloader still spins");
+            Assert.True(view.error.SceneObject.ActiveInHierarchy, "no text on the cover");
+            // The cover breaks the text into lines; compare without the breaks.
+            static string Flat(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+            Assert.Contains(Flat(named), Flat(view.error.Text));
+            Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(named.Split(':')[0]));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    static void CopyFolder(string from, string to)
+    {
+        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to));
+    }
+}
