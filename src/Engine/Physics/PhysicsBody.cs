@@ -41,11 +41,6 @@ public sealed class PhysicsBody : Component
     bool _moveWritesTransform;
     /// <summary>A move was asked for while the body was kinematic (it may be dynamic again by the step).</summary>
     bool _moveAsKinematic;
-    /// <summary>The last placement of such a move (centre of mass, rotation) and the step it was made in.</summary>
-    Vector3 _placedCom;
-    Quaternion _placedRotation = Quaternion.Identity;
-    long _placedStep = -10;
-    Vector3 _releaseVelocity, _releaseAngularVelocity;
     ForceAccumulator _forces;
     float _dampingDt;
     PoseHistory _poses;
@@ -314,7 +309,7 @@ public sealed class PhysicsBody : Component
         Sim.SetMassInertia(raised, mass);
     }
 
-    internal const float MinInertiaRadius = 0.05f;
+    internal const float MinInertiaRadius = 0.02f;
 
     /// <summary>Puts the simulation body where the object's transform is, keeping its velocity.</summary>
     internal void TeleportToTransform()
@@ -350,7 +345,6 @@ public sealed class PhysicsBody : Component
         if (told) ApplyMove(dt);
         else if (follow) FollowTransform(fromPosition, fromRotation, dt);
         else if (_movedByVelocity) StopMoving();
-        if (!told && _placedStep == PhysicsWorld.StepIndex - 1 && Sim.MotionType == MotionType.Dynamic) Release();
 
         if (Sim.MotionType != MotionType.Dynamic) return;
         if (_dampingDt != dt) ApplyDamping(dt);
@@ -370,9 +364,13 @@ public sealed class PhysicsBody : Component
                || MathF.Abs(Quaternion.Dot(relRot, c.BuiltRelRotation)) < 0.999999f;
     }
 
+    /// <summary>
+    /// The simulation is kinematic in a step when the body is, or when it was moved while kinematic (switched
+    /// there and back around a teleport): that move is a kinematic one, and the body leaves it with its velocity.
+    /// </summary>
     void SyncMotionType()
     {
-        bool kinematic = isKinematic;
+        bool kinematic = isKinematic || _moveAsKinematic;
         var wanted = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Sim.MotionType == wanted) return;
         Sim.MotionType = wanted;
@@ -390,40 +388,9 @@ public sealed class PhysicsBody : Component
     {
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
-        bool asKinematic = _moveAsKinematic;
         _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
-        if (dt <= 0f) PlaceSim(targetPos, targetRot);
-        else if (Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
-        else if (asKinematic) PlaceWithMotion(targetPos, targetRot, dt);
+        if (dt > 0f && Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
         else PlaceSim(targetPos, targetRot);
-    }
-
-    /// <summary>
-    /// A dynamic body moved as if kinematic (switched there and back around the move, as a ragdoll bone following
-    /// its animation is each step) is placed at the target, keeping its velocity like any teleport. The velocity of
-    /// that motion (from its last such target in the step before) is remembered and given to the body in the first
-    /// step it is not moved so: let go, it carries on with the animation's speed instead of freezing.
-    /// </summary>
-    void PlaceWithMotion(Vector3 position, Quaternion rotation, float dt)
-    {
-        var com = position + Vector3.Transform(_com, rotation);
-        bool followed = _placedStep == PhysicsWorld.StepIndex - 1;
-        if (followed && !KinematicMotion.IsTeleport(_placedCom, com, dt))
-            KinematicMotion.Velocities(_placedCom, _placedRotation, com, rotation, dt, out _releaseVelocity, out _releaseAngularVelocity);
-        else _releaseVelocity = _releaseAngularVelocity = Vector3.Zero;
-        PlaceSim(position, rotation);
-        _placedCom = com;
-        _placedRotation = rotation;
-        _placedStep = PhysicsWorld.StepIndex;
-    }
-
-    /// <summary>The first step after moves made as if kinematic: the body leaves with their speed.</summary>
-    void Release()
-    {
-        _placedStep = -10;
-        Sim.Velocity = ToJ(_releaseVelocity);
-        Sim.AngularVelocity = ToJ(_releaseAngularVelocity);
-        if (_releaseVelocity != Vector3.Zero || _releaseAngularVelocity != Vector3.Zero) Sim.SetActivationState(true);
     }
 
     void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)

@@ -93,12 +93,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     // ---- the step --------------------------------------------------------------------------
 
-    /// <summary>Steps run so far (the one running counts).</summary>
-    internal long StepIndex;
-
     public override void PhysicsStep(float dt)
     {
-        StepIndex++;
         _sinceStep -= dt;
         for (int i = 0; i < _standalone.Count; i++) SyncStandalone(_standalone[i]);
         for (int i = 0; i < _movers.Count; i++) _movers[i].PreStep(dt);

@@ -39,9 +39,9 @@ public class KinematicSwitchTests
             body.MovePosition(target);
             body.IsKinematic = false;
             s.Step();
+            Assert.InRange(body.Velocity.X, 1.9f, 2.1f);
         }
         Assert.InRange(body.Position.X, target.X - 0.01f, target.X + 0.01f);
-        // Let go: it carries on at the speed it was moved with.
         s.Step(10);
         Assert.InRange(body.Velocity.X, 1.9f, 2.1f);
     }
