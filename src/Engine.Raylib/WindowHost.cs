@@ -164,8 +164,10 @@ public sealed partial class WindowHost
 
     void SampleInput(RenderViewport vp)
     {
-        _world.Screen.SetSize(vp.Width, vp.Height);
-        bool focused = RL.IsWindowFocused() && !RL.IsWindowMinimized();
+        bool minimised = RL.IsWindowMinimized();
+        // A minimised window keeps the size it had: views should not lay themselves out for a sliver.
+        if (!minimised && vp.Height > 0) _world.Screen.SetSize(vp.Width, vp.Height);
+        bool focused = RL.IsWindowFocused() && !minimised;
         _world.Application.IsFocused = focused;
         // A scripted run plays its script alone: the device would undo every event on the next frame.
         if (_options.Script != null) return;

@@ -12,13 +12,19 @@ public static class UnhandledFault
     /// the run's own cleanup.</summary>
     public static string LogPath { get; set; }
 
-    public static int Guard(Func<int> run, TextWriter error)
-    {
-        // A fault on another thread ends the process from there; report it the same way first.
+    /// <summary>
+    /// For the executable: a fault on another thread ends the process from there, reported the same way and with
+    /// the same status (instead of the runtime's own trace and an abort).
+    /// </summary>
+    public static void HandleOtherThreads(TextWriter error) =>
         AppDomain.CurrentDomain.UnhandledException += (_, e) =>
         {
             if (e.ExceptionObject is Exception ex) Report(ex, error);
+            Environment.Exit(ExitStatus);
         };
+
+    public static int Guard(Func<int> run, TextWriter error)
+    {
         try { return run(); }
         catch (Exception e)
         {

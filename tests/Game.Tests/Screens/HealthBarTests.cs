@@ -77,6 +77,16 @@ public class HealthBarTests
     }
 
     [Fact]
+    public void A_bar_without_curve_keys_still_brings_its_trailing_fill_home()
+    {
+        int index = _bars.RequestBar(HealthBarKind.Enemy);
+        Bar(index).fillCurve = new Lanternfall.Engine.AnimationCurve(Array.Empty<Lanternfall.Engine.Keyframe>());
+        _bars.UpdateBar(index, 0.5f, Vector3.Zero);
+        _w.RunSeconds(0.5);
+        Assert.Equal(Bar(index).fill.Width, Bar(index).previousFill.Width);
+    }
+
+    [Fact]
     public void Updating_with_the_current_value_does_not_restart_the_trail()
     {
         int index = _bars.RequestBar(HealthBarKind.Enemy);

@@ -77,4 +77,15 @@ public class PreloaderTests
         _w.RunSeconds(0.3);
         Assert.Equal(1f, _preloader.Alpha);
     }
+
+    [Fact]
+    public void An_instant_show_stops_a_fade_out_still_running()
+    {
+        _w.During(() => _preloader.Hide());
+        _w.RunSeconds(0.1);
+        _preloader.Show(false);
+        _w.RunSeconds(0.5);
+        Assert.True(_preloader.SceneObject.ActiveSelf);
+        Assert.Equal(1f, _preloader.Alpha);
+    }
 }

@@ -10,6 +10,9 @@ public class ResizeScreenHandlerTests
     [InlineData(1080, 1920, 1008, 1792, 1.2174f)]
     [InlineData(462, 1000, 828, 1792, 1.0f)]
     [InlineData(1000, 1000, 1792, 1792, 2.1643f)]
+    // Float rounding lands a hair above a whole unit: 2016.0001 wide, 1792.0001 tall; neither is a unit more.
+    [InlineData(1125, 1000, 2016, 1792, 2.4348f)]
+    [InlineData(640, 360, 3186, 1792, 3.8478f)]
     public void The_first_frame_reports_the_ui_size_in_units(int aPixelWidth, int aPixelHeight, float aWidth, float aHeight, float aScale)
     {
         var w = new ScreensWorld(aPixelWidth, aPixelHeight);
@@ -48,5 +51,19 @@ public class ResizeScreenHandlerTests
         Assert.Equal(828f, w.Resize.Width);
         Assert.Equal(1792f, w.Resize.Height);
         Assert.Equal(0f, w.Resize.Scale);
+    }
+
+    [Fact]
+    public void A_minimised_window_is_skipped_until_it_has_a_size_again()
+    {
+        var w = new ScreensWorld();
+        var reports = new List<Vector2>();
+        w.Resize.OnResizeEvent((size, _) => reports.Add(size));
+        w.Run(2);
+        w.Resize.CheckScreenSize(1440, 0);
+        Assert.Equal(new[] { new Vector2(828, 1792) }, reports);
+        Assert.Equal(828f, w.Resize.Width);
+        w.Resize.CheckScreenSize(1440, 1792);
+        Assert.Equal(new Vector2(1440, 1792), reports[^1]);
     }
 }

@@ -156,3 +156,48 @@ public class FlyingCoinsTests
         return camera;
     }
 }
+
+public class FlyingLabelsTests
+{
+    readonly ScreensWorld _w = new();
+    readonly FlyingLabelsController _labels;
+
+    public FlyingLabelsTests() => _labels = _w.Menu.Create<FlyingLabelsController>();
+
+    IEnumerable<FlyingLabel> Visible(string aKind) => _labels.Pool.Where(l => l.IsVisible && l.kind == aKind);
+
+    [Theory]
+    [InlineData(0.5f, 0f, FlyingLabelsController.ValueMode.Add, new[] { 3 })]
+    [InlineData(0.5f, 0f, FlyingLabelsController.ValueMode.Replace, new[] { 2 })]
+    [InlineData(0f, 5f, FlyingLabelsController.ValueMode.Add, new[] { 3 })]
+    [InlineData(1f, 0f, FlyingLabelsController.ValueMode.Add, new[] { 1, 2 })]
+    public void A_number_near_one_still_shown_merges_into_it(float aDx, float aDz, FlyingLabelsController.ValueMode aMode, int[] aShown)
+    {
+        _w.During(() => _labels.SpawnLabel(1, Vector3.Zero, LabelKind.Coin));
+        _w.RunSeconds(0.3);
+        _w.During(() => _labels.SpawnLabel(2, new Vector3(aDx, 0, aDz), LabelKind.Coin, aMode));
+        Assert.Equal(aShown, Visible("Coin").Select(l => l.Value).OrderBy(v => v));
+        Assert.Contains(Visible("Coin"), l => l.Caption == "+" + aShown.Max());
+    }
+
+    [Fact]
+    public void Labels_rise_fade_and_free_themselves_and_a_kind_run_dry_only_warns()
+    {
+        using var log = new Lanternfall.Game.Tests.Framework.CapturedLog();
+        int pool = _labels.Pool.Count(l => l.kind == "Coin");
+        for (int i = 0; i < pool + 1; i++)
+        {
+            int n = i;
+            _w.During(() => _labels.SpawnLabel(1, new Vector3(n * 2f, 0, 0), LabelKind.Coin));
+        }
+        Assert.Equal(pool, Visible("Coin").Count());
+        Assert.Contains(log.Lines, l => l.Text.Contains("Can't spawn label `Coin`"));
+
+        var first = _labels.Pool.First(l => l.kind == "Coin");
+        float y = first.Transform.LocalPosition.Y;
+        _w.RunSeconds(3);
+        Assert.True(first.Transform.LocalPosition.Y > y);
+        Assert.Empty(Visible("Coin"));
+        Assert.All(_labels.Pool, l => Assert.True(l.IsFree && !l.SceneObject.ActiveSelf));
+    }
+}

@@ -131,4 +131,41 @@ public class TouchStickTests
         _w.RunSeconds(0.2);
         Assert.Equal(1f, _stick.View.Alpha);
     }
+
+    [Fact]
+    public void Hiding_a_stick_that_is_not_held_reports_no_release()
+    {
+        _stick.Show();
+        _stick.Hide();
+        Assert.Empty(_events);
+    }
+
+    [Fact]
+    public void Hide_cancels_a_fade_in_still_waiting_for_its_pause()
+    {
+        _stick.View.Alpha = 0f;
+        _w.During(_stick.Show);
+        _w.During(_stick.Hide);
+        _w.RunSeconds(0.5);
+        Assert.Equal(0f, _stick.View.Alpha);
+    }
+
+    [Fact]
+    public void A_disabled_stick_lets_touches_through_to_what_lies_below()
+    {
+        var below = new Lanternfall.Engine.SceneObject("Below");
+        below.Transform.SetParent(_w.UiRoot.Transform, false);
+        var widget = below.AddComponent<Lanternfall.Engine.UIWidget>();
+        widget.Width = widget.Height = 4000;
+        widget.depth = -200;
+        var presses = new List<bool>();
+        below.AddComponent<Lanternfall.Engine.UITouchable>().EventPress += (_, pressed) => presses.Add(pressed);
+        _stick.SetEnable(false);
+        Press(Vector2.Zero);
+        Release(Vector2.Zero);
+        Assert.Equal(new[] { true, false }, presses);
+        _stick.SetEnable(true);
+        Press(Vector2.Zero);
+        Assert.Equal(new[] { "touch" }, _events);
+    }
 }

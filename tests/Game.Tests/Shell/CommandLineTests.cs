@@ -76,6 +76,14 @@ public class CommandLineTests
         Assert.Equal((3, 5184000, 0.5, "Errors", -7, 16384, 100), (s.Level, s.Frames, s.Seconds, s.Verbosity, s.Seed, s.Width, s.Height));
     }
 
+    [Fact]
+    public void AVerbosityThatBypassesTheCommandLineIsAnErrorNotAQuietDefault()
+    {
+        using var run = GameRun.Boot(s => s.Verbosity = "Loud");
+        run.RunFrames(1);
+        Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("`Loud` is not a member of Verbosity"));
+    }
+
     static (int Status, string[] Lines) Launch(string[] args)
     {
         var error = new StringWriter();

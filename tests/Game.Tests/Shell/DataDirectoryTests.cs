@@ -115,6 +115,21 @@ public class DataDirectoryTests : IDisposable
         Assert.Single(run.Log.Lines, l => l.Text.Contains("saved again"));
     }
 
+    [Fact]
+    public void ALogFileTheDiskRefusesStopsWithOneWarningAndTheGameGoesOn()
+    {
+        string dataDir = Path.Combine(_root, "data");
+        string log = Path.Combine(dataDir, "lanternfall.log");
+        using var run = GameRun.Boot(dataDir: dataDir);
+        run.RunFrames(2);
+        FileFaults.OnWrite = p => p == log ? new IOException("No space left on device") : null;
+        run.RunSeconds(2);
+        Assert.NotNull(run.Find<Kettlebay.LevelManager>().LastScene);
+        var warning = Assert.Single(run.Log.Lines, l => l.Level != LogLevel.Info);
+        Assert.Contains(log, warning.Text);
+        Assert.Contains("No space left on device", warning.Text);
+    }
+
     [Theory]
     [InlineData("notifications.json", "[null]")]
     [InlineData("notifications.json", "{\"Id\": 1}")]

@@ -58,4 +58,25 @@ public class SaveBoxTests
         Assert.Equal(3, box.coins);
         Assert.InRange(box.firstLaunchDate, before.AddSeconds(-1), DateTime.Now.AddSeconds(1));
     }
+
+    [Fact]
+    public void Every_field_is_stored_under_its_own_key_as_earlier_versions_wrote_it()
+    {
+        var world = new World();
+        var box = SaveBoxLoader.Load();
+        (box.enableSounds, box.enableVibro, box.levelIndex, box.displayLevelIndex, box.coins) = (false, true, 4, 7, 250);
+        (box.hasRateUs, box.sessionsCount, box.cookieLevelIndex, box.leadboardPlace) = (1, 9, 3, 12);
+        box.firstLaunchDate = new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
+        SaveBoxLoader.Write(box);
+
+        var store = world.Preferences;
+        var expected = new (string Key, int Value)[]
+        {
+            ("enableSounds", 0), ("enableVibro", 1), ("levelIndex", 4), ("displayLevelIndex", 7), ("coins", 250),
+            ("hasRateUs", 1), ("sessionsCount", 9), ("cookieLevelIndex", 3), ("leadboardPlace", 12),
+        };
+        foreach (var (key, value) in expected) Assert.True(store.GetInt(key, -1) == value, $"\"{key}\" holds {store.GetInt(key, -1)}, not {value}");
+        Assert.Equal(box.firstLaunchDate, DateTime.Parse(store.GetString("firstLaunchDate"), null, System.Globalization.DateTimeStyles.RoundtripKind));
+        Assert.Equal(expected.Select(e => e.Key).Append("firstLaunchDate").Order(), store.Entries.Select(e => e.Key).Order());
+    }
 }
