@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Lanternfall.Engine;
 
 namespace Lanternfall.Game.Tests.Shell;
@@ -72,30 +71,12 @@ public class DataDirectoryTests : IDisposable
     public void ASecondCopyOnTheSameFolderIsRefusedAndAKilledOneDoesNotBlock()
     {
         string dataDir = Path.Combine(_root, "data");
-        var exe = typeof(GameLauncher).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet")
+        using (RunningGame.StartAndWaitForFirstSave(dataDir))
         {
-            ArgumentList = { exe, "--headless", "--seconds", "80000", "--data-dir", dataDir },
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
-        using var child = Process.Start(start)!;
-        try
-        {
-            string line;
-            var deadline = DateTime.UtcNow.AddSeconds(60);
-            while ((line = child.StandardOutput.ReadLine()) != null && !line.Contains("Sessions count: 1"))
-                Assert.True(DateTime.UtcNow < deadline, "the first copy did not start");
-            Assert.NotNull(line);
-
             var error = new StringWriter();
             Assert.Equal(2, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], error));
             Assert.Equal($"Lanternfall is already running with the data directory {dataDir}; close that copy first, or give this one another folder with --data-dir.",
                 error.ToString().Trim());
-        }
-        finally
-        {
-            child.Kill(entireProcessTree: true);
-            child.WaitForExit();
         }
         Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
     }

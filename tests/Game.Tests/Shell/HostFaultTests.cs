@@ -42,22 +42,11 @@ public class HostFaultTests
 
     static int Explode() => throw new InvalidOperationException("the frame broke");
 
-    /// <summary>The executable itself, with its environment adjusted.</summary>
-    static (int Status, string Out, string Err) Exe(Action<ProcessStartInfo> environment, params string[] args)
+    /// <summary>The executable itself, with its environment adjusted; its output is stdout and stderr together.</summary>
+    static (int Status, string Output) Exe(Action<ProcessStartInfo> environment, params string[] args)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(typeof(GameLauncher).Assembly.Location);
-        foreach (var a in args) info.ArgumentList.Add(a);
-        environment(info);
-        using var p = Process.Start(info)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish in 60 s");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+        var run = Shipping.ChildProcess.Run("dotnet", [typeof(GameLauncher).Assembly.Location, .. args], Path.GetTempPath(), TimeSpan.FromSeconds(60), environment);
+        return (run.ExitCode, run.Output);
     }
 
     [Theory]
@@ -68,14 +57,14 @@ public class HostFaultTests
         var dataDir = GameRun.NewDataDir();
         try
         {
-            var (status, _, err) = Exe(info =>
+            var (status, output) = Exe(info =>
             {
                 info.Environment.Remove("WAYLAND_DISPLAY");
                 if (display == null) info.Environment.Remove("DISPLAY");
                 else info.Environment["DISPLAY"] = display;
             }, "--frames", "5", "--data-dir", dataDir);
             Assert.Equal(2, status);
-            Assert.Equal(GameLauncher.NoDisplay, err.Trim());
+            Assert.Equal(GameLauncher.NoDisplay, output.Trim());
         }
         finally { Directory.Delete(dataDir, true); }
     }
@@ -88,9 +77,9 @@ public class HostFaultTests
         var dataDir = GameRun.NewDataDir();
         try
         {
-            var (status, stdout, err) = Exe(_ => { }, "--headless", "--frames", "120", "--data-dir", dataDir, "--verbosity", verbosity);
+            var (status, output) = Exe(_ => { }, "--headless", "--frames", "120", "--data-dir", dataDir, "--verbosity", verbosity);
             Assert.Equal(0, status);
-            Assert.Equal("", stdout + err);
+            Assert.Equal("", output);
             // The log file keeps the engine's own lines; the game's logger follows the verbosity there too.
             string log = File.ReadAllText(Path.Combine(dataDir, "lanternfall.log"));
             Assert.DoesNotContain("[NotifyManager]", log);

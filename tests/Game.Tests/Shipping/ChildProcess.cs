@@ -7,7 +7,8 @@ static class ChildProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result Run(string program, IEnumerable<string> args, string workingDirectory, TimeSpan limit)
+    /// <param name="adjust">Changes to the start, such as its environment.</param>
+    public static Result Run(string program, IEnumerable<string> args, string workingDirectory, TimeSpan limit, Action<ProcessStartInfo> adjust = null)
     {
         var info = new ProcessStartInfo(program)
         {
@@ -15,6 +16,7 @@ static class ChildProcess
             WorkingDirectory = workingDirectory,
         };
         foreach (var a in args) info.ArgumentList.Add(a);
+        adjust?.Invoke(info);
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();

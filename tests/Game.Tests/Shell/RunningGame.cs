@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace Lanternfall.Game.Tests.Shell;
+
+/// <summary>A long headless run of the game in a child process, waited for until it has written its first save.</summary>
+sealed class RunningGame : IDisposable
+{
+    readonly Process _process;
+
+    RunningGame(Process process) => _process = process;
+
+    public static RunningGame StartAndWaitForFirstSave(string dataDir)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            ArgumentList = { typeof(GameLauncher).Assembly.Location, "--headless", "--seconds", "80000", "--data-dir", dataDir },
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        var game = new RunningGame(Process.Start(start)!);
+        try
+        {
+            // The notification manager logs this line right after it writes the save record at start-up.
+            string line;
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while ((line = game._process.StandardOutput.ReadLine()) != null && !line.Contains("Sessions count: 1"))
+                Assert.True(DateTime.UtcNow < deadline, "the game did not reach its first save");
+            Assert.NotNull(line);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+        return game;
+    }
+
+    /// <summary>Ends the run as kill -9 would: no shutdown, no save, no lock let go by the game itself.</summary>
+    public void Dispose()
+    {
+        if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        _process.Dispose();
+    }
+}
