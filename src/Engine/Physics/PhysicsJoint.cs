@@ -7,10 +7,11 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Base of the joints: a constraint between the body on this object and <see cref="ConnectedBody"/> (none = the
-/// world). The joint's rest frame is the pose of this object relative to the connected one when the joint goes
-/// live (or when <see cref="ConnectedBody"/> is set, or <see cref="CaptureRestPose"/> is called), and it keeps it:
-/// the constraints are made at the first physics step in which both bodies exist, and remade when a body or an
-/// anchor changes, always from that rest frame, whatever the bodies' poses are by then.
+/// world). The joint's rest frame is the pose of this object relative to the connected one when
+/// <see cref="CaptureRestPose"/> was called (right after building a rig in its bind pose), else when the
+/// constraints are first made (the first physics step in which both bodies exist), and it keeps it: the
+/// constraints are remade from that rest frame when a body is rebuilt or an anchor changes, whatever the bodies'
+/// poses are by then.
 /// </summary>
 public abstract class PhysicsJoint : Component
 {
@@ -35,7 +36,8 @@ public abstract class PhysicsJoint : Component
     Quaternion _restRotation = Quaternion.Identity;
     bool _hasRest;
 
-    public PhysicsBody ConnectedBody { get => connectedBody; set { connectedBody = value; CaptureRestPose(); } }
+    /// <summary>Setting it forgets the rest frame: it is taken again when the joint is made.</summary>
+    public PhysicsBody ConnectedBody { get => connectedBody; set { connectedBody = value; _hasRest = false; Recreate(); } }
 
     /// <summary>Anchor in this object's local space.</summary>
     public Vector3 Anchor { get => anchor; set { anchor = value; Recreate(); } }
@@ -65,31 +67,33 @@ public abstract class PhysicsJoint : Component
         _physics = PhysicsWorld.Require(World.Current);
         _physics.AddJoint(this);
         _dirty = true;
-        if (!_hasRest) CaptureRestPose();
     }
 
     /// <summary>
     /// Takes the present pose of this object relative to the connected body as the rest frame (limits, drive
     /// targets and anchors are measured from it); a joint already made is remade from it at the next step. Call it
-    /// with the bodies in their bind pose, before anything animates them.
+    /// right after building a rig, in its bind pose, before anything animates it.
     /// </summary>
     public void CaptureRestPose()
     {
-        var t = Transform;
-        if (connectedBody != null && !connectedBody.IsDestroyed)
-        {
-            var c = connectedBody.Transform;
-            var inv = Quaternion.Inverse(c.Rotation);
-            _restPosition = Vector3.Transform(t.Position - c.Position, inv);
-            _restRotation = Quaternion.Normalize(inv * t.Rotation);
-        }
-        else
-        {
-            _restPosition = t.Position;
-            _restRotation = t.Rotation;
-        }
-        _hasRest = true;
+        var c = connectedBody != null && !connectedBody.IsDestroyed ? connectedBody.Transform : null;
+        TakeRest(Transform.Position, Transform.Rotation, c?.Position ?? Vector3.Zero, c?.Rotation ?? Quaternion.Identity);
         Recreate();
+    }
+
+    /// <summary>The rest frame from this body's pose and the connected body's as the simulation holds them.</summary>
+    void TakeRestFrom(Vector3 position, Quaternion rotation)
+    {
+        bool joined = connectedBody != null;
+        TakeRest(position, rotation, joined ? connectedBody.Position : Vector3.Zero, joined ? connectedBody.Rotation : Quaternion.Identity);
+    }
+
+    void TakeRest(Vector3 position, Quaternion rotation, Vector3 connectedPosition, Quaternion connectedRotation)
+    {
+        var inv = Quaternion.Inverse(connectedRotation);
+        _restPosition = Vector3.Transform(position - connectedPosition, inv);
+        _restRotation = Quaternion.Normalize(inv * rotation);
+        _hasRest = true;
     }
 
     /// <summary>Where this object would be at rest, given where the connected body's object is now.</summary>
@@ -161,6 +165,7 @@ public abstract class PhysicsJoint : Component
         // The constraints take their frames from the bodies' poses: build with this body at rest, then put it back.
         var livePosition = b2.Position;
         var liveOrientation = b2.Orientation;
+        if (!_hasRest) TakeRestFrom(own.Position, own.Rotation);
         RestPose(out var restPosition, out var restRotation);
         var t = Transform;
         var scaledAnchor = Vector3.Transform(t.TransformPoint(anchor) - t.Position, Quaternion.Inverse(t.Rotation));

@@ -106,9 +106,9 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(false, -74f, 0f)] // posed before the first step: measured from, and driven back to, the bind pose
-    [InlineData(true, 0f, 74f)]   // captured again after posing: the posed frame is the rest
-    public void AJointKeepsTheRestFrameItWasSetUpIn(bool captureAfterPosing, float firstTwist, float restAngle)
+    [InlineData(true, -74f, 0f)] // captured in the bind pose: measured from, and driven back to, it
+    [InlineData(false, 0f, 74f)] // not captured: the pose at the first step is the rest
+    public void AJointKeepsTheRestFrameItWasSetUpIn(bool captureAtSetUp, float firstTwist, float restAngle)
     {
         var s = new PhysicsScene();
         var chest = s.Box("chest", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), kinematic: true);
@@ -119,9 +119,9 @@ public class JointTests
         j.Anchor = new Vector3(-0.3f, 0, 0);
         j.XMotion = j.YMotion = j.ZMotion = JointMotion.Locked;
         j.SlerpDrive = new SlerpDrive(200f, 20f);
+        if (captureAtSetUp) j.CaptureRestPose();
         // An animator turns the arm about the joint axis before physics first runs.
         arm.Transform.Rotation = Rotations.AngleAxis(74f, Vector3.UnitX);
-        if (captureAfterPosing) j.CaptureRestPose();
         s.Step();
         // One step of the drive has already turned it back a little.
         Assert.InRange(j.CurrentTwist, firstTwist - 1f, firstTwist + 8f);
