@@ -6,8 +6,9 @@ namespace Lanternfall.Engine.Raylib;
 
 /// <summary>
 /// Runs the world in a resizable portrait window: samples input once per frame (the left mouse button is the
-/// finger) or plays an input script, optionally records it, runs the frame, then draws the layers into the letterboxed viewport. F12 saves a screenshot;
-/// closing the window ends the loop cleanly.
+/// finger, and so is a gamepad's A button) or plays an input script, optionally records it, runs the frame, then
+/// draws the layers into the letterboxed viewport. F11 toggles fullscreen, F12 saves a screenshot; closing the
+/// window tells the world it lost focus (its chance to save) and ends the loop cleanly.
 /// </summary>
 public sealed partial class WindowHost
 {
@@ -76,11 +77,21 @@ public sealed partial class WindowHost
     {
         if (!HasDisplay()) return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(options.Antialiasing ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        // A remembered placement is applied while the window is hidden, so it does not jump once shown.
+        if (options.Placement != null) flags |= ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title);
         if (!RL.IsWindowReady()) return false;
-        RL.SetWindowMinSize(180, 320);
+        RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
+        if (options.Placement != null)
+        {
+            if (options.Placement() is WindowPlacement wanted) Place(wanted.FitTo(Monitors()));
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            RL.PollInputEvents();
+        }
         RL.BeginDrawing();
         FrameClear.ColorDepthStencil(ToRaylib(Bars));
         if (options.SplashColor is Color splash)
@@ -91,6 +102,7 @@ public sealed partial class WindowHost
         RL.EndDrawing();
         _options = options;
         OpenedAt = DateTime.UtcNow;
+        WindowIcon.Apply();
         RenderTextures.Backend = new RaylibRenderTextures(_sceneLayer.Drawer);
         return true;
     }
@@ -99,6 +111,58 @@ public sealed partial class WindowHost
 
     /// <summary>The options the window was opened with; frames and screenshot settings may change before <see cref="Run"/>.</summary>
     public WindowOptions Options => _options;
+
+    static void Place(WindowPlacement p)
+    {
+        RL.SetWindowSize(p.Width, p.Height);
+        if (p.X is int x && p.Y is int y) RL.SetWindowPosition(x, y);
+    }
+
+    static List<(int X, int Y, int Width, int Height)> Monitors()
+    {
+        var list = new List<(int, int, int, int)>();
+        for (int i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var at = RL.GetMonitorPosition(i);
+            list.Add(((int)at.X, (int)at.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        return list;
+    }
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Fills the monitor with the window (borderless, at the desktop's resolution, so nothing switches modes) or
+    /// goes back to the window as it was; the game stays portrait and letterboxed either way.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) _windowed = CurrentPlacement();
+        RL.ToggleBorderlessWindowed();
+    }
+
+    WindowPlacement _windowed;
+
+    static WindowPlacement CurrentPlacement()
+    {
+        var at = RL.GetWindowPosition();
+        return new WindowPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)at.X, (int)at.Y);
+    }
+
+    /// <summary>
+    /// The window's size and position out of fullscreen when the loop ended, to be remembered for the next run;
+    /// none when it ended minimised.
+    /// </summary>
+    public WindowPlacement? FinalPlacement { get; private set; }
+
+    /// <summary>Runs at the start of every frame, before input is sampled, with the frame's number.</summary>
+    public event Action<int> FrameStarting;
+
+    /// <summary>Saves a PNG of the next frame drawn (as F12 does, to a path of the caller's).</summary>
+    public void RequestScreenshot(string path) => _screenshotRequest = path;
+
+    string _screenshotRequest;
+    readonly Finger _finger = new();
 
     /// <summary>Closes a window that will not run (the world failed to start).</summary>
     public void Close()
@@ -124,6 +188,8 @@ public sealed partial class WindowHost
                 appliedFps = _world.Application.TargetFrameRate;
                 RL.SetTargetFPS(appliedFps);
             }
+            FrameStarting?.Invoke(frame);
+            if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             var viewport = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
             SampleInput(viewport);
             double measured = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
@@ -141,13 +207,17 @@ public sealed partial class WindowHost
             // Read back before the buffers swap, while the frame is still in the back buffer.
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.ScreenshotPath != null) ScreenshotSaved = SaveScreenshot(_options.ScreenshotPath);
-            if (RL.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(_options.ScreenshotFolder, $"lanternfall-{DateTime.Now:yyyyMMdd-HHmmss}.png"));
+            if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotRequest ??= Path.Combine(_options.ScreenshotFolder, $"lanternfall-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            if (_screenshotRequest != null) { SaveScreenshot(_screenshotRequest); _screenshotRequest = null; }
             RL.EndDrawing();
             if (frame == 1) ReportStartUp();
             if (last) break;
             // The sound device can take a while to open, so it waits until the first frame is on screen.
             if (frame == 1) AudioModule.Backend = _audio = RaylibAudio.Open();
         }
+        // A closing window is the desktop's way of sending the app away: the game saves what it saves then.
+        _world.LoseFocus();
+        FinalPlacement = RL.IsWindowMinimized() ? null : IsFullscreen ? _windowed : CurrentPlacement();
         AudioModule.Backend = null;
         _audio?.Dispose();
         RenderTextures.Backend = null;
@@ -173,7 +243,9 @@ public sealed partial class WindowHost
         if (_options.Script != null) return;
         var mouse = RL.GetMousePosition();
         var local = new Vector2(mouse.X - vp.X, vp.Height - (mouse.Y - vp.Y));
-        _world.Input.SetPointer(RL.IsMouseButtonDown(MouseButton.Left), local);
+        var (down, at) = _finger.Sample(RL.IsMouseButtonDown(MouseButton.Left), local,
+            RL.IsGamepadAvailable(0) && RL.IsGamepadButtonDown(0, GamepadButton.RightFaceDown), vp);
+        _world.Input.SetPointer(down, at);
         _world.Input.AddScroll(RL.GetMouseWheelMove());
         foreach (var (key, code) in KeyMap.All) _world.Input.SetKey(key, RL.IsKeyDown(code));
     }

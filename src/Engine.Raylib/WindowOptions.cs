@@ -19,6 +19,11 @@ public sealed class WindowOptions
     /// screen that covers its start so the picture does not change when the world takes over.
     /// </summary>
     public Color? SplashColor { get; set; }
+    /// <summary>
+    /// Asked once the window exists, before it is shown: where to put it and how big (a remembered placement;
+    /// none keeps <see cref="Width"/> × <see cref="Height"/>, centred). It may wait briefly for the preferences.
+    /// </summary>
+    public Func<WindowPlacement?> Placement { get; set; }
     /// <summary>Timed input played instead of the mouse and keyboard (a scripted look at the game); its recorded steps replace the display's.</summary>
     public Lanternfall.Engine.Hosting.InputScript Script { get; set; }
     /// <summary>Writes down each frame's input and time step for a replay.</summary>

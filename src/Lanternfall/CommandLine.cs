@@ -39,7 +39,7 @@ public static class CommandLine
         var verbosity = new Option<string>("--verbosity") { Description = "Log level: " + string.Join(", ", Enum.GetNames<Verbosity>()) + "." };
         var seed = new Option<string>("--seed") { Description = "Seed every random source so runs repeat (a whole number)." };
         var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
-        var size = new Option<string>("--size") { Description = $"Window size WIDTHxHEIGHT in pixels (default 462x1000; each side {SmallestWindowSide} to {LargestWindowSide})." };
+        var size = new Option<string>("--size") { Description = $"Window size WIDTHxHEIGHT in pixels (default: as last closed, else 462x1000; each side {SmallestWindowSide} to {LargestWindowSide})." };
         var content = new Option<string>("--content") { Description = "Content folder to play (default: the one beside the program)." };
         var hashEvery = new Option<string>("--hash-every") { Description = "Headless: take the report's state hash every N frames (default: once per second of game time)." };
         // For the determinism tests: a planted difference, one object nudged before this frame.
@@ -79,6 +79,7 @@ public static class CommandLine
             {
                 s.Width = w;
                 s.Height = h;
+                s.SizeGiven = true;
             }
             check.Combination(s);
             settings = s;
@@ -103,7 +104,7 @@ public static class CommandLine
     }
 
     /// <summary>Reads flag values, adding one line per refused value.</summary>
-    sealed class ValueCheck(List<string> faults)
+    internal sealed class ValueCheck(List<string> faults)
     {
         void Refuse(string flag, string text, string accepted) => faults.Add($"{flag}: \"{text}\" is not accepted; expected {accepted}");
 

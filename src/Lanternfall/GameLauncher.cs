@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Hosting;
 using Lanternfall.Engine.Raylib;
@@ -17,6 +18,7 @@ public static class GameLauncher
 
     public static int Run(string[] args, TextWriter error)
     {
+        if (args.Length > 0 && args[0] == "playtest") return Playtest.PlaytestCommand.Run(args[1..], Console.Out, error);
         var settings = CommandLine.Parse(args, error, out int status);
         return settings == null ? status : Run(settings, error);
     }
@@ -76,9 +78,17 @@ public static class GameLauncher
     {
         UiRenderLayer.PrepareInBackground();
         var memoryLog = new MemoryLogSink();
-        var boot = Task.Run(() => GameSession.Create(settings, claim, memoryLog));
+        // The window waits, hidden, only for the remembered placement, which the boot reads first of all.
+        var placement = new TaskCompletionSource<WindowPlacement?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var boot = Task.Run(() =>
+        {
+            try { return GameSession.Create(settings, claim, memoryLog, preferencesOpened: p => placement.TrySetResult(PlacementFor(settings, p))); }
+            finally { placement.TrySetResult(null); }
+        });
         var window = new WindowHost();
-        bool opened = window.Open(WindowOptionsFor(settings, claim.Path));
+        var options = WindowOptionsFor(settings, claim.Path);
+        options.Placement = () => placement.Task.GetAwaiter().GetResult();
+        bool opened = window.Open(options);
         using var session = boot.GetAwaiter().GetResult();
         if (!opened)
         {
@@ -95,7 +105,12 @@ public static class GameLauncher
         window.Options.Script = script;
         var recorder = window.Options.Recorder = settings.RecordPath != null ? new InputRecorder(session.Seed) : null;
         window.AddLayer(new UiRenderLayer());
-        window.Run();
+        WindowReady?.Invoke(window);
+        // Ctrl+C in the terminal or SIGTERM ends the loop as the close button does, so the game still saves.
+        using (QuitOn(PosixSignal.SIGINT, session.World))
+        using (QuitOn(PosixSignal.SIGTERM, session.World))
+            window.Run();
+        window.FinalPlacement?.Write(session.World.Preferences);
         session.Shutdown();
         if (recorder != null)
         {
@@ -118,11 +133,28 @@ public static class GameLauncher
         return WriteReport(settings, session, null, memoryLog, error);
     }
 
+    /// <summary>Where the window opens: as it was last closed, at the --size asked for if any.</summary>
+    internal static WindowPlacement? PlacementFor(LaunchSettings settings, PreferencesStore preferences)
+    {
+        var saved = WindowPlacement.Read(preferences);
+        return settings.SizeGiven ? new WindowPlacement(settings.Width, settings.Height, saved?.X, saved?.Y) : saved;
+    }
+
+    /// <summary>Lets the window tests drive a real game window (toggle fullscreen, resize) before it runs.</summary>
+    internal static Action<WindowHost> WindowReady;
+
+    static PosixSignalRegistration QuitOn(PosixSignal signal, World world)
+    {
+        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; world.Application.Quit(); }); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
     /// <summary>The window for a run: --frames, else --seconds at 60 frames a second; screenshots in the data directory.</summary>
     internal static WindowOptions WindowOptionsFor(LaunchSettings settings, string dataDir) => new()
     {
         Width = settings.Width, Height = settings.Height, SplashColor = StartCover,
-        Frames = settings.Frames > 0 ? settings.Frames : (int)Math.Round(settings.Seconds * 60),
+        // A tiny --seconds is one frame, not 0 (which would run until the window closes).
+        Frames = settings.Frames > 0 ? settings.Frames : settings.Seconds > 0 ? Math.Max(1, (int)Math.Round(settings.Seconds * 60)) : 0,
         ScreenshotPath = settings.ScreenshotPath, ScreenshotFolder = Path.Combine(dataDir, "screenshots"),
     };
 }

@@ -37,7 +37,9 @@ public sealed class GameSession : IDisposable
     /// the run keeps its progress in memory; null when the game cannot start (another run holds the folder, no
     /// content, a start scene that fails to load).
     /// </summary>
-    public static GameSession Create(LaunchSettings settings, DataDirectoryClaim claim, MemoryLogSink memoryLog, bool console = true)
+    /// <param name="preferencesOpened">Called on this thread as soon as the preferences are read, before anything else uses them.</param>
+    public static GameSession Create(LaunchSettings settings, DataDirectoryClaim claim, MemoryLogSink memoryLog, bool console = true,
+        Action<PreferencesStore> preferencesOpened = null)
     {
         string dataDir = claim.Path;
         var session = new GameSession { DataDirectory = dataDir };
@@ -65,6 +67,7 @@ public sealed class GameSession : IDisposable
         if (seed is int value) world.Random.Seed(value);
         FillLaunchOptions(world.Application, settings, seed);
         world.Preferences = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"), dataDirectoryUnusable: !usable);
+        preferencesOpened?.Invoke(world.Preferences);
         // An unusable folder would cost a warning per service file; the stand-ins keep their state in memory instead.
         string servicesDir = usable ? dataDir : null;
         if (settings.Repeatable)
@@ -82,6 +85,7 @@ public sealed class GameSession : IDisposable
         }
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
         Kettlebay.ScreensReport.Register();
+        Kettlebay.GameplayReport.Register();
         ContentLibrary content;
         try { content = world.AddModule(new ContentLibrary(contentRoot)); }
         catch (DirectoryNotFoundException e) { return session.Fail(e.Message); }

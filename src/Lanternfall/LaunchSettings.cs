@@ -18,6 +18,8 @@ public sealed class LaunchSettings
     public string OpenedFromNotification { get; set; }
     public int Width { get; set; } = 462;
     public int Height { get; set; } = 1000;
+    /// <summary>--size was given: it wins over the size the window was last closed at.</summary>
+    public bool SizeGiven { get; set; }
     /// <summary>Headless: frames between state hashes; 0 takes one per second of game time.</summary>
     public int HashEvery { get; set; }
     /// <summary>Window: write the session as an input script with each frame's time step to this file.</summary>

@@ -16,10 +16,12 @@ public static class WindowProcess
     static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     /// <summary>Runs this assembly with <paramref name="args"/> (see <see cref="Rendering.DemoProgram"/>).</summary>
-    public static Result Run(params string[] args) => Start(typeof(WindowProcess).Assembly.Location, args);
+    public static Result Run(params string[] args) => Run(Timeout, args);
+
+    public static Result Run(TimeSpan aTimeout, params string[] args) => Start(typeof(WindowProcess).Assembly.Location, args, aTimeout);
 
     /// <summary>Runs the game executable copied next to this assembly, as a player would.</summary>
-    public static Result RunGame(params string[] args) => Start(Path.Combine(AppContext.BaseDirectory, "Lanternfall.dll"), args);
+    public static Result RunGame(params string[] args) => Start(Path.Combine(AppContext.BaseDirectory, "Lanternfall.dll"), args, Timeout);
 
     /// <summary>Runs one window case (<see cref="WindowCases"/>) in a child; fails the test with its output unless it passed.</summary>
     public static Result RunCase(string aCase, params string[] args)
@@ -30,7 +32,7 @@ public static class WindowProcess
         return result;
     }
 
-    static Result Start(string dll, string[] args)
+    static Result Start(string dll, string[] args, TimeSpan timeout)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add("exec");
@@ -39,11 +41,11 @@ public static class WindowProcess
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(Timeout))
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit();
-            throw new XunitException($"the window process ({string.Join(' ', args)}) did not finish in {Timeout.TotalSeconds:0} s and was killed; its output:\n"
+            throw new XunitException($"the window process ({string.Join(' ', args)}) did not finish in {timeout.TotalSeconds:0} s and was killed; its output:\n"
                 + Readable(stdout.Result + stderr.Result));
         }
         return new Result(process.ExitCode, Readable(stdout.Result + stderr.Result));

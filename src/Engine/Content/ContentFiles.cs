@@ -42,7 +42,8 @@ internal sealed class ContentFiles
     }
 
     /// <summary>Every scene name and resource path below the root (for validation).</summary>
-    public IEnumerable<string> AllSceneNames() => Enumerate(Path.Combine(_root, "scenes"));
+    /// <remarks>A file with a second extension beside the scenes ("Level1.win.json", a level's input script) is not a scene.</remarks>
+    public IEnumerable<string> AllSceneNames() => Enumerate(Path.Combine(_root, "scenes")).Where(n => !n[(n.LastIndexOf('/') + 1)..].Contains('.'));
     public IEnumerable<string> AllResourcePaths() => Enumerate(Path.Combine(_root, "resources"));
 
     static IEnumerable<string> Enumerate(string folder)

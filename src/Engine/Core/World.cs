@@ -179,6 +179,17 @@ public sealed partial class World
         }
     }
 
+    /// <summary>
+    /// Tells behaviours at once, without a frame, that the application lost focus: a closing window's last word,
+    /// so the game saves as when it is sent to the background.
+    /// </summary>
+    public void LoseFocus()
+    {
+        MakeCurrent();
+        Application.IsFocused = false;
+        NotifyFocus();
+    }
+
     void NotifyFocus()
     {
         bool focused = Application.IsFocused;

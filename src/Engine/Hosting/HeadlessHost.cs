@@ -61,6 +61,7 @@ public sealed class HeadlessHost
             var stats = _world.Stats;
             for (int s = 0; s < Math.Min(stats.PhysicsStepsThisFrame, FrameStats.RecordedSteps); s++) _stepMs.Add(stats.PhysicsStepTicks(s) * tickMs);
             ran++;
+            if (options.StopWhen != null && options.StopWhen(_world)) break;
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         BytesAllocated = after - allocatedBefore;

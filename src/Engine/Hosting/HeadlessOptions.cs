@@ -16,5 +16,8 @@ public sealed class HeadlessOptions
     /// <summary>Test-only: before this frame (0-based) the first root object moves by a millimetre, a planted difference.</summary>
     public int? NudgeFrame { get; set; }
 
+    /// <summary>Asked after every frame; the run ends early when it says true (a playtest stops at a win or a fail).</summary>
+    public Func<World, bool> StopWhen { get; set; }
+
     public int FrameCount => Frames > 0 ? Frames : Math.Max(1, (int)Math.Round(Seconds / FrameTime));
 }

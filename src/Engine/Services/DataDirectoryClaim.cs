@@ -28,7 +28,8 @@ public sealed class DataDirectoryClaim : IDisposable
         try
         {
             Directory.CreateDirectory(path);
-            claim._lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a write the disk refuses fails here, not again when the file closes.
+            claim._lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
         catch (IOException e) when (IsLockedElsewhere(e))
         {
@@ -64,7 +65,8 @@ public sealed class DataDirectoryClaim : IDisposable
     /// <summary>Lets go of the lock; the file stays, empty of meaning once no process holds it.</summary>
     public void Dispose()
     {
-        _lock?.Dispose();
+        try { _lock?.Dispose(); }
+        catch (IOException) { }
         _lock = null;
     }
 }

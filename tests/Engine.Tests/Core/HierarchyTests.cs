@@ -132,4 +132,25 @@ public class HierarchyTests
 
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void A_destroyed_root_leaves_its_scene_and_unloading_the_active_scene_makes_another_active()
+    {
+        var world = new World();
+        var level = world.CreateScene("Level");
+        var a = new SceneObject("a");
+        var b = world.CreateDormant("b", level);
+        world.MakeLive(b);
+        var c = world.CreateDormant("c", level);
+        SceneObject.Destroy(a);
+        SceneObject.Destroy(c);
+        world.RunFrame(1 / 60.0);
+        Assert.Empty(world.ActiveScene.Roots);
+        Assert.Equal(new[] { "b" }, level.Roots.Select(r => r.Name));
+
+        world.ActiveScene = level;
+        world.UnloadScene(level);
+        Assert.NotSame(level, world.ActiveScene);
+        Assert.Contains(world.ActiveScene, world.Scenes);
+    }
 }

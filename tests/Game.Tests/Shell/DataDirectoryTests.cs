@@ -63,8 +63,9 @@ public class DataDirectoryTests : IDisposable
             Assert.Equal(LogLevel.Warning, warning.Level);
             Assert.Contains(named, warning.Text);
         }
-        // Nothing on disk was replaced by less.
+        // Nothing on disk was replaced by less, and a refused write left no half file.
         if (before != null) Assert.Equal(before, File.ReadAllText(prefs));
+        if (Directory.Exists(dataDir)) Assert.Empty(Directory.GetFiles(dataDir, "*.new"));
     }
 
     [Fact]

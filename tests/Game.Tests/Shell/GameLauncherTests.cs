@@ -6,6 +6,7 @@ public class GameLauncherTests
     [InlineData(0, 2.0, 120)]
     [InlineData(30, 2.0, 30)]
     [InlineData(0, 0.0, 0)]
+    [InlineData(0, 0.001, 1)]
     public void A_window_run_stops_after_frames_else_seconds(int frames, double seconds, int expected)
     {
         var options = GameLauncher.WindowOptionsFor(new LaunchSettings { Frames = frames, Seconds = seconds }, "data");

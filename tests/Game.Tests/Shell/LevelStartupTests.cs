@@ -28,7 +28,7 @@ public class LevelStartupTests
         Assert.Contains(run.World.Scenes, s => s.Name == "Start");
         Assert.Contains(ZelEngine.Entities, e => e.SceneObject.Name == "Level 1 Marker");
         Assert.Equal(1, counter.Count);
-        Assert.True(run.LogContains("Game levelIndex=0   TotalLevels=3"));
+        Assert.True(run.LogContains("Game levelIndex=0   TotalLevels=10"));
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public class LevelStartupTests
     {
         using var data = new TempDir("game");
         var dataDir = data.Path;
-        SaveLevelIndex(dataDir, 3);
+        SaveLevelIndex(dataDir, 10);
         using var run = GameRun.Boot(dataDir: dataDir);
         run.RunSeconds(1);
         Assert.True(run.LogContains("Game загружаем случайный уровень"));
@@ -106,7 +106,7 @@ public class SeededStartTests
         using var data = new TempDir("game");
         var dataDir = data.Path;
         var store = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
-        store.SetInt("levelIndex", 3);
+        store.SetInt("levelIndex", 10);
         store.Save();
         using var run = GameRun.Boot(s => s.Seed = seed, dataDir);
         run.RunSeconds(1);

@@ -8,14 +8,17 @@ namespace Lanternfall.Window.Tests.Rendering;
 /// <c>dotnet exec Lanternfall.Window.Tests.dll demo|shading SHOT.png FRAMES [RTT.png]</c> shows a scene,
 /// saves the last frame, optionally a render-to-texture image, and prints timings; <c>probe</c> only checks that a
 /// window opens; <c>case NAME ARGS…</c> runs one of the <see cref="WindowCases"/>; <c>ragdoll-falls FOLDER</c> is the
-/// ragdoll demo's (see RagdollFallsProgram); <c>game ARGS</c> runs the game's own command line.
+/// ragdoll demo's (see RagdollFallsProgram); <c>game ARGS</c> runs the game's own command line; <c>drive …</c> runs
+/// it and acts on its window (see GameWindowDriver).
 /// </summary>
 public static class DemoProgram
 {
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == "probe") return Probe();
+        if (args.Length == 1 && args[0] == "hang") return Hang();
         if (args.Length >= 2 && args[0] == "case") return WindowCases.Run(args[1], args[2..]);
+        if (args.Length > 0 && args[0] == "drive") return Desktop.GameWindowDriver.Main(args);
         if (args.Length == 2 && args[0] == "ragdoll-falls") return Ragdoll.RagdollFallsProgram.Run(args[1]);
         if (args.Length > 0 && args[0] == "game") return Lanternfall.Program.Main(args[1..]);
         if (args.Length < 3 || (args[0] != "demo" && args[0] != "shading"))
@@ -40,6 +43,15 @@ public static class DemoProgram
         window.Run();
         Console.WriteLine($"opened-ms {(window.OpenedAt - started).TotalMilliseconds:F0}");
         Console.WriteLine($"first-scene-frame-ms {(window.FirstScenePresentedAt - started).TotalMilliseconds:F0}");
+        return 0;
+    }
+
+    // A child that never ends, for the test that a hung child is killed and reported with its output.
+    static int Hang()
+    {
+        Console.WriteLine("hanging on purpose");
+        Console.Out.Flush();
+        Thread.Sleep(Timeout.Infinite);
         return 0;
     }
 

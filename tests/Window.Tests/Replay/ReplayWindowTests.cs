@@ -37,7 +37,12 @@ public class ReplayWindowTests
             var (played, replayed) = (JsonNode.Parse(File.ReadAllText(windowReport))!, JsonNode.Parse(File.ReadAllText(replayReport))!);
             Assert.Equal((int)played["frames"]!, (int)replayed["frames"]!);
             Assert.Equal((double)played["realTime"]!, (double)replayed["realTime"]!);
-            foreach (var report in new[] { played, replayed }) report["prefs"]!.AsObject().Remove("firstLaunchDate");
+            // The launch date differs, and only a window has a placement to remember.
+            foreach (var report in new[] { played, replayed })
+            {
+                var prefs = report["prefs"]!.AsObject();
+                foreach (var key in prefs.Select(p => p.Key).Where(k => k == "firstLaunchDate" || k.StartsWith("window.")).ToList()) prefs.Remove(key);
+            }
             foreach (var section in new[] { "scenes", "prefs", "screens", "gameplay" })
                 Assert.True(JsonNode.DeepEquals(played[section], replayed[section]), $"the \"{section}\" sections differ");
             Assert.Equal((string)played["stateHash"]!["final"]!, (string)replayed["stateHash"]!["final"]!);

@@ -1,0 +1,30 @@
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>The level's registry of its gameplay controllers, filled from the scene's list when it wakes.</summary>
+public class GameplayControllsManager : Behaviour
+{
+    public static GameplayControllsManager Current { get; private set; }
+
+    public BaseGameplayController[] GameplayList = Array.Empty<BaseGameplayController>();
+
+    readonly List<IGameplayController> _controllers = new();
+
+    protected override void OnWake()
+    {
+        Current = this;
+        foreach (var controller in GameplayList)
+        {
+            controller.AddedToEngine();
+            _controllers.Add(controller);
+        }
+    }
+
+    public T GetController<T>() where T : class
+    {
+        for (int i = 0; i < _controllers.Count; i++)
+            if (_controllers[i] is T controller) return controller;
+        return null;
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Transform = Lanternfall.Engine.Transform;
+
+namespace Kettlebay;
+
+/// <summary>
+/// Trails a target at an offset in the physics step and turns toward a look target, both by blending a share
+/// of the remaining way each step, so the camera glides and never snaps.
+/// </summary>
+public class Follower : GamePlayElement
+{
+    public bool PositionFollow = true;
+    public float PosSpeedDelay = 1f;
+    public bool RotationFollow = true;
+    public float TurnSpeedDelay = 1f;
+    public Vector2 ClampY;
+    public bool UseClampY = false;
+    public bool UseDinstance = false;
+    public float CamDistance = 0f;
+    public bool UseRuntimeDinstace = false;
+
+    Transform _target;
+    Transform _rotationTarget;
+    Vector3 _startPos;
+    Vector3 _startRotation;
+    Vector3 _curDeltaPos;
+    Vector3 _startDeltaPos;
+    Tweener _deltaTween;
+
+    public Vector3 CurrentDeltaPosition => _curDeltaPos;
+    public Transform Target => _target;
+
+    public void Activate(Transform aTarget, Transform aRotationTarget)
+    {
+        IsActive = true;
+        _target = aTarget;
+        _rotationTarget = aRotationTarget;
+        if (UseDinstance) Transform.Position = Math.GetPointOnSegment(_target.Position, Transform.Position, CamDistance);
+        _startPos = Transform.Position;
+        _startRotation = Transform.EulerAngles;
+        _curDeltaPos = _startDeltaPos = _startPos - _target.Position;
+    }
+
+    public void Deactivate() => IsActive = false;
+
+    protected override void OnPhysicsStep()
+    {
+        if (!IsActive || _target == null) return;
+        float dt = Time.FixedDeltaTime;
+        var r0 = Transform.Rotation;
+        var t = _target.Position;
+        var c = UseRuntimeDinstace ? Math.GetPointOnSegment(t, Transform.Position, CamDistance) : Transform.Position;
+        if (PositionFollow)
+        {
+            var p = Vector3.Lerp(c, t + _curDeltaPos, System.Math.Clamp(PosSpeedDelay * dt, 0f, 1f));
+            if (UseClampY) p.Y = System.Math.Clamp(p.Y, ClampY.X, System.Math.Max(ClampY.X, ClampY.Y));
+            Transform.Position = p;
+        }
+        if (RotationFollow && _rotationTarget != null)
+        {
+            var look = _rotationTarget.Position - c;
+            if (look.LengthSquared() > 1e-8f)
+                Transform.Rotation = Quaternion.Slerp(r0, Rotations.LookRotation(look), System.Math.Clamp(TurnSpeedDelay * dt, 0f, 1f));
+        }
+    }
+
+    public void SetNewDeltaPos(Vector3 value) => _curDeltaPos = value;
+
+    public void AddToDeltaPos(Vector3 value) => _curDeltaPos += value;
+
+    public void SetStartDelatPos() => _curDeltaPos = _startDeltaPos;
+
+    public void CalculateNewDeltaPosition(Vector3 aPosition, Vector3 aRotation, float delay)
+    {
+        var newDelta = aPosition - _target.Position;
+        Tween.Kill(SceneObject);
+        // A second volume within one duration starts a second tween beside the first; the newer one wins.
+        _deltaTween = Tween.To(() => _curDeltaPos, v => _curDeltaPos = v, newDelta, delay);
+        if (!RotationFollow) Transform.TweenRotation(Rotations.FromEuler(aRotation), delay);
+    }
+
+    public void SetStartRotation(float delay) => Transform.TweenRotation(Rotations.FromEuler(_startRotation), delay);
+
+    public void CamToTransformData(Transform aTransformData, float delay, Action callBack)
+    {
+        IsActive = false;
+        Transform.TweenRotation(aTransformData.Rotation, delay);
+        var move = Transform.TweenPosition(aTransformData.Position, delay);
+        if (callBack != null) move.OnComplete(callBack);
+    }
+}

@@ -1,0 +1,56 @@
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>
+/// Starts a road level: camera, touch panel and lobby at once, the tap hint and the player half a second later,
+/// and on the first touch the win and fail watchers and the in-game screen.
+/// </summary>
+public class StartController : BaseGameplayController
+{
+    public BaseTapMoveRoadPlayer PlayerController;
+    public CameraFollowTargetController CameraFollowTarget;
+    public WinController WinController;
+    public FailController FailController;
+    public float Timescale = 1f;
+
+    TouchPanelCanvas _touchPanel;
+
+    /// <summary>The player listens to the panel and the first touch starts the level.</summary>
+    public bool IsReady { get; private set; }
+    TouchPanelDelegate _firstTap;
+
+    protected override void OnStart() => Activate();
+
+    public override void Activate()
+    {
+        base.Activate();
+        Time.TimeScale = Timescale;
+        CameraFollowTarget.Activate();
+        _touchPanel = UIManager.Current.GetController<TouchPanelCanvas>();
+        _touchPanel.Show();
+        Zelkova.Delay.Second(this, 0.5f, Ready);
+        LevelScreens.ShowLobby();
+    }
+
+    void Ready()
+    {
+        IsReady = true;
+        UIManager.Current.GetController<TutorialTapAndHold>()?.Show();
+        _firstTap ??= OnFirstTap;
+        _touchPanel.EventPointerDown += _firstTap;
+        PlayerController.Activate();
+    }
+
+    public void OnFirstTap()
+    {
+        _touchPanel.EventPointerDown -= _firstTap;
+        IsReady = false;
+        UIManager.Current.GetController<TutorialTapAndHold>()?.Hide();
+        FailController.Activate();
+        WinController.Activate();
+        Deactivate();
+        LevelScreens.HideLobby();
+        LevelScreens.ShowInGame();
+    }
+}

@@ -1,0 +1,57 @@
+using System.Collections;
+using Lanternfall.Engine;
+using Transform = Lanternfall.Engine.Transform;
+
+namespace Kettlebay;
+
+/// <summary>
+/// A bystander that falls as loose bodies when anything but the ground hits it and stands up again after a while.
+/// Hits in its first 30 physics steps are ignored while it settles.
+/// </summary>
+public class MenController : Behaviour
+{
+    public Collider MyCollider;
+    public float RespawnTime = 30f;
+    public Transform Root;
+
+    PhysicsBody[] _rigidbodies = Array.Empty<PhysicsBody>();
+    bool _isRagdoll;
+    bool _isActivated;
+    Animator _anim;
+
+    public bool IsRagdoll => _isRagdoll;
+    public bool IsActivated => _isActivated;
+
+    protected override void OnStart()
+    {
+        _rigidbodies = Root.SceneObject.GetComponentsInChildren<PhysicsBody>().ToArray();
+        _anim = GetComponentInChildren<Animator>(true);
+        ToggleRagdoll(true);
+        Zelkova.Delay.Frames(this, 30, () => _isActivated = true);
+    }
+
+    public void ToggleRagdoll(bool isAnimating)
+    {
+        _isRagdoll = !isAnimating;
+        if (MyCollider != null) MyCollider.Enabled = isAnimating;
+        foreach (var body in _rigidbodies) body.IsKinematic = isAnimating;
+        if (_anim != null) _anim.Enabled = isAnimating;
+        if (isAnimating) PlayAnimation();
+    }
+
+    void PlayAnimation() => _anim?.SetTrigger("Idle");
+
+    protected override void OnContact(Contact contact)
+    {
+        if (!_isActivated || _isRagdoll || contact.SceneObject == null || contact.SceneObject.CompareTag("ground")) return;
+        Zelkova.A.Log(nameof(MenController) + " " + nameof(OnContact) + " collision=" + contact.SceneObject);
+        ToggleRagdoll(false);
+        StartRoutine(GetBackUp());
+    }
+
+    IEnumerator GetBackUp()
+    {
+        yield return new WaitSeconds(RespawnTime);
+        ToggleRagdoll(true);
+    }
+}

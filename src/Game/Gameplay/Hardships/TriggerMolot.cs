@@ -1,0 +1,49 @@
+using Lanternfall.Engine;
+using Transform = Lanternfall.Engine.Transform;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The hammer's catch volume: a body that enters hangs weightless in heavy drag, then is struck down. Each
+/// catch keeps its own body until its strike, so a second catch while one is pending cannot strand the first.
+/// </summary>
+public class TriggerMolot : Behaviour
+{
+    public float DelayInTrigger = 1f;
+    public Transform PointImpuls;
+    public float ForceImpuls = 1f;
+    public float BodyDrag = 30f;
+
+    bool _triggered;
+    readonly Queue<PhysicsBody> _pending = new();
+    Zelkova.Delay.CallBack _strike;
+
+    public bool IsTriggered => _triggered;
+    public int PendingStrikes => _pending.Count;
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        if (_triggered) return;
+        var body = other.AttachedBody;
+        if (body == null || _pending.Contains(body)) return;
+        _triggered = true;
+        body.Drag = BodyDrag;
+        body.UseGravity = false;
+        _pending.Enqueue(body);
+        _strike ??= StartImpuls;
+        Zelkova.Delay.Second(this, DelayInTrigger, _strike);
+    }
+
+    protected override void OnTriggerExited(Collider other) => _triggered = false;
+
+    /// <summary>Strikes the body caught first: the waits all last the same, so they end in catch order.</summary>
+    void StartImpuls()
+    {
+        if (_pending.Count == 0) return;
+        var body = _pending.Dequeue();
+        if (Component.IsMissing(body)) return;
+        body.Drag = 0f;
+        body.UseGravity = true;
+        body.AddForceAtPosition(new System.Numerics.Vector3(0f, -ForceImpuls, 0f), PointImpuls.Position, ForceMode.Impulse);
+    }
+}

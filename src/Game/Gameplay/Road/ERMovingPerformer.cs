@@ -1,0 +1,193 @@
+using System.Numerics;
+using Lanternfall.Engine;
+using Transform = Lanternfall.Engine.Transform;
+
+namespace Kettlebay;
+
+/// <summary>
+/// Walks its object along a chain of roads in the physics step: accelerating or slowing by a per-step amount,
+/// on a road by distance along its centre line and between roads on a straight crossing to the next road's start.
+/// </summary>
+public class ERMovingPerformer : BaseGameplayController
+{
+    public float MaxSpeed = 20f;
+    public float Acceleration = 0.5f;
+    public float SlowdownKoef = 0.95f;
+    public bool IsSlowdown = false;
+    public Vector3 Offset;
+    public Vector3 OffsetEndCross;
+    public bool IsSmouthPosition = false;
+    public Transform StartMarker;
+    public Transform EndMarker;
+
+    const float TurnRate = 6f;
+
+    Action _onRoadsOverCallback;
+    RoadNetwork _roadNetwork;
+    Road _road;
+    SceneObject[] _roadsGO;
+    readonly List<Road> _allRoads = new();
+    bool _useAllRoads;
+    int _currentElement;
+    float _distance;
+    float _currentSpeed;
+    int _roadIndex;
+    float _lenghtRoad;
+    MoveMode _moveMode = MoveMode.Cross;
+    Vector3 _startCrossPoint;
+    Vector3 _endCrossPoint;
+    Vector3 _nextTargetPosition;
+
+    /// <summary>Distance walked since the mover was last activated with its roads, crossings included.</summary>
+    public float Travelled { get; private set; }
+    public float CurrentSpeed => _currentSpeed;
+    public float Distance => _distance;
+    public float RoadLength => _lenghtRoad;
+    public int RoadIndex => _roadIndex;
+    public MoveMode Mode => _moveMode;
+    public Road CurrentRoad => _road;
+
+    public override void Activate()
+    {
+        base.Activate();
+        _lenghtRoad = 0f;
+        _moveMode = MoveMode.Cross;
+        _currentElement = 0;
+        _distance = 0f;
+        _currentSpeed = 0f;
+        _roadIndex = 0;
+        Travelled = 0f;
+    }
+
+    public ERMovingPerformer Activate(RoadNetwork aRoadNetwork, SceneObject[] aRoadsGO, int startRoadIndex)
+    {
+        Activate();
+        _roadNetwork = aRoadNetwork;
+        _roadIndex = startRoadIndex;
+        _roadsGO = aRoadsGO;
+        _useAllRoads = false;
+        SelectNextRoad();
+        return this;
+    }
+
+    public ERMovingPerformer Activate(RoadNetwork aRoadNetwork)
+    {
+        Activate();
+        _roadNetwork = aRoadNetwork;
+        _roadsGO = null;
+        _useAllRoads = true;
+        aRoadNetwork.GetRoads(_allRoads);
+        SelectNextRoad();
+        return this;
+    }
+
+    public ERMovingPerformer OnRoadsOver(Action callback)
+    {
+        _onRoadsOverCallback = callback;
+        return this;
+    }
+
+    public void ContinueOnStartRoad()
+    {
+        _roadIndex = 0;
+        base.Activate();
+        SelectNextRoad();
+    }
+
+    public Road GetRRoad(int roadIndex)
+    {
+        if (!_useAllRoads)
+            return _roadsGO != null && roadIndex >= 0 && roadIndex < _roadsGO.Length ? _roadNetwork.GetRoad(_roadsGO[roadIndex]) : null;
+        return _roadIndex >= 0 && _roadIndex < _allRoads.Count ? _allRoads[_roadIndex] : null;
+    }
+
+    void SelectNextRoad()
+    {
+        _road = GetRRoad(_roadIndex);
+        if (_road == null)
+        {
+            Deactivate();
+            _onRoadsOverCallback?.Invoke();
+            return;
+        }
+        if (_moveMode == MoveMode.Cross) EnterRoad();
+        else BuildCrossing();
+    }
+
+    void EnterRoad()
+    {
+        _roadIndex++;
+        _lenghtRoad = _road.Length;
+        var p = Transform.Position;
+        Transform.Forward = _road.GetDirection(0f);
+        Transform.Translate(-Offset);
+        var q = Transform.Position;
+        Transform.Position = p;
+        // The walk resumes where the mover stands, not from the road's start.
+        _distance = Vector3.Distance(_road.GetMarkerPosition(0), q);
+        _currentElement = 0;
+        _moveMode = MoveMode.Road;
+    }
+
+    void BuildCrossing()
+    {
+        _startCrossPoint = Transform.Position;
+        var rotation = Transform.Rotation;
+        Transform.Position = _road.GetMarkerPosition(0);
+        Transform.Forward = _road.GetDirection(0f);
+        Transform.Translate(Offset);
+        _endCrossPoint = Transform.Position + OffsetEndCross;
+        Transform.SetPositionAndRotation(_startCrossPoint, rotation);
+        if (StartMarker != null) StartMarker.Position = _startCrossPoint;
+        if (EndMarker != null) EndMarker.Position = _endCrossPoint;
+        _lenghtRoad = Vector3.Distance(_startCrossPoint, _endCrossPoint);
+        _distance = 0f;
+        _currentElement = 0;
+        _moveMode = MoveMode.Cross;
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!IsActive) return;
+        float dt = Time.FixedDeltaTime;
+        // Per step, not scaled by the step length.
+        _currentSpeed = IsSlowdown ? _currentSpeed * SlowdownKoef : System.Math.Clamp(_currentSpeed + Acceleration, 0f, MaxSpeed);
+        _distance += dt * _currentSpeed;
+        Travelled += dt * _currentSpeed;
+        if (_moveMode == MoveMode.Cross) StepCross(dt);
+        else StepRoad(dt);
+        if (_distance > _lenghtRoad) SelectNextRoad();
+    }
+
+    void StepCross(float dt)
+    {
+        _nextTargetPosition = Math.GetPointOnSegment(_startCrossPoint, _endCrossPoint, _distance);
+        Transform.Position = _nextTargetPosition;
+        var toEnd = _endCrossPoint - Transform.Position;
+        if (toEnd.Length() <= 0.001f) return;
+        var current = Transform.Rotation;
+        var blended = Quaternion.Slerp(current, Rotations.LookRotation(toEnd), System.Math.Clamp(dt * TurnRate, 0f, 1f));
+        var euler = Rotations.ToEuler(current);
+        euler.Y = Rotations.ToEuler(blended).Y;
+        Transform.Rotation = Rotations.FromEuler(euler);
+    }
+
+    void StepRoad(float dt)
+    {
+        _nextTargetPosition = _road.GetPoint(_distance, ref _currentElement);
+        var dir = _road.GetDirection(_distance, ref _currentElement);
+        if (IsSmouthPosition)
+        {
+            float k = System.Math.Clamp(dt * TurnRate, 0f, 1f);
+            var forward = Vector3.Lerp(Transform.Forward, dir, k);
+            if (forward.LengthSquared() > 1e-8f) Transform.Forward = forward;
+            Transform.Position = Vector3.Lerp(Transform.Position, _nextTargetPosition, k);
+        }
+        else
+        {
+            Transform.Forward = dir;
+            Transform.Position = _nextTargetPosition;
+        }
+        Transform.Translate(Offset);
+    }
+}

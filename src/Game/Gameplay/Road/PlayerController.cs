@@ -1,0 +1,89 @@
+using Lanternfall.Engine;
+using Transform = Lanternfall.Engine.Transform;
+
+namespace Kettlebay;
+
+/// <summary>
+/// The humanoid runner. Its character's bodies ride along kinematic until a fatal contact, when they turn loose
+/// with double mass and the figure crumples; its sensor (a separate child) reports fatal and camera volumes.
+/// </summary>
+public class PlayerController : BaseTapMoveRoadPlayer
+{
+    public CameraFollowTargetController CameraFollowTarget;
+    public FailController FailController;
+    public Transform CharacterContainer;
+    public PhysicsMaterial CollidersMaterial;
+    public TriggerCollisionDetect TriggerCollisionDetect;
+
+    protected Animator _animator;
+    readonly List<PhysicsBody> _bodies = new();
+    readonly List<Collider> _colliders = new();
+
+    public Animator Animator => _animator;
+
+    protected override void OnStart()
+    {
+        _animator = GetComponentInChildren<Animator>(true);
+        CharacterBodiesSettings(true);
+        TriggerCollisionDetect.CallbackOnEnterTrigger = OnDetectorEnter;
+    }
+
+    public override void OnTapDown()
+    {
+        base.OnTapDown();
+        _animator?.SetTrigger("Goalkeeper Idle");
+    }
+
+    public override void OnTapUp()
+    {
+        base.OnTapUp();
+        _animator?.SetTrigger("Offensive Idle");
+    }
+
+    void OnDetectorEnter(Collider col)
+    {
+        if (!IsActive) return;
+        if (col.CompareTag("VirtCamera"))
+        {
+            var virtualCamera = col.GetComponentInParent<VirtualCamera>();
+            if (virtualCamera != null) CameraFollowTarget.ActivateVirtualCamera(virtualCamera);
+        }
+        else if (col.CompareTag("Fatal") && FailController.IsActive)
+        {
+            TransportController.StopAllCarsInScene();
+            FailController.Execute();
+        }
+    }
+
+    public override void SetWin()
+    {
+        base.SetWin();
+        _animator?.SetTrigger("Waving");
+        Deactivate();
+    }
+
+    public override void SetFail()
+    {
+        base.SetFail();
+        if (TriggerCollisionDetect != null) SceneObject.Destroy(TriggerCollisionDetect.SceneObject);
+        if (_animator != null) _animator.Enabled = false;
+        _movingPerformer.Deactivate();
+        CharacterBodiesSettings(false);
+        foreach (var body in _bodies) body.Mass *= 2f;
+        Deactivate();
+    }
+
+    public void CharacterBodiesSettings(bool isKinematic)
+    {
+        _bodies.Clear();
+        CharacterContainer.SceneObject.GetComponentsInChildren(_bodies);
+        foreach (var body in _bodies) body.IsKinematic = isKinematic;
+    }
+
+    public void CollidersSettings()
+    {
+        _colliders.Clear();
+        CharacterContainer.SceneObject.GetComponentsInChildren(_colliders);
+        foreach (var collider in _colliders) collider.Material = CollidersMaterial;
+    }
+}

@@ -1,0 +1,52 @@
+using System.Collections;
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>
+/// A loose physics car pushed forward each step until it reaches its top speed; any contact but its "Trassa"
+/// track makes its push fade out a second later, each contact compounding the fade.
+/// </summary>
+public class Car : BaseGameplayController
+{
+    public Vector3 Force;
+    public float MaxVelocity = 1f;
+    public float CrashSlowdownKoeff = 0.99f;
+    public bool TestCollider = true;
+    public bool GoForward = false;
+
+    PhysicsBody _rigidbody;
+
+    protected override void OnStart()
+    {
+        _rigidbody = GetComponent<PhysicsBody>();
+        Activate();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (!IsActive || _rigidbody == null) return;
+        if (_rigidbody.Velocity.Length() < MaxVelocity)
+            _rigidbody.AddForce(Transform.Forward * Force.X * _rigidbody.Mass, ForceMode.Impulse);
+    }
+
+    protected override void OnContact(Contact contact)
+    {
+        if (!TestCollider || contact.SceneObject == null || contact.SceneObject.CompareTag("Trassa")) return;
+        StartRoutine(SlowDownAfterCrash());
+    }
+
+    IEnumerator SlowDownAfterCrash()
+    {
+        yield return new WaitSeconds(1f);
+        while (Force != Vector3.Zero)
+        {
+            Force *= CrashSlowdownKoeff;
+            // Multiplying never reaches exact zero in floats; treat the denormal tail as zero.
+            if (Force.LengthSquared() < 1e-12f) Force = Vector3.Zero;
+            yield return WaitPhysicsStep.Instance;
+        }
+        Deactivate();
+    }
+}

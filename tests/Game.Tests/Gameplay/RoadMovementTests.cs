@@ -1,0 +1,83 @@
+using System.Numerics;
+using Kettlebay;
+using Lanternfall.Engine;
+
+namespace Lanternfall.Game.Tests.Gameplay;
+
+public class RoadMovementTests
+{
+    [Fact]
+    public void TheDefaultMoverStandsUntilTouchedReachesTopSpeedIn40StepsAndCoastsAfterRelease()
+    {
+        using var w = RoadWorld.Level(roadEnd: 200, finishZ: 190);
+        var mover = new SceneObject("Mover").AddComponent<ERMovingPerformer>();
+        mover.Activate(RoadNetwork.Of(w.Scene), new[] { w.Scene.FindByPath("Stage/Roads/Road 1") }, 0);
+        mover.IsSlowdown = true;
+        w.Steps(10);
+        Assert.Equal(0f, mover.CurrentSpeed);
+
+        mover.IsSlowdown = false;
+        w.Steps(39);
+        Assert.True(mover.CurrentSpeed < 20f);
+        w.Steps(1);
+        Assert.Equal(20f, mover.CurrentSpeed, 3);
+
+        mover.IsSlowdown = true;
+        w.Steps(1);
+        Assert.Equal(19f, mover.CurrentSpeed, 3);
+        w.Steps(99);
+        Assert.Equal(20f * MathF.Pow(0.95f, 100), mover.CurrentSpeed, 3);
+        Assert.True(mover.CurrentSpeed > 0f);
+        // On the centre line, with no offset and no smoothing.
+        Assert.Equal(0f, mover.Transform.Position.X, 4);
+    }
+
+    [Fact]
+    public void TheRunnerCrossesOnAStraightLineToTheNextRoadAndWalksIt()
+    {
+        const string roads = """
+            { "name": "Road 1", "components": [ { "type": "Road", "points": [[0, 0, 0], [0, 0, 10], [0, 0, 20]] } ] },
+            { "name": "Road 2", "components": [ { "type": "Road", "points": [[4, 0, 26], [4, 0, 40], [4, 0, 60]] } ] }
+            """;
+        using var w = RoadWorld.Level(finishZ: 55, roads: roads, runnerRoads: "\"Stage/Roads/Road 1\", \"Stage/Roads/Road 2\"");
+        w.StartRunning();
+        var modes = new List<(MoveMode Mode, int Road, float X, float Z)>();
+        for (int i = 0; i < 900 && w.Runner.IsActive; i++)
+        {
+            w.Frames(1);
+            var p = w.Mover.Transform.Position;
+            modes.Add((w.Mover.Mode, w.Mover.RoadIndex, p.X, p.Z));
+        }
+        var crossing = modes.Where(m => m.Mode == MoveMode.Cross).ToList();
+        Assert.NotEmpty(crossing);
+        Assert.All(crossing, m => Assert.InRange(m.Z, 19.5f, 26.5f));
+        // The crossing is a straight line from the end of road 1 to the start of road 2.
+        Assert.All(crossing, m => Assert.Equal((m.Z - 20f) / 6f * 4f, m.X, 0.3f));
+        Assert.Contains(modes, m => m.Mode == MoveMode.Road && m.Road == 2 && m.Z > 30f && MathF.Abs(m.X - 4f) < 0.01f);
+        Assert.True(w.Win.HasWon);
+    }
+
+    [Fact]
+    public void RoadsThatEndBeforeTheFinishStopTheRunnerWithoutAWin()
+    {
+        using var w = RoadWorld.Level(roadEnd: 25, finishZ: 40);
+        w.StartRunning().Seconds(8);
+        Assert.False(w.Runner.IsActive);
+        Assert.False(w.Mover.IsActive);
+        Assert.False(w.Win.HasWon);
+        Assert.InRange(w.Mover.Transform.Position.Z, 24f, 26f);
+    }
+
+    [Fact]
+    public void APointerDownInTheFirstHalfSecondNeitherStartsTheLevelNorMovesTheRunner()
+    {
+        using var w = RoadWorld.Level();
+        w.Frames(10).Hold(true).Seconds(1);
+        Assert.False(w.Win.IsActive);
+        Assert.Equal(0f, w.Mover.CurrentSpeed);
+        Assert.True(w.Start.IsReady);
+        w.Hold(false).Frames(1).Hold(true).Seconds(1);
+        Assert.True(w.Win.IsActive);
+        Assert.True(w.Mover.CurrentSpeed > 0f);
+    }
+}
