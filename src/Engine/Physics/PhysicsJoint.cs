@@ -165,13 +165,18 @@ public abstract class PhysicsJoint : Component
         // The constraints take their frames from the bodies' poses: build with this body at rest, then put it back.
         var livePosition = b2.Position;
         var liveOrientation = b2.Orientation;
-        if (!_hasRest) TakeRestFrom(own.Position, own.Rotation);
+        // Taken now, the rest frame is the present pose: nothing to move (moving a body drops its contacts).
+        bool atRest = !_hasRest;
+        if (atRest) TakeRestFrom(own.Position, own.Rotation);
         RestPose(out var restPosition, out var restRotation);
         var t = Transform;
         var scaledAnchor = Vector3.Transform(t.TransformPoint(anchor) - t.Position, Quaternion.Inverse(t.Rotation));
         var worldAnchor = restPosition + Vector3.Transform(scaledAnchor, restRotation);
-        b2.Position = ToJ(restPosition + Vector3.Transform(own.CenterOfMass, restRotation));
-        b2.Orientation = ToJUnit(restRotation);
+        if (!atRest)
+        {
+            b2.Position = ToJ(restPosition + Vector3.Transform(own.CenterOfMass, restRotation));
+            b2.Orientation = ToJUnit(restRotation);
+        }
         Vector3 worldConnected;
         if (autoConfigureConnectedAnchor)
         {
@@ -183,8 +188,11 @@ public abstract class PhysicsJoint : Component
         LocalAnchor1 = Vector3.Transform(worldConnected - ToN(b1.Position), Quaternion.Inverse(ToN(b1.Orientation)));
         LocalAnchor2 = Vector3.Transform(worldAnchor - ToN(b2.Position), Quaternion.Inverse(ToN(b2.Orientation)));
         Build(world, b1, b2, worldAnchor, worldConnected);
-        b2.Position = livePosition;
-        b2.Orientation = liveOrientation;
+        if (!atRest)
+        {
+            b2.Position = livePosition;
+            b2.Orientation = liveOrientation;
+        }
 
         if (!enableCollision && connectedBody != null)
         {
