@@ -31,6 +31,10 @@ public class FlowAndTrafficTests
         var hips = w.Scene.FindByPath("Stage/Runner/CharacterContainer/Humanoid/Hips").GetComponent<PhysicsBody>();
         Assert.False(hips.IsKinematic);
         Assert.Equal(6f, hips.Mass, 3);
+        Assert.True(hips.GetComponent<BoxCollider>().Enabled);
+        // It falls onto the ground and lies there instead of dropping through it.
+        w.Seconds(2);
+        Assert.InRange(hips.Transform.Position.Y, 0.02f, 0.6f);
     }
 
     static string RoadsWith(string more) =>

@@ -78,6 +78,22 @@ public class LevelFlowTests
         Assert.False(manager.IsBusy, "the queue is empty again");
     }
 
+    [Fact]
+    public void Each_queued_request_runs_the_loaded_callback_its_caller_set_before_or_after_it()
+    {
+        using var run = GameRun.Boot();
+        run.RunSeconds(2);
+        var manager = run.Find<LevelManager>();
+        var lines = new List<string>();
+        manager.UnloadCurrentAndLoad(1).OnLoaded(() => lines.Add("first " + LoadedLevel(run.World)));
+        run.RunFrames(1);
+        // The way the screens change levels: the callback first, then the request.
+        manager.OnLoaded(() => lines.Add("second " + LoadedLevel(run.World)));
+        manager.UnloadCurrentAndLoad(0);
+        run.RunSeconds(4);
+        Assert.Equal(new[] { "first Levels/Level2", "second Levels/Level1" }, lines);
+    }
+
     [Theory]
     [InlineData("Initialize")]
     [InlineData("node added")]

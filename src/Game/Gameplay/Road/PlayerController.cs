@@ -6,6 +6,8 @@ namespace Kettlebay;
 /// <summary>
 /// The humanoid runner. Its character's bodies ride along kinematic until a fatal contact, when they turn loose
 /// with double mass and the figure crumples; its sensor (a separate child) reports fatal and camera volumes.
+/// The bones' colliders may be authored switched off (the sensor does all the touching while the runner runs, and
+/// a dozen moving shapes cost the physics step more than the rest of a level): the fall switches them on.
 /// </summary>
 public class PlayerController : BaseTapMoveRoadPlayer
 {
@@ -69,6 +71,9 @@ public class PlayerController : BaseTapMoveRoadPlayer
         if (_animator != null) _animator.Enabled = false;
         _movingPerformer.Deactivate();
         CharacterBodiesSettings(false);
+        _colliders.Clear();
+        CharacterContainer.SceneObject.GetComponentsInChildren(_colliders);
+        foreach (var collider in _colliders) collider.Enabled = true;
         foreach (var body in _bodies) body.Mass *= 2f;
         Deactivate();
     }

@@ -55,7 +55,10 @@ public class LevelManager : Behaviour
         if (_loader != null) _loader.EventFailLoading += LoadFailedHandler;
     }
 
-    /// <summary>The loaded callback of the latest request that has not loaded yet (or of the next one); replaces an earlier one.</summary>
+    /// <summary>
+    /// The loaded callback of the request made in this frame (the caller's own, set right after it), else of the next
+    /// request (a caller that sets it right before); replaces an earlier one.
+    /// </summary>
     public LevelManager OnLoaded(LevelManagerDelegate aCallback)
     {
         var request = Waiting(r => r.Kind != LevelRequestKind.Unload && !r.Loaded);
@@ -64,7 +67,7 @@ public class LevelManager : Behaviour
         return this;
     }
 
-    /// <summary>The unloaded callback of the latest request that has not unloaded yet (or of the next one).</summary>
+    /// <summary>The unloaded callback, bound to a request the same way as <see cref="OnLoaded"/>.</summary>
     public LevelManager OnUnloaded(LevelManagerDelegate aCallback)
     {
         var request = Waiting(r => r.Kind != LevelRequestKind.Load && !r.Unloaded);
@@ -73,8 +76,12 @@ public class LevelManager : Behaviour
         return this;
     }
 
-    LevelRequest Waiting(Func<LevelRequest, bool> aOpen) =>
-        _requests.Count > 0 && aOpen(_requests[^1]) ? _requests[^1] : null;
+    LevelRequest Waiting(Func<LevelRequest, bool> aOpen)
+    {
+        if (_requests.Count == 0) return null;
+        var latest = _requests[^1];
+        return latest.Frame == Time.FrameCount && aOpen(latest) ? latest : null;
+    }
 
     public LevelManager LoadLevel(int aLevelIndex)
     {
@@ -183,10 +190,20 @@ public class LevelManager : Behaviour
     {
         if (_requests.Count > 0 && _requests[^1].Kind == aKind && _requests[^1].SceneName == aSceneName)
         {
+            // The callbacks set for the dropped request belong to the one that does the same work.
+            var same = _requests[^1];
+            if (_loadedCallback != null && !same.Loaded) same.LoadedCallback = _loadedCallback;
+            if (_unloadedCallback != null && !same.Unloaded) same.UnloadedCallback = _unloadedCallback;
+            _loadedCallback = null;
+            _unloadedCallback = null;
+            same.Frame = Time.FrameCount;
             A.Warning("A request to " + Describe(aKind) + " `" + aSceneName + "` is already in progress; this one is dropped.", "LevelManager");
             return this;
         }
-        var request = new LevelRequest { Kind = aKind, SceneName = aSceneName, LoadedCallback = _loadedCallback, UnloadedCallback = _unloadedCallback };
+        var request = new LevelRequest
+        {
+            Kind = aKind, SceneName = aSceneName, Frame = Time.FrameCount, LoadedCallback = _loadedCallback, UnloadedCallback = _unloadedCallback,
+        };
         _loadedCallback = null;
         _unloadedCallback = null;
         _requests.Add(request);
@@ -273,6 +290,8 @@ sealed class LevelRequest
 {
     public LevelRequestKind Kind;
     public string SceneName;
+    /// <summary>The frame the request was made (or last asked for again) in.</summary>
+    public int Frame;
     public LevelManagerDelegate LoadedCallback;
     public LevelManagerDelegate UnloadedCallback;
     public bool Loaded;
