@@ -62,7 +62,7 @@ public static class PlaytestCommand
             return CommandLine.Refused;
         }
         if (options == null) return status; // --help
-        if (serve) return PlayWorkers.Serve(options.ContentRoot, options.Seed, Console.In, output);
+        if (serve) return PlayWorkers.Serve(options.ContentRoot, Console.In, output);
 
         var scenes = LevelScenes(options.ContentRoot);
         if (options.Levels.Any(l => l > scenes.Count))
@@ -72,16 +72,16 @@ public static class PlaytestCommand
         }
         var levels = options.All ? Enumerable.Range(1, scenes.Count).ToArray() : options.Levels;
         output.WriteLine($"Playtest of {levels.Length} level(s) with {options.Workers} games side by side");
-        using var games = new PlayWorkers(options.Workers, options.ContentRoot, options.Seed);
-        var results = levels.Select(l => PlayLevel(games.For(l), l, scenes[l - 1], options, output)).ToList();
+        using var games = new PlayWorkers(options.Workers, options.ContentRoot);
+        var results = levels.Select(l => PlayLevel(games, l, scenes[l - 1], options, output)).ToList();
         return Finish(results, options, output, error);
     }
 
-    static LevelPlaytest PlayLevel(ILevelPlayer player, int level, string scene, Options options, TextWriter output)
+    static LevelPlaytest PlayLevel(PlayWorkers games, int level, string scene, Options options, TextWriter output)
     {
         output.WriteLine($"Level {level} ({scene}): searching…");
         var search = new ScheduleSearch { Budget = TimeSpan.FromSeconds(options.Budget), Progress = line => output.WriteLine("  " + line) };
-        var result = LevelPlaytest.Run(level, scene, player, search, options.Players);
+        var result = LevelPlaytest.Run(level, scene, games.For(level, options.Seed), search, options.Players, games.Seeded(level, options.Seed));
         output.WriteLine(result.Summary());
         if (result.Search.Won)
         {
