@@ -5,34 +5,45 @@ namespace Lanternfall.Playtest;
 
 /// <summary>Everything the playtest finds out about one level: the search, the room for error, the human-like win rate.</summary>
 /// <param name="Plan">The winning schedule written out: the search's, each moment moved to the middle of its window when that still wins.</param>
+/// <param name="HoldingLosses">In how many of <see cref="HoldingSeeds"/> games (the bot's seed and the next ones) holding throughout lost.</param>
 public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Result Search, HoldSchedule Plan, Tolerance.Window[] Windows, double WinRate, int Players, TimeSpan Took)
 {
+    /// <summary>Holding throughout is tried with this many seeds: a level with random traffic can let a holding runner through by luck.</summary>
+    public const int HoldingSeeds = 8;
+
+    public int HoldingLosses { get; init; }
+    public int HoldingGames { get; init; } = 1;
+
     public double Difficulty => DifficultyCurve.Of(WinRate);
 
     /// <summary>The tightest moment of the winning schedule, or null when it has none past the start.</summary>
     public Tolerance.Window? Tightest => Windows.Length == 0 ? null : Windows.MinBy(w => Math.Min(w.Earlier, w.Later));
 
-    public static LevelPlaytest Run(int level, string scene, ILevelPlayer player, ScheduleSearch search, int players, double step = Tolerance.DefaultStep)
+    /// <param name="holdingElsewhere">Plays holding throughout in games of other seeds; null tries the bot's seed alone.</param>
+    public static LevelPlaytest Run(int level, string scene, ILevelPlayer player, ScheduleSearch search, int players,
+        Func<HoldSchedule, PlayOutcome[]> holdingElsewhere = null, double step = Tolerance.DefaultStep)
     {
         var clock = Stopwatch.StartNew();
         var found = search.Search(player);
+        var holding = new[] { found.HoldThroughout }.Concat(holdingElsewhere?.Invoke(new HoldSchedule([search.StartAt])) ?? []).ToArray();
+        int losses = holding.Count(o => o.Result == PlayResult.Failed);
         if (!found.Won)
         {
             search.Progress?.Invoke("no win found");
-            return new LevelPlaytest(level, scene, found, found.Schedule, [], 0, players, clock.Elapsed);
+            return new LevelPlaytest(level, scene, found, found.Schedule, [], 0, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length };
         }
         search.Progress?.Invoke($"won with {found.Schedule.Toggles.Count} moments; measuring the room for error");
         var (plan, windows) = Tolerance.Centre(player, found.Schedule, step);
         search.Progress?.Invoke($"{players} human-like players");
         double rate = HumanPlayers.WinRate(player, plan, players);
-        return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed);
+        return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length };
     }
 
     public string Summary()
     {
         var s = Search;
         string margin = Tightest is { } t ? string.Create(CultureInfo.InvariantCulture, $"tightest {(t.IsRelease ? "release" : "press")} at {t.Moment:0.00} s: -{t.Earlier:0.00}/+{t.Later:0.00} s") : "no moment to miss";
-        string holding = s.HoldThroughout.Won ? "holding throughout wins" : $"holding throughout: {s.HoldThroughout.Result.ToString().ToLowerInvariant()} at {s.HoldThroughout.Time:0.0} s";
+        string holding = $"holding throughout loses {HoldingLosses} of {HoldingGames} games" + (s.HoldThroughout.Won ? "" : $" (this seed's at {s.HoldThroughout.Time:0.0} s)");
         return string.Create(CultureInfo.InvariantCulture,
             $"Level {Level} ({Scene}): {(s.Won ? "won" : "NOT won")}, {Plan.Toggles.Count} moments, {margin}, human-like win rate {WinRate:P0} of {Players}, difficulty {Difficulty:0.0}, search {s.Took.TotalSeconds:0.0} s ({s.Plays} plays); {holding}");
     }
@@ -41,7 +52,7 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
     {
         var s = Search;
         string margin = Tightest is { } t ? string.Create(CultureInfo.InvariantCulture, $"-{t.Earlier:0.00} / +{t.Later:0.00}") : "—";
-        string holding = s.HoldThroughout.Won ? "won" : s.HoldThroughout.Result.ToString().ToLowerInvariant();
+        string holding = $"loses {HoldingLosses} of {HoldingGames}";
         return string.Create(CultureInfo.InvariantCulture,
             $"| {Level} | {Scene} | {(s.Won ? "won" : "**not won**")} | {Plan.Toggles.Count} | {margin} | {WinRate:P0} | {Difficulty:0.0} | {Bar(Difficulty)} | {holding} | {s.Took.TotalSeconds:0.0} s |");
     }

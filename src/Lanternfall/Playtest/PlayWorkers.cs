@@ -6,32 +6,34 @@ namespace Lanternfall.Playtest;
 /// <summary>
 /// Several headless games side by side: the engine keeps one current world per process, so each game is a child
 /// process of this program (<c>playtest --worker</c>) that plays one schedule after another, each on a fresh game.
-/// A request goes down its standard input as one line, the level number and the schedule; the outcome comes back
-/// as one line starting "@@ ". The workers outlive a level, so a run over the whole list starts them once.
+/// A request goes down its standard input as one line, the level number, the seed and the schedule; the outcome
+/// comes back as one line starting "@@ ". The workers outlive a level, so a run over the whole list starts them once.
 /// </summary>
 public sealed class PlayWorkers : IDisposable
 {
+    public readonly record struct Request(int Level, int Seed, HoldSchedule Schedule);
+
     public const string ReplyPrefix = "@@ ";
 
     readonly List<Worker> _workers = new();
 
-    public PlayWorkers(int count, string contentRoot = null, int seed = GameSession.HeadlessSeed)
+    public PlayWorkers(int count, string contentRoot = null)
     {
-        for (int i = 0; i < count; i++) _workers.Add(new Worker(contentRoot, seed));
+        for (int i = 0; i < count; i++) _workers.Add(new Worker(contentRoot));
     }
 
     public int Count => _workers.Count;
 
-    /// <summary>The workers as a player of one level.</summary>
-    public ILevelPlayer For(int level) => new LevelView(this, level);
+    /// <summary>The workers as a player of one level with one seed.</summary>
+    public ILevelPlayer For(int level, int seed = GameSession.HeadlessSeed) => new LevelView(this, level, seed);
 
-    sealed class LevelView(PlayWorkers workers, int level) : ILevelPlayer
+    sealed class LevelView(PlayWorkers workers, int level, int seed) : ILevelPlayer
     {
-        public PlayOutcome[] PlayAll(IReadOnlyList<HoldSchedule> schedules) => workers.PlayAll(level, schedules);
+        public PlayOutcome[] PlayAll(IReadOnlyList<HoldSchedule> schedules) => workers.PlayAll(schedules.Select(s => new Request(level, seed, s)).ToList());
     }
 
     /// <summary>Plays every schedule, each worker taking the next one as it becomes free.</summary>
-    public PlayOutcome[] PlayAll(int level, IReadOnlyList<HoldSchedule> schedules)
+    public PlayOutcome[] PlayAll(IReadOnlyList<Request> schedules)
     {
         var results = new PlayOutcome[schedules.Count];
         int next = -1;
@@ -41,7 +43,7 @@ public sealed class PlayWorkers : IDisposable
             try
             {
                 for (int i = Interlocked.Increment(ref next); i < schedules.Count; i = Interlocked.Increment(ref next))
-                    results[i] = worker.Ask(level, schedules[i]);
+                    results[i] = worker.Ask(schedules[i]);
             }
             catch (Exception e) { faults.Enqueue(e); }
         }) { IsBackground = true }).ToList();
@@ -58,15 +60,13 @@ public sealed class PlayWorkers : IDisposable
         readonly Process _process;
         readonly Queue<string> _errors = new();
 
-        public Worker(string contentRoot, int seed)
+        public Worker(string contentRoot)
         {
             var (program, prefix) = ThisProgram();
             var info = new ProcessStartInfo(program) { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in prefix) info.ArgumentList.Add(a);
             info.ArgumentList.Add("playtest");
             info.ArgumentList.Add("--worker");
-            info.ArgumentList.Add("--seed");
-            info.ArgumentList.Add(seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (contentRoot != null)
             {
                 info.ArgumentList.Add("--content");
@@ -85,9 +85,9 @@ public sealed class PlayWorkers : IDisposable
             _process.BeginErrorReadLine();
         }
 
-        public PlayOutcome Ask(int level, HoldSchedule schedule)
+        public PlayOutcome Ask(Request request)
         {
-            _process.StandardInput.WriteLine($"{level} {schedule}");
+            _process.StandardInput.WriteLine($"{request.Level} {request.Seed} {request.Schedule}");
             _process.StandardInput.Flush();
             while (_process.StandardOutput.ReadLine() is { } line)
                 if (line.StartsWith(ReplyPrefix, StringComparison.Ordinal)) return PlayOutcome.Parse(line[ReplyPrefix.Length..]);
@@ -120,16 +120,16 @@ public sealed class PlayWorkers : IDisposable
     }
 
     /// <summary>The worker's side: plays each schedule read from standard input until it closes.</summary>
-    public static int Serve(string contentRoot, int seed, TextReader input, TextWriter output)
+    public static int Serve(string contentRoot, TextReader input, TextWriter output)
     {
-        var players = new Dictionary<int, LevelPlayer>();
+        var players = new Dictionary<(int, int), LevelPlayer>();
         while (input.ReadLine() is { } line)
         {
-            int space = line.IndexOf(' ');
-            if (space < 0) continue;
-            int level = int.Parse(line[..space], System.Globalization.CultureInfo.InvariantCulture);
-            if (!players.TryGetValue(level, out var player)) players[level] = player = new LevelPlayer(level, contentRoot, seed);
-            output.WriteLine(ReplyPrefix + player.Play(HoldSchedule.Parse(line[(space + 1)..])));
+            var parts = line.Split(' ', 3);
+            if (parts.Length < 3) continue;
+            int level = int.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), seed = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            if (!players.TryGetValue((level, seed), out var player)) players[(level, seed)] = player = new LevelPlayer(level, contentRoot, seed);
+            output.WriteLine(ReplyPrefix + player.Play(HoldSchedule.Parse(parts[2])));
             output.Flush();
         }
         return 0;

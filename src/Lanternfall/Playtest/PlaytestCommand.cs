@@ -62,7 +62,7 @@ public static class PlaytestCommand
             return CommandLine.Refused;
         }
         if (options == null) return status; // --help
-        if (serve) return PlayWorkers.Serve(options.ContentRoot, options.Seed, Console.In, output);
+        if (serve) return PlayWorkers.Serve(options.ContentRoot, Console.In, output);
 
         var scenes = LevelScenes(options.ContentRoot);
         if (options.Levels.Any(l => l > scenes.Count))
@@ -72,16 +72,16 @@ public static class PlaytestCommand
         }
         var levels = options.All ? Enumerable.Range(1, scenes.Count).ToArray() : options.Levels;
         output.WriteLine($"Playtest of {levels.Length} level(s) with {options.Workers} games side by side");
-        using var games = new PlayWorkers(options.Workers, options.ContentRoot, options.Seed);
-        var results = levels.Select(l => PlayLevel(games.For(l), l, scenes[l - 1], options, output)).ToList();
+        using var games = new PlayWorkers(options.Workers, options.ContentRoot);
+        var results = levels.Select(l => PlayLevel(games, l, scenes[l - 1], options, output)).ToList();
         return Finish(results, options, output, error);
     }
 
-    static LevelPlaytest PlayLevel(ILevelPlayer player, int level, string scene, Options options, TextWriter output)
+    static LevelPlaytest PlayLevel(PlayWorkers games, int level, string scene, Options options, TextWriter output)
     {
         output.WriteLine($"Level {level} ({scene}): searching…");
         var search = new ScheduleSearch { Budget = TimeSpan.FromSeconds(options.Budget), Progress = line => output.WriteLine("  " + line) };
-        var result = LevelPlaytest.Run(level, scene, player, search, options.Players);
+        var result = LevelPlaytest.Run(level, scene, games.For(level, options.Seed), search, options.Players, HoldingAcrossSeeds(games, level, options.Seed));
         output.WriteLine(result.Summary());
         if (result.Search.Won)
         {
@@ -108,6 +108,10 @@ public static class PlaytestCommand
         File.WriteAllText(Path.Combine(options.Out, "playtest.md"), table + "\n");
         return faults.Count == 0 ? 0 : 1;
     }
+
+    /// <summary>Holding throughout in <see cref="LevelPlaytest.HoldingSeeds"/> games of other seeds besides the bot's own, side by side.</summary>
+    public static Func<HoldSchedule, PlayOutcome[]> HoldingAcrossSeeds(PlayWorkers games, int level, int seed) => holding =>
+        games.PlayAll(Enumerable.Range(1, LevelPlaytest.HoldingSeeds - 1).Select(k => new PlayWorkers.Request(level, seed + k, holding)).ToList());
 
     /// <summary>The scene of each level of the levels list, read in a scratch world so no game code runs.</summary>
     public static List<string> LevelScenes(string contentRoot = null)

@@ -64,8 +64,18 @@ public sealed class ShellRun : IDisposable
         }));
     }
 
-    /// <summary>What the gameplay does on the first tap of a level: the lobby goes, the HUD comes.</summary>
+    /// <summary>
+    /// The player's first tap on the level; a level without a start of its own (or one already running) gets
+    /// what the first tap does to the screens.
+    /// </summary>
     public void StartLevel()
+    {
+        Tap(new Vector4(-20, -420, 20, -380));
+        if (!Get<InGameController>().IsShowing) ShowHudAsOnTheFirstTap();
+    }
+
+    /// <summary>What the gameplay does to the screens on the first tap of a level: the lobby goes, the HUD comes.</summary>
+    public void ShowHudAsOnTheFirstTap()
     {
         Get<LobbyController>().Hide();
         Get<InGameController>().Show();

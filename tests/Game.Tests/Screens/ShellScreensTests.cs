@@ -41,7 +41,7 @@ public class ShellScreensTests
         using var shell = ShellRun.Boot();
         // After the level's own start has run, before the bootstrap's quarter of a second is up.
         shell.Seconds(0.1);
-        shell.StartLevel();
+        shell.ShowHudAsOnTheFirstTap();
         shell.Seconds(1);
         Assert.False(shell.Get<LobbyController>().View.Active);
         Assert.True(shell.Get<InGameController>().IsShowing);
@@ -146,6 +146,8 @@ public class ShellScreensTests
         var before = shell.Run.World.Preferences.Entries.ToDictionary(e => e.Key, e => e.Value.ToString());
         var restart = ingame.View.buttonsBar.btnRestart.Widget.RectInRoot();
         shell.Tap(restart);
+        var panel = UIManager.Current?.GetController<TouchPanelCanvas>();
+        Assert.True(panel == null || !panel.IsActive, "the level's touch panel still takes the finger");
         shell.Tap(restart);
         shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
         shell.Seconds(1.5);

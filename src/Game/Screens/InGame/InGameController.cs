@@ -136,6 +136,7 @@ public class InGameController : ISystem, IController
     {
         var menu = ZelEngine.Get<Menu>();
         menu.GetController<TouchStickController>()?.SetEnable(false).SetVisible(false).Reset();
+        UIManager.Current?.GetController<TouchPanelCanvas>()?.Hide();
         menu.GetController<HealthBarController>()?.Hide();
         ShowRestartButton(false);
         ShowProgressBar(false);
