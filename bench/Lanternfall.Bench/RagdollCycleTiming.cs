@@ -32,7 +32,8 @@ public static class RagdollCycleTiming
             var character = content.Instantiate("Characters/Character");
             character.Transform.Position = new Vector3(i % 5 * 3f - 6f, 0.02f, i / 5 * 4f);
             var knocker = character.AddComponent<Knocker>();
-            knocker.standFor = 1f + i * 0.7f;
+            // NOFALLS=1: everyone stands, to see what following the animation alone costs.
+            knocker.standFor = Environment.GetEnvironmentVariable("NOFALLS") == "1" ? float.MaxValue : 1f + i * 0.7f;
         }
 
         new HeadlessHost(world).Run(new HeadlessOptions { Seconds = 20 });
