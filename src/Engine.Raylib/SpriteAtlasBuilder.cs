@@ -5,7 +5,7 @@ namespace Lanternfall.Engine.Raylib;
 /// <summary>
 /// Paints every UI sprite by code (no image files): panels, pills, a soft shadow, circles, a ring, a dot,
 /// a coin, stars, a pointing hand, the restart, settings, close, check, sound and vibration icons, the reward
-/// roller's dial and pointer, a play mark and the five rating smileys. Sprites are painted at two pixels per UI unit; their
+/// roller's dial and pointer, a play mark, the five rating smileys and a crosshair. Sprites are painted at two pixels per UI unit; their
 /// slice borders are given in pixels.
 /// </summary>
 internal static class SpriteAtlasBuilder
@@ -60,6 +60,22 @@ internal static class SpriteAtlasBuilder
         yield return new("roller_dial", RollerDial(), 0);
         yield return new("roller_pointer", RollerPointer(), 0);
         for (int rating = 1; rating <= 5; rating++) yield return new("smile_" + rating, Smile(rating), 0);
+        yield return new("crosshair", Crosshair(), 0);
+    }
+
+    /// <summary>A thin ring, four ticks and a centre dot, white on a dark rim, so it reads over sky and ground alike.</summary>
+    static SpriteCanvas Crosshair()
+    {
+        var c = new SpriteCanvas(128, new Color(Ink.R, Ink.G, Ink.B, 0));
+        static float Mark(Vector2 p, float grow) => MathF.Min(MathF.Min(
+            MathF.Abs(SpriteCanvas.Circle(p, 34)) - 3 - grow, SpriteCanvas.Circle(p, 4 + grow)),
+            MathF.Min(MathF.Min(SpriteCanvas.Segment(p, new Vector2(0, 40), new Vector2(0, 58), 3 + grow),
+                    SpriteCanvas.Segment(p, new Vector2(0, -40), new Vector2(0, -58), 3 + grow)),
+                MathF.Min(SpriteCanvas.Segment(p, new Vector2(40, 0), new Vector2(58, 0), 3 + grow),
+                    SpriteCanvas.Segment(p, new Vector2(-40, 0), new Vector2(-58, 0), 3 + grow))));
+        c.Fill(p => Mark(p, 3), new Color(Ink.R, Ink.G, Ink.B, 0.8f));
+        c.Fill(p => Mark(p, 0), Color.White);
+        return c;
     }
 
     // The dial's sectors, from its lower end (the right, where the pointer's angle is lowest) to its upper end:
