@@ -41,6 +41,8 @@ internal static class SpriteAtlasBuilder
         yield return new("dot", Shape(64, clearWhite, p => SpriteCanvas.Circle(p, 28)), 0);
         yield return new("coin", Coin(), 0);
         yield return new("star", Shape(256, clearWhite, p => SpriteCanvas.Star5(p, 116, 0.48f) - 8), 0);
+        // Here it fills the end of the first shelf; the atlas has no room for another shelf of its height.
+        yield return new("crosshair", Crosshair(), 0);
         yield return new("star_outline", Shape(256, clearWhite, p => MathF.Abs(SpriteCanvas.Star5(p, 108, 0.48f) - 4) - 8), 0);
         yield return new("hand", Hand(), 0);
         yield return new("icon_restart", Restart(), 0);
@@ -60,20 +62,19 @@ internal static class SpriteAtlasBuilder
         yield return new("roller_dial", RollerDial(), 0);
         yield return new("roller_pointer", RollerPointer(), 0);
         for (int rating = 1; rating <= 5; rating++) yield return new("smile_" + rating, Smile(rating), 0);
-        yield return new("crosshair", Crosshair(), 0);
     }
 
     /// <summary>A thin ring, four ticks and a centre dot, white on a dark rim, so it reads over sky and ground alike.</summary>
     static SpriteCanvas Crosshair()
     {
-        var c = new SpriteCanvas(128, new Color(Ink.R, Ink.G, Ink.B, 0));
+        var c = new SpriteCanvas(96, new Color(Ink.R, Ink.G, Ink.B, 0));
         static float Mark(Vector2 p, float grow) => MathF.Min(MathF.Min(
-            MathF.Abs(SpriteCanvas.Circle(p, 34)) - 3 - grow, SpriteCanvas.Circle(p, 4 + grow)),
-            MathF.Min(MathF.Min(SpriteCanvas.Segment(p, new Vector2(0, 40), new Vector2(0, 58), 3 + grow),
-                    SpriteCanvas.Segment(p, new Vector2(0, -40), new Vector2(0, -58), 3 + grow)),
-                MathF.Min(SpriteCanvas.Segment(p, new Vector2(40, 0), new Vector2(58, 0), 3 + grow),
-                    SpriteCanvas.Segment(p, new Vector2(-40, 0), new Vector2(-58, 0), 3 + grow))));
-        c.Fill(p => Mark(p, 3), new Color(Ink.R, Ink.G, Ink.B, 0.8f));
+            MathF.Abs(SpriteCanvas.Circle(p, 25)) - 2.5f - grow, SpriteCanvas.Circle(p, 3.5f + grow)),
+            MathF.Min(MathF.Min(SpriteCanvas.Segment(p, new Vector2(0, 30), new Vector2(0, 42), 2.5f + grow),
+                    SpriteCanvas.Segment(p, new Vector2(0, -30), new Vector2(0, -42), 2.5f + grow)),
+                MathF.Min(SpriteCanvas.Segment(p, new Vector2(30, 0), new Vector2(42, 0), 2.5f + grow),
+                    SpriteCanvas.Segment(p, new Vector2(-30, 0), new Vector2(-42, 0), 2.5f + grow))));
+        c.Fill(p => Mark(p, 2.5f), new Color(Ink.R, Ink.G, Ink.B, 0.8f));
         c.Fill(p => Mark(p, 0), Color.White);
         return c;
     }
