@@ -5,8 +5,8 @@ using Lanternfall.Engine;
 namespace Lanternfall.Bench;
 
 /// <summary>
-/// Ten humanoid groups in a hand-over-like cycle: 150 steps following a walking pose (each of the 11 bodies
-/// switched kinematic, moved and switched back every step: 22 switches per character), then 150 steps limp.
+/// Ten humanoid groups in a hand-over-like cycle: 150 steps following a walking pose without gravity (each of the
+/// 11 bodies switched kinematic, moved and switched back every step: 22 switches per character), then 150 steps limp.
 /// Prints the physics step's median and 99th percentile, the cost of the switches, and bytes per step.
 /// Run: -- handover-timing
 /// </summary>
@@ -54,7 +54,12 @@ public static class HandOverTiming
     /// <summary>In the following half of the cycle, puts every body on its pose of a character walking in a circle.</summary>
     static bool Follow(int step, PhysicsBody[][] bodies, Vector3[] rest)
     {
-        if (step / Phase % 2 == 1) return false;
+        bool following = step / Phase % 2 == 0;
+        // Like a ragdoll copy: weightless while it follows, falling when let go.
+        if (step % Phase == 0)
+            foreach (var group in bodies)
+                foreach (var body in group) body.UseGravity = !following;
+        if (!following) return false;
         float t = step * Dt;
         for (int c = 0; c < bodies.Length; c++)
         {

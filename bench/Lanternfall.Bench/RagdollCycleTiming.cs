@@ -32,7 +32,8 @@ public static class RagdollCycleTiming
             var character = content.Instantiate("Characters/Character");
             character.Transform.Position = new Vector3(i % 5 * 3f - 6f, 0.02f, i / 5 * 4f);
             var knocker = character.AddComponent<Knocker>();
-            knocker.standFor = 1f + i * 0.7f;
+            // NOFALLS=1: everyone stands, to see what following the animation alone costs.
+            knocker.standFor = Environment.GetEnvironmentVariable("NOFALLS") == "1" ? float.MaxValue : 1f + i * 0.7f;
         }
 
         new HeadlessHost(world).Run(new HeadlessOptions { Seconds = 20 });
@@ -46,6 +47,11 @@ public static class RagdollCycleTiming
         Console.WriteLine($"physics step: median {HeadlessHost.Percentile(steps, 50):F3} ms, p99 {HeadlessHost.Percentile(steps, 99):F3} ms, mean {stepMean:F3} ms over {steps.Count} steps");
         Console.WriteLine($"whole frame:  median {HeadlessHost.Percentile(frames, 50):F3} ms, p99 {HeadlessHost.Percentile(frames, 99):F3} ms, mean {frameMean:F3} ms over {frames.Count} frames");
         Console.WriteLine($"frame / physics per second of game time: {frameMean * frames.Count / (stepMean * steps.Count):F2}; real-time factor {1000.0 / 60.0 / frameMean:F0}x");
+        var ragdolls = world.FindAll<Ragdoll>();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 200; i++)
+            foreach (var r in ragdolls) r.TeleportToTarget(Ragdoll.TeleportType.BonesAndBoneParents);
+        Console.WriteLine($"following the master (teleporting the bones and bone parents): {watch.Elapsed.TotalMilliseconds / 200 / ragdolls.Count * 1000:F1} µs per character");
         Console.WriteLine($"allocated {host.BytesAllocated / (double)steps.Count:F1} B per step, {host.SteadyBytesPerFrame:F1} B per frame in the last quarter");
     }
 

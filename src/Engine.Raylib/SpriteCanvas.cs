@@ -29,25 +29,34 @@ internal sealed class SpriteCanvas
     public void Soft(Func<Vector2, float> shape, Color color, float blur) =>
         Paint(shape, color, d => 1f - SmoothStep(-blur * 0.35f, blur, d));
 
+    // Rows of a large canvas are painted in parallel: the atlas is painted while the window opens, and on one core
+    // it took longer than the window (every pixel depends only on its own position, so the result is the same).
+    const int ParallelFrom = 96;
+
     void Paint(Func<Vector2, float> shape, Color color, Func<float, float> coverage)
     {
+        if (Size >= ParallelFrom) Parallel.For(0, Size, y => PaintRow(y, shape, color, coverage));
+        else for (int y = 0; y < Size; y++) PaintRow(y, shape, color, coverage);
+    }
+
+    void PaintRow(int y, Func<Vector2, float> shape, Color color, Func<float, float> coverage)
+    {
         float half = Size / 2f;
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
+        for (int x = 0; x < Size; x++)
+        {
+            var p = new Vector2(x + 0.5f - half, half - (y + 0.5f));
+            float a = coverage(shape(p)) * color.A;
+            if (a <= 0f) continue;
+            int i = (y * Size + x) * 4;
+            float da = Pixels[i + 3];
+            float oa = a + da * (1f - a);
+            for (int c = 0; c < 3; c++)
             {
-                var p = new Vector2(x + 0.5f - half, half - (y + 0.5f));
-                float a = coverage(shape(p)) * color.A;
-                if (a <= 0f) continue;
-                int i = (y * Size + x) * 4;
-                float da = Pixels[i + 3];
-                float oa = a + da * (1f - a);
-                for (int c = 0; c < 3; c++)
-                {
-                    float src = c == 0 ? color.R : c == 1 ? color.G : color.B;
-                    Pixels[i + c] = oa <= 0f ? src : (src * a + Pixels[i + c] * da * (1f - a)) / oa;
-                }
-                Pixels[i + 3] = oa;
+                float src = c == 0 ? color.R : c == 1 ? color.G : color.B;
+                Pixels[i + c] = oa <= 0f ? src : (src * a + Pixels[i + c] * da * (1f - a)) / oa;
             }
+            Pixels[i + 3] = oa;
+        }
     }
 
     static float SmoothStep(float a, float b, float x)

@@ -26,8 +26,10 @@ public static class RenderBenchmark
         var world = new World();
         world.Application.TargetFrameRate = 0;
         window.World = world;
-        if (Environment.GetEnvironmentVariable("NOSCENE") == "1") { new SceneObject("Camera").AddComponent<Camera>(); } else
-        BuildScene(world);
+        if (Environment.GetEnvironmentVariable("NOSCENE") == "1") { new SceneObject("Camera").AddComponent<Camera>(); }
+        // SCENE=Demo/RagdollFalls plays a content scene (with physics) instead of the built one.
+        else if (Environment.GetEnvironmentVariable("SCENE") is { Length: > 0 } scene) LoadScene(world, scene);
+        else BuildScene(world);
         var recorder = new SceneObject("Recorder").AddComponent<FrameRecorder>();
         recorder.Samples = new double[WarmUp + frames];
         window.Run();
@@ -94,6 +96,16 @@ public static class RenderBenchmark
             p.Y = 0.1f * MathF.Abs(MathF.Sin(Time.Now * 8f));
             Transform.Position = p;
         }
+    }
+
+    static void LoadScene(World world, string name)
+    {
+        world.MakeCurrent();
+        Lanternfall.Engine.Content.TypeRegistry.Register(typeof(World).Assembly);
+        Lanternfall.Engine.Content.TypeRegistry.Register(typeof(Kettlebay.Ragdoll).Assembly);
+        var content = world.AddModule(new Lanternfall.Engine.Content.ContentLibrary(Lanternfall.Engine.Content.ContentLibrary.FindRoot()));
+        world.AddModule(new PhysicsWorld());
+        world.ActiveScene = content.LoadScene(name);
     }
 
     static void BuildScene(World world)

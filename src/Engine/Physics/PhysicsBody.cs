@@ -273,6 +273,8 @@ public sealed class PhysicsBody : Component
         ApplyMass();
         MaterialChanged();
         PlaceSim(Transform.Position, Transform.Rotation);
+        // Joints hold anchors relative to the old centre of mass: they are made again from their rest frames.
+        PhysicsWorld.BodyRebuilt(this);
     }
 
     void ApplyMass()
@@ -280,6 +282,7 @@ public sealed class PhysicsBody : Component
         if (Sim.Shapes.Count > 0)
         {
             Sim.SetMassInertia(mass);
+            KeepInertiaSane();
         }
         else
         {
@@ -289,6 +292,24 @@ public sealed class PhysicsBody : Component
             Sim.SetMassInertia(inertia, mass);
         }
     }
+
+    /// <summary>
+    /// Inertia from tiny shapes (a limb shrunk to 1 %) is so small that a joint's slightest pull spins the body
+    /// wildly: no axis turns more easily than a ball of <see cref="MinInertiaRadius"/> of the body's mass would.
+    /// </summary>
+    void KeepInertiaSane()
+    {
+        var inverse = Sim.InverseInertia;
+        if (!JSymmetricMatrix.Inverse(in inverse, out var inertia)) return;
+        float floor = 0.4f * mass * MinInertiaRadius * MinInertiaRadius;
+        float least = MathF.Min(inertia.M11, MathF.Min(inertia.M22, inertia.M33));
+        if (least >= floor) return;
+        float add = floor - least;
+        var raised = new JSymmetricMatrix(inertia.M11 + add, inertia.M12, inertia.M13, inertia.M22 + add, inertia.M23, inertia.M33 + add);
+        Sim.SetMassInertia(raised, mass);
+    }
+
+    internal const float MinInertiaRadius = 0.02f;
 
     /// <summary>Puts the simulation body where the object's transform is, keeping its velocity.</summary>
     internal void TeleportToTransform()

@@ -7,8 +7,11 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Base of the joints: a constraint between the body on this object and <see cref="ConnectedBody"/> (none = the
-/// world). Joints are made at the start of the first physics step in which both bodies exist, from the poses the
-/// bodies have then; that pose is the joint's rest frame.
+/// world). The joint's rest frame is the pose of this object relative to the connected one when
+/// <see cref="CaptureRestPose"/> was called (right after building a rig in its bind pose), else when the
+/// constraints are first made (the first physics step in which both bodies exist), and it keeps it: the
+/// constraints are remade from that rest frame when a body is rebuilt or an anchor changes, whatever the bodies'
+/// poses are by then.
 /// </summary>
 public abstract class PhysicsJoint : Component
 {
@@ -28,8 +31,13 @@ public abstract class PhysicsJoint : Component
     RigidBody _ignoredA, _ignoredB;
     /// <summary>Anchors in each simulation body's frame (relative to its centre of mass).</summary>
     protected Vector3 LocalAnchor1, LocalAnchor2;
+    /// <summary>This object's pose in the connected body's object frame (the world's without one) at rest.</summary>
+    Vector3 _restPosition;
+    Quaternion _restRotation = Quaternion.Identity;
+    bool _hasRest;
 
-    public PhysicsBody ConnectedBody { get => connectedBody; set { connectedBody = value; Recreate(); } }
+    /// <summary>Setting it forgets the rest frame: it is taken again when the joint is made.</summary>
+    public PhysicsBody ConnectedBody { get => connectedBody; set { connectedBody = value; _hasRest = false; Recreate(); } }
 
     /// <summary>Anchor in this object's local space.</summary>
     public Vector3 Anchor { get => anchor; set { anchor = value; Recreate(); } }
@@ -61,6 +69,43 @@ public abstract class PhysicsJoint : Component
         _dirty = true;
     }
 
+    /// <summary>
+    /// Takes the present pose of this object relative to the connected body as the rest frame (limits, drive
+    /// targets and anchors are measured from it); a joint already made is remade from it at the next step. Call it
+    /// right after building a rig, in its bind pose, before anything animates it.
+    /// </summary>
+    public void CaptureRestPose()
+    {
+        var c = connectedBody != null && !connectedBody.IsDestroyed ? connectedBody.Transform : null;
+        TakeRest(Transform.Position, Transform.Rotation, c?.Position ?? Vector3.Zero, c?.Rotation ?? Quaternion.Identity);
+        Recreate();
+    }
+
+    /// <summary>The rest frame from this body's pose and the connected body's as the simulation holds them.</summary>
+    void TakeRestFrom(Vector3 position, Quaternion rotation)
+    {
+        bool joined = connectedBody != null;
+        TakeRest(position, rotation, joined ? connectedBody.Position : Vector3.Zero, joined ? connectedBody.Rotation : Quaternion.Identity);
+    }
+
+    void TakeRest(Vector3 position, Quaternion rotation, Vector3 connectedPosition, Quaternion connectedRotation)
+    {
+        var inv = Quaternion.Inverse(connectedRotation);
+        _restPosition = Vector3.Transform(position - connectedPosition, inv);
+        _restRotation = Quaternion.Normalize(inv * rotation);
+        _hasRest = true;
+    }
+
+    /// <summary>Where this object would be at rest, given where the connected body's object is now.</summary>
+    void RestPose(out Vector3 position, out Quaternion rotation)
+    {
+        if (connectedBody == null) { position = _restPosition; rotation = _restRotation; return; }
+        var cp = connectedBody.Position;
+        var cr = connectedBody.Rotation;
+        position = cp + Vector3.Transform(_restPosition, cr);
+        rotation = Quaternion.Normalize(cr * _restRotation);
+    }
+
     internal override void InternalDeactivate()
     {
         Teardown();
@@ -82,6 +127,14 @@ public abstract class PhysicsJoint : Component
     }
 
     internal void BodiesChanged() { if (!IsBuilt) _dirty = true; }
+
+    /// <summary>A body's shapes and centre of mass were rebuilt: a joint on it is made again at this step.</summary>
+    internal void BodyRebuilt(PhysicsBody body)
+    {
+        if (!IsBuilt || body != connectedBody && body.SceneObject != SceneObject) return;
+        Teardown();
+        _dirty = true;
+    }
 
     internal void BodyGoing(PhysicsBody body)
     {
@@ -109,7 +162,21 @@ public abstract class PhysicsJoint : Component
         var b1 = connectedBody?.Sim ?? world.NullBody;
         var b2 = own.Sim;
         if (b1 == b2) return;
-        var worldAnchor = Transform.TransformPoint(anchor);
+        // The constraints take their frames from the bodies' poses: build with this body at rest, then put it back.
+        var livePosition = b2.Position;
+        var liveOrientation = b2.Orientation;
+        // Taken now, the rest frame is the present pose: nothing to move (moving a body drops its contacts).
+        bool atRest = !_hasRest;
+        if (atRest) TakeRestFrom(own.Position, own.Rotation);
+        RestPose(out var restPosition, out var restRotation);
+        var t = Transform;
+        var scaledAnchor = Vector3.Transform(t.TransformPoint(anchor) - t.Position, Quaternion.Inverse(t.Rotation));
+        var worldAnchor = restPosition + Vector3.Transform(scaledAnchor, restRotation);
+        if (!atRest)
+        {
+            b2.Position = ToJ(restPosition + Vector3.Transform(own.CenterOfMass, restRotation));
+            b2.Orientation = ToJUnit(restRotation);
+        }
         Vector3 worldConnected;
         if (autoConfigureConnectedAnchor)
         {
@@ -121,6 +188,11 @@ public abstract class PhysicsJoint : Component
         LocalAnchor1 = Vector3.Transform(worldConnected - ToN(b1.Position), Quaternion.Inverse(ToN(b1.Orientation)));
         LocalAnchor2 = Vector3.Transform(worldAnchor - ToN(b2.Position), Quaternion.Inverse(ToN(b2.Orientation)));
         Build(world, b1, b2, worldAnchor, worldConnected);
+        if (!atRest)
+        {
+            b2.Position = livePosition;
+            b2.Orientation = liveOrientation;
+        }
 
         if (!enableCollision && connectedBody != null)
         {

@@ -330,6 +330,11 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     internal void RemoveJoint(PhysicsJoint j) => _joints.Remove(j);
 
+    internal void BodyRebuilt(PhysicsBody body)
+    {
+        for (int i = 0; i < _joints.Count; i++) _joints[i].BodyRebuilt(body);
+    }
+
     // ---- switches --------------------------------------------------------------------------
 
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)

@@ -4,7 +4,9 @@ namespace Lanternfall.Playtest;
 /// A simple human-like player: one who knows the level and aims at the winning moments the bot found, but with a
 /// human's timing. Each press and release after the start lands off by a reaction error drawn from a normal
 /// distribution (<see cref="TimingError"/> seconds wide), and the finger cannot go down and up faster than
-/// <see cref="QuickestToggle"/>. Seeded, so the same count of players gives the same rate.
+/// <see cref="QuickestToggle"/>. Player k draws its errors from seed k and, given games of other seeds, plays the
+/// game k seeds past the bot's, so random traffic is not the traffic the plan was found in. The same count of
+/// players gives the same rate.
 /// </summary>
 public static class HumanPlayers
 {
@@ -24,10 +26,11 @@ public static class HumanPlayers
     }
 
     /// <summary>The share of <paramref name="count"/> seeded players who win.</summary>
-    public static double WinRate(ILevelPlayer player, HoldSchedule plan, int count)
+    public static double WinRate(ILevelPlayer player, HoldSchedule plan, int count, SeededPlays seeded = null)
     {
-        var tries = Enumerable.Range(1, count).Select(seed => Imitate(plan, seed)).ToList();
-        return player.PlayAll(tries).Count(o => o.Won) / (double)count;
+        var tries = Enumerable.Range(1, count).Select(k => (k, Imitate(plan, k))).ToList();
+        var outcomes = seeded != null ? seeded(tries) : player.PlayAll(tries.Select(t => t.Item2).ToList());
+        return outcomes.Count(o => o.Won) / (double)count;
     }
 
     static double Gaussian(Random random)

@@ -19,13 +19,14 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
     /// <summary>The tightest moment of the winning schedule, or null when it has none past the start.</summary>
     public Tolerance.Window? Tightest => Windows.Length == 0 ? null : Windows.MinBy(w => Math.Min(w.Earlier, w.Later));
 
-    /// <param name="holdingElsewhere">Plays holding throughout in games of other seeds; null tries the bot's seed alone.</param>
+    /// <param name="seeded">Games of other seeds, for holding throughout and the human-like players; null plays the bot's seed alone.</param>
     public static LevelPlaytest Run(int level, string scene, ILevelPlayer player, ScheduleSearch search, int players,
-        Func<HoldSchedule, PlayOutcome[]> holdingElsewhere = null, double step = Tolerance.DefaultStep)
+        SeededPlays seeded = null, double step = Tolerance.DefaultStep)
     {
         var clock = Stopwatch.StartNew();
         var found = search.Search(player);
-        var holding = new[] { found.HoldThroughout }.Concat(holdingElsewhere?.Invoke(new HoldSchedule([search.StartAt])) ?? []).ToArray();
+        var holdOn = new HoldSchedule([search.StartAt]);
+        var holding = new[] { found.HoldThroughout }.Concat(seeded?.Invoke(Enumerable.Range(1, HoldingSeeds - 1).Select(k => (k, holdOn)).ToList()) ?? []).ToArray();
         int losses = holding.Count(o => o.Result == PlayResult.Failed);
         if (!found.Won)
         {
@@ -35,7 +36,7 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
         search.Progress?.Invoke($"won with {found.Schedule.Toggles.Count} moments; measuring the room for error");
         var (plan, windows) = Tolerance.Centre(player, found.Schedule, step);
         search.Progress?.Invoke($"{players} human-like players");
-        double rate = HumanPlayers.WinRate(player, plan, players);
+        double rate = HumanPlayers.WinRate(player, plan, players, seeded);
         return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length };
     }
 

@@ -18,6 +18,12 @@ public readonly record struct PlayOutcome(PlayResult Result, double Time, double
     }
 }
 
+/// <summary>
+/// Plays schedules of one level, each in a game seeded the given number past the player's own seed (0 is its own),
+/// so a level with random traffic is met as different players meet it.
+/// </summary>
+public delegate PlayOutcome[] SeededPlays(IReadOnlyList<(int SeedOffset, HoldSchedule Schedule)> plays);
+
 /// <summary>Plays schedules of one level and says how each ended, in the order given.</summary>
 public interface ILevelPlayer
 {

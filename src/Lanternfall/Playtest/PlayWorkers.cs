@@ -27,6 +27,9 @@ public sealed class PlayWorkers : IDisposable
     /// <summary>The workers as a player of one level with one seed.</summary>
     public ILevelPlayer For(int level, int seed = GameSession.HeadlessSeed) => new LevelView(this, level, seed);
 
+    /// <summary>The workers playing one level in games seeded past <paramref name="seed"/>.</summary>
+    public SeededPlays Seeded(int level, int seed) => plays => PlayAll(plays.Select(p => new Request(level, seed + p.SeedOffset, p.Schedule)).ToList());
+
     sealed class LevelView(PlayWorkers workers, int level, int seed) : ILevelPlayer
     {
         public PlayOutcome[] PlayAll(IReadOnlyList<HoldSchedule> schedules) => workers.PlayAll(schedules.Select(s => new Request(level, seed, s)).ToList());

@@ -81,7 +81,7 @@ public static class PlaytestCommand
     {
         output.WriteLine($"Level {level} ({scene}): searching…");
         var search = new ScheduleSearch { Budget = TimeSpan.FromSeconds(options.Budget), Progress = line => output.WriteLine("  " + line) };
-        var result = LevelPlaytest.Run(level, scene, games.For(level, options.Seed), search, options.Players, HoldingAcrossSeeds(games, level, options.Seed));
+        var result = LevelPlaytest.Run(level, scene, games.For(level, options.Seed), search, options.Players, games.Seeded(level, options.Seed));
         output.WriteLine(result.Summary());
         if (result.Search.Won)
         {
@@ -108,10 +108,6 @@ public static class PlaytestCommand
         File.WriteAllText(Path.Combine(options.Out, "playtest.md"), table + "\n");
         return faults.Count == 0 ? 0 : 1;
     }
-
-    /// <summary>Holding throughout in <see cref="LevelPlaytest.HoldingSeeds"/> games of other seeds besides the bot's own, side by side.</summary>
-    public static Func<HoldSchedule, PlayOutcome[]> HoldingAcrossSeeds(PlayWorkers games, int level, int seed) => holding =>
-        games.PlayAll(Enumerable.Range(1, LevelPlaytest.HoldingSeeds - 1).Select(k => new PlayWorkers.Request(level, seed + k, holding)).ToList());
 
     /// <summary>The scene of each level of the levels list, read in a scratch world so no game code runs.</summary>
     public static List<string> LevelScenes(string contentRoot = null)

@@ -105,6 +105,64 @@ public class JointTests
             $"at {Rotations.Angle(Quaternion.Inverse(target), b.Transform.Rotation)} degrees");
     }
 
+    [Theory]
+    [InlineData(true, -74f, 0f)] // captured in the bind pose: measured from, and driven back to, it
+    [InlineData(false, 0f, 74f)] // not captured: the pose at the first step is the rest
+    public void AJointKeepsTheRestFrameItWasSetUpIn(bool captureAtSetUp, float firstTwist, float restAngle)
+    {
+        var s = new PhysicsScene();
+        var chest = s.Box("chest", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), kinematic: true);
+        var arm = s.Box("arm", new Vector3(0.5f, 0, 0), new Vector3(0.6f, 0.1f, 0.1f));
+        arm.UseGravity = false;
+        var j = arm.SceneObject.AddComponent<Joint6>();
+        j.ConnectedBody = chest;
+        j.Anchor = new Vector3(-0.3f, 0, 0);
+        j.XMotion = j.YMotion = j.ZMotion = JointMotion.Locked;
+        j.SlerpDrive = new SlerpDrive(200f, 20f);
+        if (captureAtSetUp) j.CaptureRestPose();
+        // An animator turns the arm about the joint axis before physics first runs.
+        arm.Transform.Rotation = Rotations.AngleAxis(74f, Vector3.UnitX);
+        s.Step();
+        // One step of the drive has already turned it back a little.
+        Assert.InRange(j.CurrentTwist, firstTwist - 1f, firstTwist + 8f);
+        s.Step(150);
+        Assert.InRange(Rotations.Angle(Quaternion.Identity, arm.Transform.Rotation), restAngle - 3f, restAngle + 3f);
+    }
+
+    [Fact]
+    public void AShrunkenJointedLimbStaysOnItsSocketAndTurnsSanely()
+    {
+        var s = new PhysicsScene();
+        var chest = s.Box("chest", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), kinematic: true);
+        // The limb's object sits at its socket; its collider reaches out from there, like a bone's.
+        var limb = new SceneObject("limb");
+        limb.Transform.Position = new Vector3(0.2f, 0, 0);
+        var box = limb.AddComponent<BoxCollider>();
+        box.Center = new Vector3(0.3f, 0, 0);
+        box.Size = new Vector3(0.6f, 0.1f, 0.1f);
+        var body = limb.AddComponent<PhysicsBody>();
+        body.Mass = 2f;
+        var j = limb.AddComponent<Joint6>();
+        j.ConnectedBody = chest;
+        j.XMotion = j.YMotion = j.ZMotion = JointMotion.Locked;
+        j.AngularXMotion = j.AngularYMotion = j.AngularZMotion = JointMotion.Locked;
+        s.Step(20);
+
+        limb.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        s.Step();
+        float worst = 0;
+        for (int i = 0; i < 30; i++)
+        {
+            s.Step();
+            worst = MathF.Max(worst, Vector3.Distance(limb.Transform.Position, new Vector3(0.2f, 0, 0)));
+        }
+        Assert.True(worst < 0.02f, $"the stub left its socket by {worst} m");
+
+        // A twist of 0.01 N·m·s turns a 2 kg ball of 2 cm at 31 rad/s; the 6 mm stub must not turn faster.
+        body.AddTorque(new Vector3(0.01f, 0, 0), ForceMode.Impulse);
+        Assert.True(body.AngularVelocity.Length() <= 0.01f / (0.4f * 2f * 0.02f * 0.02f) * 1.01f, $"spun at {body.AngularVelocity}");
+    }
+
     [Fact]
     public void JoinedBodiesDoNotCollideAndAFixedJointWelds()
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
 using Lanternfall.Playtest;
 
 namespace Lanternfall.Game.Tests.Playtest;
@@ -22,5 +24,31 @@ public class PlaytestCommandTests
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(flag, line);
         Assert.Contains(accepted, line);
+    }
+
+    [Fact]
+    public void The_written_schedule_wins_when_replayed_in_a_process_of_its_own()
+    {
+        var dir = GameRun.NewDataDir();
+        try
+        {
+            var output = new StringWriter();
+            int status = PlaytestCommand.Run(["--level", "2", "--out", dir, "--workers", "2", "--players", "4"], output, TextWriter.Null);
+            Assert.True(status == 0, output.ToString());
+            Assert.Contains("Level 2 (Levels/Level2): won", output.ToString());
+            Assert.Contains("| 2 | Levels/Level2 | won |", File.ReadAllText(Path.Combine(dir, "playtest.md")));
+
+            var report = Path.Combine(dir, "report.json");
+            var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var a in new[] { "exec", typeof(PlaytestCommand).Assembly.Location, "--headless", "--level", "2", "--script", Path.Combine(dir, "Level2.win.json"),
+                "--seconds", "40", "--report", report, "--data-dir", Path.Combine(dir, "replay") }) info.ArgumentList.Add(a);
+            using var replay = Process.Start(info)!;
+            var errors = replay.StandardError.ReadToEndAsync();
+            replay.StandardOutput.ReadToEnd();
+            Assert.True(replay.WaitForExit(60_000), "the replay did not end");
+            Assert.True(replay.ExitCode == 0, errors.Result);
+            Assert.Equal("won", (string)JsonNode.Parse(File.ReadAllText(report))!["gameplay"]!["state"]);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -19,7 +19,7 @@ public class ShippedLevelsPlaytestTests(ITestOutputHelper output)
         var scenes = PlaytestCommand.LevelScenes();
         using var games = new PlayWorkers(Math.Min(8, Environment.ProcessorCount));
         var results = scenes.Select((scene, i) => LevelPlaytest.Run(i + 1, scene, games.For(i + 1), new ScheduleSearch { Budget = Budget },
-            players: 48, PlaytestCommand.HoldingAcrossSeeds(games, i + 1, 0))).ToList();
+            players: 48, games.Seeded(i + 1, 0))).ToList();
         output.WriteLine(LevelPlaytest.TableHeader + "\n" + string.Join("\n", results.Select(r => r.TableRow())));
 
         foreach (var r in results)

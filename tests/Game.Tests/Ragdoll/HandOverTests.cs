@@ -58,9 +58,9 @@ public class HandOverTests
         float side = fromFront ? 1f : -1f;
         var box = world.Box("Thrown", c.Controller.Transform.Position + new Vector3(0, 1.3f, 1.4f * side), new Vector3(0.3f, 0.3f, 0.3f), mass);
         var body = box.GetComponent<PhysicsBody>();
-        body.UseGravity = false;
         body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        body.Velocity = new Vector3(0, 0, -speed * side);
+        // Lifted by what gravity takes on the way, so it arrives at chest height and then drops out of the way.
+        body.Velocity = new Vector3(0, 9.81f * 1.4f / speed / 2f, -speed * side);
     }
 
     [Theory]
@@ -103,6 +103,40 @@ public class HandOverTests
     }
 
     static Vector2 Flat(Vector3 v) => Vector2.Normalize(new Vector2(v.X, v.Z));
+
+    [Fact]
+    public void Joints_keep_the_bind_pose_as_their_rest_so_the_idle_arm_reads_its_turn_from_the_t_pose()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        // The idle pose lowers the upper arms 74 degrees from the rig's T-pose.
+        Assert.InRange(c.Bone(HumanBone.LeftUpperArm).joint.CurrentTwist, -80f, -68f);
+        Assert.InRange(c.Bone(HumanBone.RightUpperArm).joint.CurrentTwist, 68f, 80f);
+    }
+
+    [Fact]
+    public void Whenever_the_fall_starts_every_limb_stays_on_the_body_and_above_the_ground()
+    {
+        var world = new RagdollWorld();
+        var characters = Enumerable.Range(0, 8).Select(i => world.Character(new Vector3(i * 3f - 10f, 0.02f, 0))).ToArray();
+        for (int i = 0; i < characters.Length; i++)
+        {
+            world.Seconds(0.25f);
+            characters[i].Controller.GoRagdoll("manual");
+        }
+        for (int i = 0; i < 10; i++)
+        {
+            world.Seconds(0.25f);
+            foreach (var c in characters)
+            foreach (var bone in Kettlebay.Ragdoll.humanBones)
+            {
+                var e = c.Bone(bone);
+                float off = Vector3.Distance(e.transform.Position, c.Hips.Position);
+                Assert.True(off < 1.2f && e.collider.Bounds.Min.Y > -0.05f, $"{Time.Now:F2} s: {bone} at {e.transform.Position}, {off:F2} m from the hips");
+            }
+        }
+    }
 
     [Fact]
     public void Before_its_forward_is_measured_a_controller_reads_a_body_lying_face_up_as_on_its_back()

@@ -40,7 +40,9 @@ public class RoadLevelWindowTests
         Directory.CreateDirectory(_folder);
         var shot = Path.Combine(_folder, "level3.png");
         var script = Path.Combine(_folder, "hold.json");
-        File.WriteAllText(script, """{ "events": [ { "time": 2.0, "pointer": "down" } ] }""");
+        // Fixed 1/60 s steps, so the picture does not depend on how busy the machine is.
+        var steps = string.Join(", ", Enumerable.Repeat("0.0166666667", 300));
+        File.WriteAllText(script, $$"""{ "events": [ { "time": 2.0, "pointer": "down" } ], "steps": [ {{steps}} ] }""");
         var (exitCode, _) = RunGame("--level", "3", "--clear-save", "--frames", "300", "--script", script, "--screenshot", shot,
             "--data-dir", Path.Combine(_folder, "data"));
         Assert.Equal(0, exitCode);

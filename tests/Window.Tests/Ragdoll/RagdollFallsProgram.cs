@@ -20,7 +20,13 @@ public static class RagdollFallsProgram
             new MemoryLogSink(), console: false);
         if (session == null) return 4;
         var window = new WindowHost();
-        window.Open(new WindowOptions { Width = 462, Height = 1000, Frames = 60 * 60, Title = "Ragdoll falls" });
+        // Fixed 1/60 s steps: the fall must not depend on how busy the machine is (other test runs side by side).
+        var steps = Enumerable.Repeat(1.0 / 60.0, 60 * 60).ToArray();
+        window.Open(new WindowOptions
+        {
+            Width = 462, Height = 1000, Frames = 60 * 60, Title = "Ragdoll falls",
+            Script = new InputScript(Array.Empty<InputScript.Event>(), steps),
+        });
         window.World = session.World;
         session.World.MakeCurrent();
         window.AddLayer(new ShotLayer { Folder = folder, Character = SceneObject.Find("RagdollFalls/Hit/Master").GetComponent<RagdollController>() });

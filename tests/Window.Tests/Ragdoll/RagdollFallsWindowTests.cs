@@ -4,7 +4,7 @@ namespace Lanternfall.Window.Tests.Ragdoll;
 
 /// <summary>
 /// The ragdoll demo in a real window: the character on the left stands, lies on the ground after the thrown box
-/// has hit it, and stands again after its get-up; its violet figure is measured in each picture (taken by
+/// has hit it, and stands again after its get-up; its teal figure is measured in each picture (taken by
 /// <see cref="RagdollFallsProgram"/> when the character reaches each state).
 /// </summary>
 public class RagdollFallsWindowTests : IDisposable
@@ -16,16 +16,16 @@ public class RagdollFallsWindowTests : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    /// <summary>The figure's violet: blue well above green, red between (lit or in shade).</summary>
-    static bool Violet((byte R, byte G, byte B) p) => p.B > 90 && p.B - p.G > 60 && p.R - p.G > 15 && p.B > p.R;
+    /// <summary>The hit character's teal (lit or in shade); the sky, the grass and the others' violet and pink are not.</summary>
+    static bool Teal((byte R, byte G, byte B) p) => p.R < 90 && p.G > p.R + 50 && p.B > p.R + 40 && p.G >= p.B - 10;
 
-    /// <summary>Bounding box of the violet pixels in the left third of the picture: (width, height, bottom) in pixels.</summary>
+    /// <summary>Bounding box of the teal pixels: (width, height, bottom) in pixels.</summary>
     static (int Width, int Height, int Bottom) Figure(PngImage image)
     {
         int minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
         for (int y = 0; y < image.Height; y++)
-            for (int x = 0; x < image.Width * 36 / 100; x++)
-                if (Violet(image.Pixel(x, y)))
+            for (int x = 0; x < image.Width; x++)
+                if (Teal(image.Pixel(x, y)))
                 {
                     minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
                     minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
@@ -33,7 +33,11 @@ public class RagdollFallsWindowTests : IDisposable
         return maxX < 0 ? (0, 0, 0) : (maxX - minX + 1, maxY - minY + 1, maxY);
     }
 
-    PngImage Load(string shot) => PngImage.Load(Path.Combine(_dir.Path, shot + ".png"));
+    ((int Width, int Height, int Bottom), PngImage) Measure(string shot)
+    {
+        var image = PngImage.Load(Path.Combine(_dir.Path, shot + ".png"));
+        return (Figure(image), image);
+    }
 
     [DisplayFact]
     public void The_hit_figure_stands_tall_lies_wide_on_the_ground_and_stands_tall_again()
@@ -41,10 +45,9 @@ public class RagdollFallsWindowTests : IDisposable
         var run = WindowProcess.Run("ragdoll-falls", _dir.Path);
         _output.WriteLine(run.Output);
         Assert.Equal(0, run.ExitCode);
-        var (standing, lying, again) = (Load("standing"), Load("lying"), Load("again"));
-        var a = Figure(standing);
-        var b = Figure(lying);
-        var c = Figure(again);
+        var (a, standing) = Measure("standing");
+        var (b, lying) = Measure("lying");
+        var (c, _) = Measure("again");
         _output.WriteLine($"standing {a}, lying {b}, standing again {c}");
         Assert.True(a.Height > a.Width * 1.5, $"standing figure {a.Width}x{a.Height}");
         Assert.True(b.Width > b.Height, $"lying figure {b.Width}x{b.Height}");

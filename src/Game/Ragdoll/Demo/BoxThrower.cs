@@ -4,15 +4,17 @@ using Lanternfall.Engine;
 namespace Kettlebay;
 
 /// <summary>
-/// Throws a box at the character's chest so that it arrives at about <see cref="speed"/>, from the front and from
-/// behind in turn, so the knocks do not walk the character out of its place.
+/// Throws a box at the character's chest so that it arrives at about <see cref="speed"/>, from <see cref="from"/> and
+/// from <see cref="returnFrom"/> in turn, so the knocks do not walk the character out of its place.
 /// </summary>
 public sealed class BoxThrower : FallCycle
 {
     public PhysicsBody box;
     public float speed = 10f;
     /// <summary>Where the throw starts, relative to the character's feet, in world axes.</summary>
-    public Vector3 from = new(-1f, 1.5f, -3f);
+    public Vector3 from = new(-3f, 1.5f, 0f);
+    /// <summary>Where every second throw starts: best on the side the first one knocks the character toward.</summary>
+    public Vector3 returnFrom = new(3f, 1.5f, 0f);
     public float chestHeight = 1.35f;
 
     bool _mirrored;
@@ -20,7 +22,7 @@ public sealed class BoxThrower : FallCycle
     protected override void Begin()
     {
         var feet = character.Transform.Position;
-        var start = feet + (_mirrored ? new Vector3(from.X, from.Y, -from.Z) : from);
+        var start = feet + (_mirrored ? returnFrom : from);
         _mirrored = !_mirrored;
         var target = feet + new Vector3(0f, chestHeight, 0f);
         float t = Vector3.Distance(start, target) / speed;
