@@ -33,4 +33,12 @@ public class RagdollPhysicsTests
         world.Seconds(0.5f);
         Assert.True(load.Transform.Position.Y < 1.5f, $"the load still hangs at {load.Transform.Position}");
     }
+
+    [Fact]
+    public void A_bone_component_brings_its_body_with_it()
+    {
+        var world = new RagdollWorld(ground: false);
+        var bone = new SceneObject("Bone").AddComponent<RagdollBone>();
+        Assert.NotNull(bone.GetComponent<PhysicsBody>());
+    }
 }

@@ -10,7 +10,12 @@ public sealed class RagdollBone : Behaviour
     public Ragdoll ragdoll { get; private set; }
     public Action<RagdollBone, Contact> onCollisionEnter, onCollisionStay, onCollisionExit;
 
-    protected override void OnWake() => boneCollider = FindCollider();
+    /// <summary>A bone always has a body: one is added where the rig has none.</summary>
+    protected override void OnWake()
+    {
+        if (GetComponent<PhysicsBody>() == null) SceneObject.AddComponent<PhysicsBody>();
+        boneCollider ??= FindCollider();
+    }
 
     Collider FindCollider()
     {
