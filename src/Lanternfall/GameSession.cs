@@ -96,7 +96,15 @@ public sealed class GameSession : IDisposable
         world.AddModule(new UISystem());
         try
         {
-            var scene = content.LoadScene(settings.Scene);
+            // A level scene is played inside the start scene, whose bootstrap loads it as it loads a listed level,
+            // so it has the screens around it; checked here so a broken level is refused before the run starts.
+            string startScene = settings.Scene;
+            if (IsLevelScene(settings.Scene))
+            {
+                content.CheckScene(settings.Scene);
+                startScene = "Start";
+            }
+            var scene = content.LoadScene(startScene);
             world.ActiveScene = scene;
             if (untitled.Roots.Count == 0) world.UnloadScene(untitled);
         }
@@ -106,6 +114,9 @@ public sealed class GameSession : IDisposable
         }
         return session;
     }
+
+    /// <summary>Scenes under "Levels/" are levels: the start scene wraps them.</summary>
+    public static bool IsLevelScene(string name) => name.StartsWith("Levels/", StringComparison.Ordinal);
 
     public static string AlreadyRunning(string dataDir) =>
         $"Lanternfall is already running with the data directory {dataDir}; close that copy first, or give this one another folder with --data-dir.";
@@ -139,6 +150,7 @@ public sealed class GameSession : IDisposable
         if (seed is int value) o["seed"] = value.ToString();
         if (s.OpenedFromNotification != null) o["opened-from-notification"] = s.OpenedFromNotification;
         o["scene"] = s.Scene;
+        if (IsLevelScene(s.Scene)) o["level-scene"] = s.Scene;
     }
 
     void AddSink(ILogSink sink)

@@ -17,9 +17,9 @@ public class FailController : BaseGameplayController
         if (!IsActive) return;
         HasFailed = true;
         Deactivate();
-        CameraFollow.RotationFollow = false;
-        PlayerController.SetFail();
-        WinController.Deactivate();
+        if (CameraFollow != null) CameraFollow.RotationFollow = false;
+        PlayerController?.SetFail();
+        WinController?.Deactivate();
         LevelScreens.HideInGame();
         Zelkova.Delay.Second(this, 1f, LevelScreens.ShowGameOver);
     }

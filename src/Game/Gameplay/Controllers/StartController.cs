@@ -3,7 +3,7 @@ using Lanternfall.Engine;
 namespace Kettlebay;
 
 /// <summary>
-/// Starts a road level: camera, touch panel and lobby at once, the tap hint and the player half a second later,
+/// Starts a level: camera, touch panel and lobby at once, the tap hint and the player half a second later,
 /// and on the first touch the win and fail watchers and the in-game screen.
 /// </summary>
 public class StartController : BaseGameplayController
@@ -18,6 +18,9 @@ public class StartController : BaseGameplayController
 
     /// <summary>The player listens to the panel and the first touch starts the level.</summary>
     public bool IsReady { get; private set; }
+
+    /// <summary>Raised when the level is ready for its first tap, and on that tap (see <see cref="LevelEventCalls"/>).</summary>
+    public event Action EventReady, EventFirstTap;
     TouchPanelDelegate _firstTap;
 
     protected override void OnStart() => Activate();
@@ -39,7 +42,8 @@ public class StartController : BaseGameplayController
         UIManager.Current.GetController<TutorialTapAndHold>()?.Show();
         _firstTap ??= OnFirstTap;
         _touchPanel.EventPointerDown += _firstTap;
-        PlayerController.Activate();
+        PlayerController?.Activate();
+        EventReady?.Invoke();
     }
 
     public void OnFirstTap()
@@ -47,10 +51,11 @@ public class StartController : BaseGameplayController
         _touchPanel.EventPointerDown -= _firstTap;
         IsReady = false;
         UIManager.Current.GetController<TutorialTapAndHold>()?.Hide();
-        FailController.Activate();
-        WinController.Activate();
+        FailController?.Activate();
+        WinController?.Activate();
         Deactivate();
         LevelScreens.HideLobby();
         LevelScreens.ShowInGame();
+        EventFirstTap?.Invoke();
     }
 }

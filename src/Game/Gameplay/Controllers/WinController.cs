@@ -36,10 +36,10 @@ public class WinController : BaseGameplayController
     public void Execute()
     {
         HasWon = true;
-        FailController.Deactivate();
+        FailController?.Deactivate();
         Deactivate();
         if (WinWffect != null) WinWffect.SceneObject.SetActive(true);
-        Zelkova.Delay.Second(this, 1f, PlayerController.SetWin);
+        if (PlayerController != null) Zelkova.Delay.Second(this, 1f, PlayerController.SetWin);
         LevelScreens.ShowRestartButton(false);
         Zelkova.Delay.Second(this, 2f, LevelScreens.ShowDebriefing);
     }

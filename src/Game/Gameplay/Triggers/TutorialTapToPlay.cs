@@ -12,7 +12,8 @@ namespace Kettlebay;
 public class TutorialTapToPlay : UIElement
 {
     public Transform handPivot;
-    public float rotationDuration = 0.4f;
+    // A zero duration would divide the curve's time by zero.
+    [AuthoredRange(0, AboveMin = true)] public float rotationDuration = 0.4f;
     public Vector3 fromRotation;
     public Vector3 toRotation;
     public AnimationCurve rotationCurve = new(Array.Empty<Keyframe>());

@@ -155,6 +155,13 @@ public class Game : ZelAbstractBootstrapper
 
     void LoadSavedLevel()
     {
+        // A level named on the command line (one outside the levels list too) instead of the saved one.
+        if (Application.LaunchOptions.TryGetValue("level-scene", out var sceneName))
+        {
+            A.Log("Game loads the level scene " + sceneName);
+            LevelManager.LoadLevel(sceneName);
+            return;
+        }
         var saveBox = SaveBoxLoader.Load();
         int index = LoadNumLevel > 0 ? LoadNumLevel - 1 : saveBox.levelIndex;
         if (index < 0)

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Kettlebay;
+using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
+using Lanternfall.Engine.Hosting;
+
+namespace Lanternfall.Game.Tests.Gameplay;
+
+/// <summary>The extra levels played through the real start scene (--scene), and the stick level's triggers.</summary>
+public class ExtraLevelTests
+{
+    static T Screen<T>() where T : class => Zelkova.ZelEngine.Get<Menu>().GetController<T>();
+
+    static GameRun Boot(string level) => GameRun.Boot(s => s.Scene = "Levels/Extra/" + level);
+
+    static void RunUntil(GameRun run, Func<bool> done, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames && !done(); i++) run.RunFrames(1);
+        Assert.True(done(), "not reached within " + maxFrames + " frames");
+    }
+
+    [Theory]
+    [InlineData("HoldAndSwipe")]
+    [InlineData("Stick")]
+    public void TheWinScriptReachesTheDebriefing(string level)
+    {
+        using var run = Boot(level);
+        var script = InputScript.Load(Path.Combine(ContentLibrary.FindRoot(), "scenes", "Levels", "Extra", level + ".win.json"));
+        double end = script.Events.Max(e => e.Time ?? 0);
+        run.RunFrames((int)((end + 1) * 60), script);
+        RunUntil(run, () => Screen<DebriefingController>().IsShowing, 60 * 10);
+        Assert.False(Screen<GameOverController>().IsShowing);
+        Assert.Equal("Levels/Extra/" + level, run.Find<LevelManager>().LastScene);
+    }
+
+    /// <summary>Puts the stick player into a volume and out again, a few physics steps each.</summary>
+    static void Enter(GameRun run, string volume)
+    {
+        var player = run.World.Find("Stage/Player").GetComponent<PhysicsBody>();
+        var at = run.World.Find(volume).Transform.Position;
+        player.Position = new Vector3(at.X, 0.9f, at.Z);
+        run.RunFrames(3);
+        player.Position = new Vector3(0f, 0.9f, -1.5f);
+        run.RunFrames(3);
+    }
+
+    static int PendingDelayedCalls => Zelkova.ZelDelayed.Scenario.Count;
+
+    [Fact]
+    public void EachObstacleEntryCosts25AndTheFourthFailsOnceWithOops()
+    {
+        using var run = Boot("Stick");
+        run.RunSeconds(2);
+        var player = run.Find<PlayerMovement>();
+        for (int i = 1; i <= 3; i++)
+        {
+            Enter(run, "Stage/Obstacles/Hot " + i);
+            Assert.Equal(100 - 25 * i, player.Health);
+        }
+        Assert.Equal(StickLevelOutcome.Playing, player.Outcome);
+        Enter(run, "Stage/Obstacles/Hot 4");
+        Assert.Equal(0, player.Health);
+        Assert.Equal(StickLevelOutcome.Lost, player.Outcome);
+        Assert.Equal("Oops!", Screen<PopupNotifyController>().View.description.Text);
+        int pending = PendingDelayedCalls;
+        Enter(run, "Stage/Obstacles/Hot 5");
+        Enter(run, "Stage/Finish Volume");
+        Assert.Equal(0, player.Health);
+        Assert.Equal(StickLevelOutcome.Lost, player.Outcome);
+        Assert.True(PendingDelayedCalls <= pending, "a later entry started the ending again");
+        RunUntil(run, () => Screen<GameOverController>().IsShowing, 120);
+        Assert.False(Screen<DebriefingController>().IsShowing);
+    }
+
+    [Fact]
+    public void AGemShowsPlusOneOnceAndTheFinishEndsTheLevelOnce()
+    {
+        using var run = Boot("Stick");
+        run.RunSeconds(2);
+        var gem = run.World.Find("Stage/Gems/Gem 1");
+        Enter(run, "Stage/Gems/Gem 1");
+        Assert.False(gem.ActiveSelf);
+        var labels = Screen<FlyingLabelsController>();
+        Assert.NotNull(labels);
+        var shown = labels.Pool.Where(l => !l.IsFree).ToList();
+        Assert.Single(shown);
+        Assert.Equal("+1", shown[0].Caption);
+
+        var player = run.Find<PlayerMovement>();
+        Enter(run, "Stage/Finish Volume");
+        Assert.Equal(StickLevelOutcome.Won, player.Outcome);
+        int pending = PendingDelayedCalls;
+        Enter(run, "Stage/Finish Volume");
+        Enter(run, "Stage/Obstacles/Hot 1");
+        Assert.Equal(100, player.Health);
+        Assert.True(PendingDelayedCalls <= pending, "a second entry ended the level again");
+        RunUntil(run, () => Screen<DebriefingController>().IsShowing, 60);
+    }
+}
