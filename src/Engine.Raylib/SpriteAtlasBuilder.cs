@@ -5,7 +5,7 @@ namespace Lanternfall.Engine.Raylib;
 /// <summary>
 /// Paints every UI sprite by code (no image files): panels, pills, a soft shadow, circles, a ring, a dot,
 /// a coin, stars, a pointing hand, the restart, settings, close, check, sound and vibration icons, the reward
-/// roller's dial and pointer, a play mark and the five rating smileys. Sprites are painted at two pixels per UI unit; their
+/// roller's dial and pointer, a play mark, the five rating smileys and a crosshair. Sprites are painted at two pixels per UI unit; their
 /// slice borders are given in pixels.
 /// </summary>
 internal static class SpriteAtlasBuilder
@@ -41,6 +41,8 @@ internal static class SpriteAtlasBuilder
         yield return new("dot", Shape(64, clearWhite, p => SpriteCanvas.Circle(p, 28)), 0);
         yield return new("coin", Coin(), 0);
         yield return new("star", Shape(256, clearWhite, p => SpriteCanvas.Star5(p, 116, 0.48f) - 8), 0);
+        // Here it fills the end of the first shelf; the atlas has no room for another shelf of its height.
+        yield return new("crosshair", Crosshair(), 0);
         yield return new("star_outline", Shape(256, clearWhite, p => MathF.Abs(SpriteCanvas.Star5(p, 108, 0.48f) - 4) - 8), 0);
         yield return new("hand", Hand(), 0);
         yield return new("icon_restart", Restart(), 0);
@@ -60,6 +62,21 @@ internal static class SpriteAtlasBuilder
         yield return new("roller_dial", RollerDial(), 0);
         yield return new("roller_pointer", RollerPointer(), 0);
         for (int rating = 1; rating <= 5; rating++) yield return new("smile_" + rating, Smile(rating), 0);
+    }
+
+    /// <summary>A thin ring, four ticks and a centre dot, white on a dark rim, so it reads over sky and ground alike.</summary>
+    static SpriteCanvas Crosshair()
+    {
+        var c = new SpriteCanvas(96, new Color(Ink.R, Ink.G, Ink.B, 0));
+        static float Mark(Vector2 p, float grow) => MathF.Min(MathF.Min(
+            MathF.Abs(SpriteCanvas.Circle(p, 25)) - 2.5f - grow, SpriteCanvas.Circle(p, 3.5f + grow)),
+            MathF.Min(MathF.Min(SpriteCanvas.Segment(p, new Vector2(0, 30), new Vector2(0, 42), 2.5f + grow),
+                    SpriteCanvas.Segment(p, new Vector2(0, -30), new Vector2(0, -42), 2.5f + grow)),
+                MathF.Min(SpriteCanvas.Segment(p, new Vector2(30, 0), new Vector2(42, 0), 2.5f + grow),
+                    SpriteCanvas.Segment(p, new Vector2(-30, 0), new Vector2(-42, 0), 2.5f + grow))));
+        c.Fill(p => Mark(p, 2.5f), new Color(Ink.R, Ink.G, Ink.B, 0.8f));
+        c.Fill(p => Mark(p, 0), Color.White);
+        return c;
     }
 
     // The dial's sectors, from its lower end (the right, where the pointer's angle is lowest) to its upper end:

@@ -199,6 +199,7 @@ public sealed partial class WindowHost
             scriptTime += dt;
             _options.Recorder?.Capture(_world, dt);
             _world.RunFrame(dt);
+            ApplyCursor();
             frame++;
 
             RL.BeginDrawing();
@@ -248,6 +249,19 @@ public sealed partial class WindowHost
         _world.Input.SetPointer(down, at);
         _world.Input.AddScroll(RL.GetMouseWheelMove());
         foreach (var (key, code) in KeyMap.All) _world.Input.SetKey(key, RL.IsKeyDown(code));
+        _world.Input.SetKey(Key.MouseRight, RL.IsMouseButtonDown(MouseButton.Right));
+    }
+
+    bool _cursorHidden;
+
+    /// <summary>Shows or hides the cursor as the game asks, calling the window library only on a change.</summary>
+    void ApplyCursor()
+    {
+        bool hide = !_world.Application.CursorVisible;
+        if (hide == _cursorHidden) return;
+        _cursorHidden = hide;
+        if (hide) RL.HideCursor();
+        else RL.ShowCursor();
     }
 
     /// <summary>Whether the screenshot of the last frame (<see cref="WindowOptions.ScreenshotPath"/>) is on disk.</summary>

@@ -11,6 +11,8 @@ public sealed class ApplicationState
     /// <summary>Launch settings given on the command line, by flag name without dashes ("level", "clear-save").</summary>
     public Dictionary<string, string> LaunchOptions { get; } = new();
     public bool IsHeadless { get; set; }
+    /// <summary>Whether the window shows the mouse cursor over the game (a scene drawing its own crosshair hides it).</summary>
+    public bool CursorVisible { get; set; } = true;
     public void Quit() => QuitRequested = true;
 }
 

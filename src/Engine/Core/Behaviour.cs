@@ -53,7 +53,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnDestroyed() { }
     protected internal virtual void OnTriggerEntered(Collider other) { }
     protected internal virtual void OnTriggerExited(Collider other) { }
+    /// <summary>A contact began (once per pair of colliders until it ends).</summary>
     protected internal virtual void OnContact(Contact contact) { }
+    /// <summary>Each physics step a contact lasts after its begin, while a body of the pair is awake.</summary>
+    protected internal virtual void OnContactStay(Contact contact) { }
+    /// <summary>A contact ended (no points; not sent when a collider is switched off or destroyed).</summary>
+    protected internal virtual void OnContactExit(Contact contact) { }
     protected internal virtual void OnFocusChanged(bool focused) { }
     protected internal virtual void OnPaused(bool paused) { }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using static Lanternfall.Engine.PhysicsConvert;
@@ -6,77 +7,134 @@ using static Lanternfall.Engine.PhysicsConvert;
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Collects the contacts that begin during a step (the library reports them mid-step, with the pre-impact
-/// velocities still on the bodies) and delivers them after the step, once per collider of the pair.
+/// Contact begin, stay and exit, per pair of colliders. After each step the touching pairs are gathered (the
+/// library's contacts, plus our own overlap test for bodies that were kinematic only for a teleport, which the
+/// library pairs with nothing static) and diffed against the previous step's, so a pair begins once and exits once
+/// however often the library drops and remakes its contact (it does whenever a body is placed). A begin carries
+/// the velocities from just before impact when the library reported one mid-step. Delivered once per collider of
+/// the pair, in collider creation order.
 /// </summary>
 internal sealed class ContactReporter
 {
+    enum Phase { Begin, Stay, Exit }
+
+    /// <summary>Up to four contact points as A sees them (normals toward A).</summary>
+    struct Points
+    {
+        public int Count;
+        public ContactPoint P0, P1, P2, P3;
+
+        public void Add(in ContactPoint p)
+        {
+            switch (Count++)
+            {
+                case 0: P0 = p; break;
+                case 1: P1 = p; break;
+                case 2: P2 = p; break;
+                default: P3 = p; break;
+            }
+        }
+
+        public readonly ContactPoint this[int i] => i switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
+    }
+
+    /// <summary>A contact the library began during the step, as the bodies were just before impact.</summary>
     struct Begun
     {
         public ColliderShape A, B;
-        public ulong KeyA, KeyB;
-        public int Count;
-        public ContactPoint P0, P1, P2, P3;
+        public Points Points;
         public Vector3 RelativeVelocity; // of B relative to A
     }
 
-    readonly List<Begun> _begun = new(32);
+    struct Touching
+    {
+        public ColliderShape A, B;
+        public long Stamp;
+    }
+
+    struct Event
+    {
+        public ColliderShape A, B;
+        public Phase Phase;
+        public Points Points;
+        public Vector3 RelativeVelocity, ImpulseOnA;
+    }
+
+    readonly Dictionary<ulong, ColliderShape> _shapes;
+    readonly CollisionFilter _filter;
+    readonly Dictionary<long, Begun> _begun = new(32);
+    readonly Dictionary<long, Touching> _touching = new(64);
+    readonly List<Event> _events = new(64);
+    readonly List<IDynamicTreeProxy> _candidates = new(16);
     readonly Contact _forA = new();
     readonly Contact _forB = new();
-    readonly Dictionary<ulong, ColliderShape> _shapes;
+    long _stamp;
 
-    public ContactReporter(Dictionary<ulong, ColliderShape> shapes) => _shapes = shapes;
+    public ContactReporter(Dictionary<ulong, ColliderShape> shapes, CollisionFilter filter)
+    {
+        _shapes = shapes;
+        _filter = filter;
+    }
+
+    public int TouchingCount => _touching.Count;
+
+    /// <summary>
+    /// Whether touches of static colliders by bodies kinematic only for a teleport are found by our overlap test.
+    /// Off: the shipped ragdoll controller takes a foot's first touch of the ground after its get-up for a hit.
+    /// </summary>
+    public bool ReportTeleportedTouches { get; set; }
+
+    // ---- during the step: begins with their pre-impact velocities ----------------------------
 
     /// <summary>Makes the handler a body subscribes; each pair is recorded once, by its first body's handler.</summary>
     public Action<Arbiter> HandlerFor(RigidBody body) => arbiter =>
     {
         var first = arbiter.Body1;
         if (first != body && first.MotionType != MotionType.Static) return;
-        Record(arbiter);
+        ref ContactData cd = ref arbiter.Handle.Data;
+        if (!Oriented(arbiter, ref cd, out var a, out var b)) return;
+        var rec = new Begun { A = a, B = b };
+        Read(ref cd, arbiter, a, b, ref rec.Points, out rec.RelativeVelocity);
+        if (rec.Points.Count == 0) return;
+        // Contacts are reported on the stepping thread; the lock only matters if a worker ever reports one.
+        lock (_begun) _begun[CollisionFilter.Key(a.Owner, b.Owner)] = rec;
     };
 
-    void Record(Arbiter arbiter)
+    /// <summary>The pair's shapes with A on the arbiter's first body.</summary>
+    bool Oriented(Arbiter arbiter, ref ContactData cd, out ColliderShape a, out ColliderShape b)
     {
-        ref ContactData cd = ref arbiter.Handle.Data;
-        if (!_shapes.TryGetValue(cd.Key.Key1, out var sa) || !_shapes.TryGetValue(cd.Key.Key2, out var sb)) return;
+        if (!_shapes.TryGetValue(cd.Key.Key1, out a) | !_shapes.TryGetValue(cd.Key.Key2, out b)) return false;
+        if (a.RigidBody != arbiter.Body1) (a, b) = (b, a);
+        return true;
+    }
+
+    /// <summary>The contact's points (current and solved ones) and B's velocity relative to A at the first.</summary>
+    static void Read(ref ContactData cd, Arbiter arbiter, ColliderShape a, ColliderShape b, ref Points points, out Vector3 relative)
+    {
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
-        // The key's first shape belongs to one of the two bodies; orient the record so A is on Body1.
-        if (sa.RigidBody != b1) (sa, sb) = (sb, sa);
-        var rec = new Begun { A = sa, B = sb, KeyA = cd.Key.Key1, KeyB = cd.Key.Key2 };
+        relative = Vector3.Zero;
         uint mask = cd.UsageMask;
-        bool haveVelocity = false;
         for (int i = 0; i < 4; i++)
         {
-            if ((mask & (1u << i)) == 0) continue;
+            if ((mask & (0x11u << i)) == 0) continue;
             ref var c = ref ContactAt(ref cd, i);
             var p1 = ToN(b1.Position) + ToN(c.RelativePosition1);
             var p2 = ToN(b2.Position) + ToN(c.RelativePosition2);
             var n = ToN(c.Normal);
-            // Library normal pushes Body2 along it; ours points toward the receiver, so this is A's view.
-            var point = new ContactPoint
+            if (points.Count == 0)
             {
-                Point = (p1 + p2) * 0.5f, Normal = -n, Separation = Vector3.Dot(p2 - p1, n),
-                ThisCollider = sa.Owner, OtherCollider = sb.Owner,
-            };
-            switch (rec.Count++)
-            {
-                case 0: rec.P0 = point; break;
-                case 1: rec.P1 = point; break;
-                case 2: rec.P2 = point; break;
-                default: rec.P3 = point; break;
-            }
-            if (!haveVelocity)
-            {
-                haveVelocity = true;
                 var va = ToN(b1.Velocity) + Vector3.Cross(ToN(b1.AngularVelocity), ToN(c.RelativePosition1));
                 var vb = ToN(b2.Velocity) + Vector3.Cross(ToN(b2.AngularVelocity), ToN(c.RelativePosition2));
-                rec.RelativeVelocity = vb - va;
+                relative = vb - va;
             }
+            // The library's normal pushes Body2 along it; ours points toward the receiver, so this is A's view.
+            points.Add(new ContactPoint
+            {
+                Point = (p1 + p2) * 0.5f, Normal = -n, Separation = Vector3.Dot(p2 - p1, n),
+                ThisCollider = a.Owner, OtherCollider = b.Owner,
+            });
         }
-        if (rec.Count == 0) return;
-        // Contacts are reported on the stepping thread; the lock only matters if a worker ever reports one.
-        lock (_begun) _begun.Add(rec);
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
@@ -90,73 +148,192 @@ internal sealed class ContactReporter
         }
     }
 
-    // The library begins contacts in the order of its pair set, which changes from process to process;
-    // delivered by the colliders' creation order instead, runs repeat.
-    static readonly Comparison<Begun> ByColliders = static (x, y) =>
-    {
-        int c = x.A.Owner.Id.CompareTo(y.A.Owner.Id);
-        return c != 0 ? c : x.B.Owner.Id.CompareTo(y.B.Owner.Id);
-    };
+    // ---- after the step: who touches whom ----------------------------------------------------
 
-    public void Dispatch(Jitter2.World world)
+    /// <summary>Gathers the touching pairs of this step and turns the difference to the last step into events.</summary>
+    public void Update(Jitter2.World world, List<PhysicsBody> bodies)
     {
-        if (_begun.Count == 0) return;
-        _begun.Sort(ByColliders);
-        for (int i = 0; i < _begun.Count; i++)
+        _stamp++;
+        _events.Clear();
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var rec = _begun[i];
-            var a = rec.A.Owner;
-            var b = rec.B.Owner;
-            if (!a.IsLive || !b.IsLive || a.Shape != rec.A || b.Shape != rec.B) continue;
-            var impulseOnA = SolvedImpulse(world, rec);
-            Fill(_forA, a, b, rec, flip: false, rec.RelativeVelocity, impulseOnA);
-            Fill(_forB, b, a, rec, flip: true, -rec.RelativeVelocity, -impulseOnA);
-            Deliver(_forA);
-            if (a.IsLive && b.IsLive) Deliver(_forB);
+            var sim = bodies[i].Sim;
+            if (sim == null) continue;
+            foreach (var arbiter in sim.Contacts) FromArbiter(arbiter);
+            if (ReportTeleportedTouches && bodies[i].KinematicForTeleport) FromOverlaps(world, bodies[i]);
+        }
+        // A contact that began and ended within the step (a fast knock) is no longer among the library's.
+        foreach (var (key, rec) in _begun)
+        {
+            if (_touching.TryGetValue(key, out var seen) && seen.Stamp == _stamp) continue;
+            if (!See(key, rec.A, rec.B, out var phase) || phase != Phase.Begin) continue;
+            _events.Add(new Event { A = rec.A, B = rec.B, Phase = Phase.Begin, Points = rec.Points, RelativeVelocity = rec.RelativeVelocity });
+        }
+        foreach (var (key, pair) in _touching)
+        {
+            if (pair.Stamp == _stamp) continue;
+            _touching.Remove(key);
+            if (!pair.A.Owner.IsLive || !pair.B.Owner.IsLive) continue;
+            _events.Add(new Event { A = pair.A, B = pair.B, Phase = Phase.Exit, RelativeVelocity = VelocityOf(pair.B) - VelocityOf(pair.A) });
         }
         _begun.Clear();
     }
 
-    /// <summary>The normal impulse the solver applied to A during the step, if the contact still exists.</summary>
-    static Vector3 SolvedImpulse(Jitter2.World world, in Begun rec)
+    void FromArbiter(Arbiter arbiter)
     {
-        if (!world.GetArbiter(rec.KeyA, rec.KeyB, out var arbiter) && !world.GetArbiter(rec.KeyB, rec.KeyA, out arbiter))
-            return Vector3.Zero;
         ref ContactData cd = ref arbiter.Handle.Data;
+        // Touching now, or during the step (a bounce that parted again before its end).
+        if ((cd.UsageMask & 0xFFu) == 0) return;
+        if (!Oriented(arbiter, ref cd, out var a, out var b)) return;
+        long key = CollisionFilter.Key(a.Owner, b.Owner);
+        if (!See(key, a, b, out var phase)) return;
+        // A pair whose bodies all sleep stays touching without a word.
+        if (phase == Phase.Stay && !arbiter.Body1.IsActive && !arbiter.Body2.IsActive) return;
+        var e = new Event { A = a, B = b, Phase = phase };
+        if (phase == Phase.Begin && _begun.TryGetValue(key, out var begun))
+        {
+            e.Points = begun.Points;
+            e.RelativeVelocity = begun.RelativeVelocity;
+        }
+        else Read(ref cd, arbiter, a, b, ref e.Points, out e.RelativeVelocity);
         var sum = Vector3.Zero;
         for (int i = 0; i < 4; i++)
         {
-            ref var c = ref ContactAt(ref cd, i);
             if ((cd.UsageMask & (0x11u << i)) == 0) continue;
+            ref var c = ref ContactAt(ref cd, i);
             sum += ToN(c.Normal) * c.Impulse;
         }
-        // Impulses push Body2 along the normal; A sits on Body1 unless the arbiter was made the other way round.
-        return arbiter.Body1 == rec.A.RigidBody ? -sum : sum;
+        // Impulses push Body2 (B's body) along the normal.
+        e.ImpulseOnA = -sum;
+        _events.Add(e);
     }
 
-    static void Fill(Contact contact, Collider self, Collider other, in Begun rec, bool flip, Vector3 relative, Vector3 impulse)
+    /// <summary>
+    /// A body kinematic only for this step's teleport is a dynamic body to the game: its touches of static and
+    /// kinematic colliders, which the library does not pair, are found by an overlap test.
+    /// </summary>
+    void FromOverlaps(Jitter2.World world, PhysicsBody body)
+    {
+        for (int i = 0; i < body.Colliders.Count; i++)
+        {
+            var a = body.Colliders[i].Shape;
+            if (a == null || a.IsTrigger) continue;
+            var box = a.WorldBoundingBox;
+            _candidates.Clear();
+            world.DynamicTree.Query(_candidates, in box);
+            for (int k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape b || b.IsTrigger || b.RigidBody == a.RigidBody) continue;
+                if (b.RigidBody.MotionType == MotionType.Dynamic || !_filter.Filter(a, b)) continue;
+                var ra = a.RigidBody;
+                var rb = b.RigidBody;
+                var oa = ra.Orientation; var ob = rb.Orientation;
+                var pa = ra.Position; var pb = rb.Position;
+                if (!NarrowPhase.Collision(a, b, oa, ob, pa, pb, out var pointA, out var pointB, out var normal, out float depth)) continue;
+                long key = CollisionFilter.Key(a.Owner, b.Owner);
+                if (!See(key, a, b, out var phase)) continue;
+                var e = new Event { A = a, B = b, Phase = phase, RelativeVelocity = VelocityOf(b) - VelocityOf(a) };
+                // The library's normal pushes B along it; ours points toward A.
+                e.Points.Add(new ContactPoint
+                {
+                    Point = ToN((pointA + pointB) * 0.5f), Normal = -ToN(normal), Separation = -depth,
+                    ThisCollider = a.Owner, OtherCollider = b.Owner,
+                });
+                _events.Add(e);
+            }
+        }
+    }
+
+    /// <summary>Marks a pair touching in this step; false if it was already seen in it.</summary>
+    bool See(long key, ColliderShape a, ColliderShape b, out Phase phase)
+    {
+        if (_touching.TryGetValue(key, out var pair))
+        {
+            phase = Phase.Stay;
+            if (pair.Stamp == _stamp) return false;
+            pair.Stamp = _stamp;
+            pair.A = a; pair.B = b;
+            _touching[key] = pair;
+            return true;
+        }
+        phase = Phase.Begin;
+        _touching.Add(key, new Touching { A = a, B = b, Stamp = _stamp });
+        return true;
+    }
+
+    static Vector3 VelocityOf(ColliderShape s)
+    {
+        var body = s.RigidBody;
+        return body == null ? Vector3.Zero : ToN(body.Velocity);
+    }
+
+    /// <summary>A collider that leaves drops its pairs without an exit, like a trigger's.</summary>
+    public void Forget(Collider c)
+    {
+        foreach (var (key, pair) in _touching)
+            if (pair.A.Owner == c || pair.B.Owner == c) _touching.Remove(key);
+    }
+
+    // ---- delivery ---------------------------------------------------------------------------
+
+    // The library's pair set changes order from process to process; delivered by the colliders' creation order
+    // instead, runs repeat.
+    static readonly Comparison<Event> ByColliders = static (x, y) =>
+    {
+        int c = Math.Min(x.A.Owner.Id, x.B.Owner.Id).CompareTo(Math.Min(y.A.Owner.Id, y.B.Owner.Id));
+        return c != 0 ? c : Math.Max(x.A.Owner.Id, x.B.Owner.Id).CompareTo(Math.Max(y.A.Owner.Id, y.B.Owner.Id));
+    };
+
+    public void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        _events.Sort(ByColliders);
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            var a = e.A.Owner;
+            var b = e.B.Owner;
+            if (!a.IsLive || !b.IsLive) continue;
+            Fill(_forA, a, b, e, flip: false);
+            Fill(_forB, b, a, e, flip: true);
+            Deliver(_forA, e.Phase);
+            if (a.IsLive && b.IsLive) Deliver(_forB, e.Phase);
+        }
+        _events.Clear();
+    }
+
+    static void Fill(Contact contact, Collider self, Collider other, in Event e, bool flip)
     {
         contact.ThisCollider = self;
         contact.Collider = other;
         contact.Body = other.AttachedBody;
-        contact.RelativeVelocity = relative;
-        contact.Impulse = impulse;
-        contact.ContactCount = rec.Count;
-        for (int i = 0; i < rec.Count; i++)
+        contact.RelativeVelocity = flip ? -e.RelativeVelocity : e.RelativeVelocity;
+        contact.Impulse = flip ? -e.ImpulseOnA : e.ImpulseOnA;
+        contact.ContactCount = e.Points.Count;
+        for (int i = 0; i < e.Points.Count; i++)
         {
-            var p = i switch { 0 => rec.P0, 1 => rec.P1, 2 => rec.P2, _ => rec.P3 };
+            var p = e.Points[i];
             contact.Points[i] = flip
                 ? new ContactPoint { Point = p.Point, Normal = -p.Normal, Separation = p.Separation, ThisCollider = self, OtherCollider = other }
                 : p;
         }
     }
 
-    static void Deliver(Contact contact)
+    static void Deliver(Contact contact, Phase phase)
     {
         var self = contact.ThisCollider;
-        World.SendTo(self.SceneObject, contact, static (b, c) => b.OnContact(c));
+        Send(self.SceneObject, contact, phase);
         var body = self.AttachedBody;
-        if (body != null && body.SceneObject != self.SceneObject && self.IsLive)
-            World.SendTo(body.SceneObject, contact, static (b, c) => b.OnContact(c));
+        if (body != null && body.SceneObject != self.SceneObject && self.IsLive) Send(body.SceneObject, contact, phase);
+    }
+
+    static void Send(SceneObject receiver, Contact contact, Phase phase)
+    {
+        switch (phase)
+        {
+            case Phase.Begin: World.SendTo(receiver, contact, static (b, c) => b.OnContact(c)); break;
+            case Phase.Stay: World.SendTo(receiver, contact, static (b, c) => b.OnContactStay(c)); break;
+            default: World.SendTo(receiver, contact, static (b, c) => b.OnContactExit(c)); break;
+        }
     }
 }

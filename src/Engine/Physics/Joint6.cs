@@ -43,6 +43,8 @@ public sealed class Joint6 : PhysicsJoint
     Quaternion _restRelative = Quaternion.Identity;
     Quaternion _frame = Quaternion.Identity;
     bool _driveDirty, _limitsDirty;
+    /// <summary>Step length the drive's softness and bias were worked out for.</summary>
+    float _driveStep;
 
     public Vector3 Axis { get => axis; set { axis = value; Recreate(); } }
     public Vector3 SecondaryAxis { get => secondaryAxis; set { secondaryAxis = value; Recreate(); } }
@@ -104,7 +106,7 @@ public sealed class Joint6 : PhysicsJoint
         _servo.Initialize(ToJUnit(_restRelative));
         Parts.Add(_servo);
         ApplyLimits();
-        ApplyDrive(world.SubstepCount);
+        ApplyDrive(Time.FixedDeltaTime, world.SubstepCount);
     }
 
     Constraint BuildLinear(Jitter2.World world, RigidBody b1, RigidBody b2, Vector3 a1, Vector3 a2, Vector3 x, Vector3 y, Vector3 z)
@@ -196,9 +198,10 @@ public sealed class Joint6 : PhysicsJoint
         _ => Math.Clamp(MathF.Abs(degrees) * Rotations.Deg2Rad, MinSwing, MaxSwing),
     };
 
-    void ApplyDrive(int substeps)
+    void ApplyDrive(float dt, int substeps)
     {
         _driveDirty = false;
+        _driveStep = dt;
         if (_servo == null) return;
         float k = MathF.Max(0f, slerpDrive.PositionSpring) * ServoSpringScale;
         float c = MathF.Max(0f, slerpDrive.PositionDamper) * ServoSpringScale;
@@ -208,7 +211,7 @@ public sealed class Joint6 : PhysicsJoint
             _servo.IsEnabled = false;
             return;
         }
-        float h = Time.FixedDeltaTime / MathF.Max(1, substeps);
+        float h = dt / MathF.Max(1, substeps);
         // Spring-damper as a soft constraint: error correction h·k/(c + h·k), compliance 1/(c + h·k).
         float denom = c + h * k;
         _servo.Bias = h * k / denom;
@@ -230,7 +233,8 @@ public sealed class Joint6 : PhysicsJoint
     internal override void OnPreStep(float dt)
     {
         if (_limitsDirty) ApplyLimits();
-        if (_driveDirty) ApplyDrive(Parts[0].Body1.World.SubstepCount);
+        // The mapping depends on the step length: slow motion (a shorter step) must not soften the drive.
+        if (_driveDirty || dt != _driveStep) ApplyDrive(dt, Parts[0].Body1.World.SubstepCount);
     }
 
     internal override void OnPostStep()

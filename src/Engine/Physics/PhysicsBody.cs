@@ -370,6 +370,7 @@ public sealed class PhysicsBody : Component
     /// </summary>
     void SyncMotionType()
     {
+        KinematicForTeleport = !isKinematic && _moveAsKinematic;
         bool kinematic = isKinematic || _moveAsKinematic;
         var wanted = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         if (Sim.MotionType == wanted) return;
@@ -472,6 +473,9 @@ public sealed class PhysicsBody : Component
         _poses.Push(p, r);
         Transform.SetPositionAndRotation(p, r);
     }
+
+    /// <summary>Kinematic in this step only because it was teleported while switched kinematic.</summary>
+    internal bool KinematicForTeleport { get; private set; }
 
     internal bool Interpolates => interpolation != BodyInterpolation.None && !isKinematic && Sim != null;
 

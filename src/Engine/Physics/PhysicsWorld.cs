@@ -41,7 +41,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         Sim.SolveMode = Jitter2.SolveMode.Deterministic;
         Queries = new PhysicsQueries(this);
         Triggers = new TriggerTracker(this);
-        _contacts = new ContactReporter(_shapes);
+        _contacts = new ContactReporter(_shapes, Filter);
     }
 
     /// <summary>Steps run before other modules' physics work, so their step sees the new poses.</summary>
@@ -71,6 +71,12 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     public int Substeps { get => Sim.SubstepCount; set => Sim.SubstepCount = Math.Max(1, value); }
 
     public (int Solver, int Relaxation) SolverIterations { get => Sim.SolverIterations; set => Sim.SolverIterations = value; }
+
+    /// <summary>
+    /// Whether a body kinematic only for a teleport (switched kinematic around a move) reports its touches of static
+    /// and kinematic colliders, which the library does not pair (off by default).
+    /// </summary>
+    public bool ReportTeleportedTouches { get => _contacts.ReportTeleportedTouches; set => _contacts.ReportTeleportedTouches = value; }
 
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggers.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -110,7 +116,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].RecordVersions();
 
         Triggers.Update(Sim, Filter);
-        _contacts.Dispatch(Sim);
+        _contacts.Update(Sim, _bodies);
+        _contacts.Dispatch();
     }
 
     /// <summary>After the frame's steps: interpolated bodies are shown between their last two step poses.</summary>
@@ -237,6 +244,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         if (!c.IsLive) return;
         c.IsLive = false;
         Triggers.Remove(c);
+        _contacts.Forget(c);
         if (c.Owner != null)
         {
             var body = c.Owner;

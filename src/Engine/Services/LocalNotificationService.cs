@@ -11,7 +11,6 @@ public sealed class LocalNotificationService
 {
     public const string FileName = "notifications.json";
     public const string OpenedOption = "opened-from-notification";
-    static readonly JsonSerializerOptions Json = new() { WriteIndented = true };
 
     readonly ServiceContext _context;
     readonly List<PendingNotification> _pending = new();
@@ -84,7 +83,7 @@ public sealed class LocalNotificationService
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var stored = JsonSerializer.Deserialize<List<PendingNotification>>(SafeFile.Read(_path)) ?? new();
+            var stored = JsonSerializer.Deserialize(SafeFile.Read(_path), PendingNotificationsJson.Default.ListPendingNotification) ?? new();
             var now = _context.UtcNow;
             if (stored.Contains(null)) throw new InvalidDataException("a reminder in the list is null");
             foreach (var n in stored)
@@ -107,7 +106,7 @@ public sealed class LocalNotificationService
         if (_path == null) return;
         try
         {
-            SafeFile.Write(_path, JsonSerializer.Serialize(_pending, Json));
+            SafeFile.Write(_path, JsonSerializer.Serialize(_pending, PendingNotificationsJson.Default.ListPendingNotification));
             _writeFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -65,13 +65,16 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(100f, 10f)]
-    [InlineData(250f, 0f)]
-    public void SlerpDriveSpringDeflectsByTorqueOverSpring(float spring, float damper)
+    [InlineData(100f, 10f, 0.02)]
+    [InlineData(250f, 0f, 0.02)]
+    [InlineData(100f, 10f, 0.005)] // the step shortened after the joint was made (slow motion)
+    public void SlerpDriveSpringDeflectsByTorqueOverSpring(float spring, float damper, double stepAfterSetUp)
     {
         var (s, b, j) = Pinned();
         j.Anchor = Vector3.Zero;
         j.SlerpDrive = new SlerpDrive(spring, damper);
+        s.Step();
+        s.World.Clock.FixedDeltaTime = stepAfterSetUp;
         const float torque = 10f;
         for (int i = 0; i < 300; i++)
         {

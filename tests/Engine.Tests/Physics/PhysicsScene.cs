@@ -54,6 +54,8 @@ internal sealed class Recorder : Behaviour
     public readonly List<Vector3> RelativeVelocities = new();
     public readonly List<Vector3> Normals = new();
     public readonly List<Vector3> Impulses = new();
+    public readonly List<string> Exits = new();
+    public int Stays;
 
     protected internal override void OnTriggerEntered(Collider other) => Events.Add("enter " + other.Name);
     protected internal override void OnTriggerExited(Collider other) => Events.Add("exit " + other.Name);
@@ -65,4 +67,7 @@ internal sealed class Recorder : Behaviour
         Normals.Add(contact.GetContact(0).Normal);
         Impulses.Add(contact.Impulse);
     }
+
+    protected internal override void OnContactStay(Contact contact) => Stays++;
+    protected internal override void OnContactExit(Contact contact) => Exits.Add(contact.Collider.Name);
 }

@@ -64,22 +64,13 @@ public class ScreensWindowTests
     }
 
     [DisplayFact]
-    public void Transition_cover_and_notice_fill_the_window_and_stay_readable_after_resizes()
-    {
-        using var dir = new TempDir("window");
-        WindowProcess.RunCase("screens", dir.Path, "screens", "462", "1000");
-        WindowProcess.RunCase("screens", dir.Path, "screens-wide", "462", "1000", "900", "820");
-        WindowProcess.RunCase("screens", dir.Path, "screens-narrow", "360", "1000", "300", "900");
-    }
+    public void Transition_cover_and_notice_fill_the_window_and_stay_readable_after_resizes() => WindowCases.RunResized("screens", "screens");
 
-    /// <summary>In the child: FOLDER NAME WIDTH HEIGHT [RESIZED-WIDTH RESIZED-HEIGHT].</summary>
     internal static void Case(string[] a)
     {
-        int width = int.Parse(a[2]), height = int.Parse(a[3]);
-        (int, int)? resize = a.Length > 5 ? (int.Parse(a[4]), int.Parse(a[5])) : null;
-        var (driver, root, png) = Show(a[0], a[1], width, height, resize);
-        var (shownWidth, shownHeight) = resize ?? (width, height);
-        CheckPicture(driver, root, png, shownWidth, shownHeight);
+        var p = WindowCases.PictureOf(a);
+        var (driver, root, png) = Show(p.Folder, p.Name, p.Width, p.Height, p.ResizeTo);
+        CheckPicture(driver, root, png, p.Shown.Width, p.Shown.Height);
     }
 
     static void CheckPicture(ScreensDriver aDriver, UIRoot aRoot, string aPng, int aWindowWidth, int aWindowHeight)

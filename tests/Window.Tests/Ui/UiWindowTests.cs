@@ -40,23 +40,13 @@ public class UiWindowTests
     }
 
     [DisplayFact]
-    public void Demo_screen_draws_the_palette_and_stays_inside_after_a_resize()
-    {
-        using var dir = new TempDir("window");
-        WindowProcess.RunCase("ui-demo", dir.Path, "ui-demo", "462", "1000");
-        // Wider than portrait: letterboxed; then a tall narrow one.
-        WindowProcess.RunCase("ui-demo", dir.Path, "ui-demo-resized", "462", "1000", "900", "820");
-        WindowProcess.RunCase("ui-demo", dir.Path, "ui-demo-narrow", "360", "1000", "300", "900");
-    }
+    public void Demo_screen_draws_the_palette_and_stays_inside_after_a_resize() => WindowCases.RunResized("ui-demo", "ui-demo");
 
-    /// <summary>In the child: FOLDER NAME WIDTH HEIGHT [RESIZED-WIDTH RESIZED-HEIGHT].</summary>
     internal static void Case(string[] a)
     {
-        int width = int.Parse(a[2]), height = int.Parse(a[3]);
-        (int, int)? resize = a.Length > 5 ? (int.Parse(a[4]), int.Parse(a[5])) : null;
-        var (demo, png) = Show(a[0], a[1], width, height, 30, resize);
-        var (shownWidth, shownHeight) = resize ?? (width, height);
-        CheckPicture(demo, png, shownWidth, shownHeight);
+        var p = WindowCases.PictureOf(a);
+        var (demo, png) = Show(p.Folder, p.Name, p.Width, p.Height, 30, p.ResizeTo);
+        CheckPicture(demo, png, p.Shown.Width, p.Shown.Height);
     }
 
     static void CheckPicture(UiDemoScene demo, string png, int windowWidth, int windowHeight)

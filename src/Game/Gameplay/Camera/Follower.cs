@@ -26,7 +26,6 @@ public class Follower : GamePlayElement
     Vector3 _startRotation;
     Vector3 _curDeltaPos;
     Vector3 _startDeltaPos;
-    Tweener _deltaTween;
 
     public Vector3 CurrentDeltaPosition => _curDeltaPos;
     public Transform Target => _target;
@@ -76,7 +75,7 @@ public class Follower : GamePlayElement
         var newDelta = aPosition - _target.Position;
         Tween.Kill(SceneObject);
         // A second volume within one duration starts a second tween beside the first; the newer one wins.
-        _deltaTween = Tween.To(() => _curDeltaPos, v => _curDeltaPos = v, newDelta, delay);
+        Tween.To(() => _curDeltaPos, v => _curDeltaPos = v, newDelta, delay);
         if (!RotationFollow) Transform.TweenRotation(Rotations.FromEuler(aRotation), delay);
     }
 

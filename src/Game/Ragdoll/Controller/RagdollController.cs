@@ -53,7 +53,6 @@ public sealed class RagdollController : Behaviour
     readonly Stack<ColliderIgnorePair> _freePairs = new();
     readonly List<RagdollStateChange> _stateChanges = new();
     bool _awake;
-    bool _jointsMade;
 
     public bool isGettingUp => getUpPlaying;
     public bool ragdollRenderersEnabled => state != RagdollControllerState.Animated;
@@ -135,9 +134,6 @@ public sealed class RagdollController : Behaviour
         switch (state)
         {
             case RagdollControllerState.Animated:
-                // Joints take their rest frame from the poses at the step that makes them: the copy waits in its
-                // bind pose until then, or its limits and drive targets would be off by the animated pose.
-                if (!_jointsMade && !(_jointsMade = JointsMade())) break;
                 ragdoll.TeleportToTarget(Ragdoll.TeleportType.BonesAndBoneParents);
                 break;
             case RagdollControllerState.Falling:
@@ -148,13 +144,6 @@ public sealed class RagdollController : Behaviour
                 if (!disableGetUp) CheckGetUp();
                 break;
         }
-    }
-
-    bool JointsMade()
-    {
-        for (int b = 1; b < Ragdoll.bonesCount; b++)
-            if (ragdoll.GetBone(Ragdoll.humanBones[b]).joint is { IsBuilt: false }) return false;
-        return true;
     }
 
     protected override void OnLateFrame()

@@ -6,7 +6,8 @@ using Lanternfall.Engine.Hosting;
 
 namespace Kettlebay;
 
-/// <summary>The "ragdolls" section of the headless report: where each controller stands in its hand-over and why.</summary>
+/// <summary>The "ragdolls" section of the headless report: where each controller stands in its hand-over and why,
+/// and for a character that is an actor its health and whether it is dead.</summary>
 public static class RagdollReport
 {
 #pragma warning disable CA2255 // the game assembly adds its report section once, when it loads
@@ -28,7 +29,7 @@ public static class RagdollReport
             var dismembered = new JsonArray();
             foreach (var bone in DismembermentModule.dismemberableBones)
                 if (c.ragdoll.BoneDismembered(bone)) dismembered.Add(bone.ToString());
-            list.Add(new JsonObject
+            var entry = new JsonObject
             {
                 ["name"] = CharacterName(c),
                 ["state"] = c.state.ToString(),
@@ -39,7 +40,13 @@ public static class RagdollReport
                 ["master"] = Pose(c.masterHips),
                 ["ragdoll"] = Pose(c.ragdoll.RootBone().transform),
                 ["dismembered"] = dismembered,
-            });
+            };
+            if (c.GetComponent<Actor>() is { } actor)
+            {
+                entry["health"] = Round(actor.health);
+                entry["dead"] = actor.isDead;
+            }
+            list.Add(entry);
         }
         return list;
     }

@@ -68,9 +68,14 @@ public sealed class DismembermentModule
 
     public IEnumerator DismemberBoneDelayed(Ragdoll aRagdoll, RagdollTransform aElement, int aDelay)
     {
+        int repairs = _repairs;
         for (int counter = 0; counter < aDelay; counter++) yield return WaitPhysicsStep.Instance;
-        DismemberBone(aRagdoll, aElement, 0, false);
+        // A repair since the removal was asked for cancels it: a revived character keeps its limbs.
+        if (repairs == _repairs) DismemberBone(aRagdoll, aElement, 0, false);
     }
+
+    /// <summary>Counts repairs, so removals still waiting when one happens know they are cancelled.</summary>
+    int _repairs;
 
     public bool BoneDismembered(HumanBone aBone)
     {
@@ -92,6 +97,7 @@ public sealed class DismembermentModule
 
     public void RepairBones()
     {
+        _repairs++;
         foreach (var bone in dismemberableBones) RepairBone(bone);
     }
 

@@ -48,6 +48,8 @@ public sealed partial class Ragdoll : Behaviour
         boneElements = bones;
         RagdollBuilder.BuildBones(animator, ragdollProfile, !preBuilt, boneElements, out float headOffset);
         initialHeadOffsetFromChest = headOffset;
+        // The rig is in its bind pose now, before the copy follows anything: the joints measure from it.
+        for (int i = 1; i < bonesCount; i++) allElements[i].joint?.CaptureRestPose();
         SetLayer(layer);
         allRenderers = RagdollRenderers.Collect(SceneObject);
         for (int i = 0; i < bonesCount; i++)
