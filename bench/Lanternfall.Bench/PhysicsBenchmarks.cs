@@ -114,7 +114,7 @@ public class PhysicsBenchmarks
     /// <summary>The joint sits where the part meets its parent: halfway between their centres.</summary>
     static Vector3 JointAnchorLocal(Part p, Part parent) => (parent.Position - p.Position) * 0.5f;
 
-    internal static Jitter2.World BuildRawScene(bool wrappedSidewaysCapsules = true)
+    internal static Jitter2.World BuildRawScene()
     {
         var world = new Jitter2.World();
         world.AllowDeactivation = false;
@@ -138,7 +138,6 @@ public class PhysicsBenchmarks
                     'b' => new BoxShape(p.Size.X, p.Size.Y, p.Size.Z),
                     's' => new SphereShape(p.Size.X),
                     'c' => new CapsuleShape(p.Size.X, p.Size.Y - 2 * p.Size.X),
-                    _ when !wrappedSidewaysCapsules => new SidewaysCapsuleShape(p.Size.X, p.Size.Y - 2 * p.Size.X, 0),
                     _ => new TransformedShape(new CapsuleShape(p.Size.X, p.Size.Y - 2 * p.Size.X), JVector.Zero,
                         JMatrix.CreateRotationZ(-MathF.PI / 2)),
                 };

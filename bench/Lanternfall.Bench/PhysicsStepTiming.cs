@@ -10,7 +10,6 @@ public static class PhysicsStepTiming
 {
     public static void Run(int steps = 2000)
     {
-        Compare("raw, sideways capsules in a rotated wrapper", PhysicsBenchmarks.BuildRawScene(), "raw, sideways capsules along their own axis", PhysicsBenchmarks.BuildRawScene(false), steps);
         var (_, physics) = PhysicsBenchmarks.BuildEngineScene();
         var raw = PhysicsBenchmarks.BuildRawScene();
         // Warm up the JIT and let the groups settle, so the figures are of steady steps.
@@ -37,27 +36,6 @@ public static class PhysicsStepTiming
         Report("raw library", rawTimes, rawBytes, steps);
         Report("our engine ", engineTimes, engineBytes, steps);
         Console.WriteLine($"ratio of medians: {Percentile(engineTimes, 0.5) / Percentile(rawTimes, 0.5):F3}");
-    }
-
-    /// <summary>Two raw scenes stepped in turn, so both see the same machine load.</summary>
-    static void Compare(string nameA, Jitter2.World a, string nameB, Jitter2.World b, int steps)
-    {
-        for (int i = 0; i < 1000; i++) { a.Step(0.02f, false); b.Step(0.02f, false); }
-        var ta = new double[steps];
-        var tb = new double[steps];
-        for (int i = 0; i < steps; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            a.Step(0.02f, false);
-            long t1 = Stopwatch.GetTimestamp();
-            b.Step(0.02f, false);
-            long t2 = Stopwatch.GetTimestamp();
-            ta[i] = (t1 - t0) * 1000.0 / Stopwatch.Frequency;
-            tb[i] = (t2 - t1) * 1000.0 / Stopwatch.Frequency;
-        }
-        Report(nameA, ta, 0, steps);
-        Report(nameB, tb, 0, steps);
-        Console.WriteLine($"ratio of medians: {Percentile(ta, 0.5) / Percentile(tb, 0.5):F3}");
     }
 
     static void Report(string name, double[] times, long bytes, int steps) =>

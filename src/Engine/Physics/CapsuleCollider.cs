@@ -26,11 +26,8 @@ public sealed class CapsuleCollider : Collider
         c = center * scale;
         Axes(direction, scale, out float along, out float across, out rotation);
         float r = SafeSize(radius * across);
-        float length = MathF.Max(MathF.Max(0f, MathF.Abs(height * along) - 2f * r), 1e-4f);
-        if (direction == 1) return new CapsuleShape(r, length);
-        // Lying along its own axis, it needs no rotated wrapper.
-        rotation = Quaternion.Identity;
-        return new SidewaysCapsuleShape(r, length, direction);
+        float length = MathF.Max(0f, MathF.Abs(height * along) - 2f * r);
+        return new CapsuleShape(r, MathF.Max(length, 1e-4f));
     }
 
     /// <summary>Scale along and across the capsule's axis, and the rotation that turns the library's Y capsule onto it.</summary>
