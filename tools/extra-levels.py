@@ -19,7 +19,7 @@ def box(name, pos, size, color, collider=None, tag=None, extra=(), shadow=False,
 
 
 def hand(name, pos):
-    return {"name": name, "position": pos, "components": [{"type": "UISprite", "spriteName": "hand", "width": 190, "height": 190, "color": "#FFFFFF", "shadow": True}]}
+    return {"name": name, "position": pos, "components": [{"type": "UISprite", "spriteName": "hand", "width": 190, "height": 190, "color": "#FFFFFF"}]}
 
 
 def caption(text, y):
@@ -48,10 +48,12 @@ def drag_hand(path, pos, points, speed):
            hand("Hand", list(points[0]) + [0])]}
 
 
-def canvas(hint_children):
+def canvas(lobby_hint, play_hint, play_seconds):
+    """The touch panel, the hint the lobby shows and the one shown for play_seconds once play has begun."""
     return {"name": "Level Canvas", "components": [{"type": "UICanvas"}, {"type": "UIManager", "UseChildrenControllers": True}], "children": [
         {"name": "Touch Panel", "components": [{"type": "UITouchable", "size": [6000, 6000]}, {"type": "TouchPanelCanvas"}]},
-        {"name": "Tap Hint", "components": [{"type": "TutorialTapAndHold"}], "children": hint_children}]}
+        {"name": "Tap Hint", "components": [{"type": "TutorialTapAndHold"}], "children": lobby_hint},
+        {"name": "Play Hint", "components": [{"type": "TimedHint", "Duration": play_seconds}], "children": play_hint}]}
 
 
 def sun(): return {"name": "Sun", "rotation": [50, -35, 0], "components": [{"type": "Light"}]}
@@ -71,7 +73,7 @@ def write(name, comment, objects):
 
 def hold_and_swipe():
     # The track runs toward +Z at height 0, 6 m wide; each piece is (z from, z to, x from, x to).
-    pieces = [(-4, 30, -3, 3), (30, 42, 0, 3), (42, 62, -3, 3), (62, 74, -3, 0), (74, 92, -3, 3), (92, 102, -3, -1.2), (92, 102, 1.2, 3), (102, 165, -3, 3)]
+    pieces = [(-4, 30, -3, 3), (30, 42, 0.8, 3), (42, 62, -3, 3), (62, 74, -3, -0.8), (74, 92, -3, 3), (92, 102, -3, -1.2), (92, 102, 1.2, 3), (102, 165, -3, 3)]
     track = []
     for i, (z0, z1, x0, x1) in enumerate(pieces):
         cx, cz, w, l = (x0 + x1) / 2, (z0 + z1) / 2, x1 - x0, z1 - z0
@@ -79,7 +81,7 @@ def hold_and_swipe():
         track.append(box(f"Edge {i} L", [x0 + 0.08, 0.01, cz], [0.12, 0.02, l], LINE))
         track.append(box(f"Edge {i} R", [x1 - 0.08, 0.01, cz], [0.12, 0.02, l], LINE))
     # Warning posts at the mouth of each gap, so the player reads which side is missing in time.
-    posts = [box(f"Post {i}", [x, 0.5, z], [0.3, 1, 0.3], RED, "solid", shadow=True) for i, (x, z) in enumerate([(-0.2, 29.6), (0.2, 61.6), (0, 91.6)])]
+    posts = [box(f"Post {i}", [x, 0.5, z], [0.3, 1, 0.3], RED, "solid", shadow=True) for i, (x, z) in enumerate([(0.6, 29.6), (-0.6, 61.6), (0, 91.6)])]
     stage = {"name": "Stage", "children": [
         {"name": "Hold And Swipe Marker", "components": [{"type": "ZelEntity"}]},
         sun(),
@@ -92,7 +94,7 @@ def hold_and_swipe():
             {"type": "SphereCollider", "radius": 0.55},
             {"type": "PhysicsBody", "mass": 1, "angularDrag": 0.5},
             {"type": "BodyFatalContact", "FailController": "Stage/Flow/Fail"}],
-         "children": [box("Band", [0, 0, 0], [1.14, 0.22, 1.14], "#FFFFFF", primitive="Cylinder", rot=[0, 0, 90])]},
+         "children": [box("Band", [0, 0, 0], [1.13, 0.16, 1.13], "#FFFFFF", primitive="Cylinder", rot=[0, 0, 90])]},
         {"name": "Flow", "children": [
             {"name": "Start", "components": [{"type": "StartController", "PlayerController": None, "CameraFollowTarget": "Stage/Camera",
                                               "WinController": "Stage/Flow/Win", "FailController": "Stage/Flow/Fail", "Timescale": 1}]},
@@ -103,10 +105,12 @@ def hold_and_swipe():
                                              "MaxSpeedOnDown": 9, "MaxSpeedOnUp": 0, "AccelerationSmooth": 1, "AngularDragOnSlowdown": 6}]},
             {"name": "Swipe", "components": [{"type": "SwipeXDirection", "IsActive": True, "BodyTarget": "Stage/Ball", "BodyVelosity": 450}]},
             {"name": "On First Tap", "components": [{"type": "LevelEventCalls", "Start": "Stage/Flow/Start", "On": "FirstTap",
-                                                     "Calls": [{"Target": "Stage/Flow/Hold", "Method": "Activate"}]}]},
+                                                     "Calls": [{"Target": "Stage/Flow/Hold", "Method": "Activate"},
+                                                               {"Target": "Stage/Level Canvas/Play Hint", "Method": "Show"}]}]},
+            {"name": "Progress", "components": [{"type": "RoadProgress", "Runner": "Stage/Ball", "Finish": "Stage/Finish", "WinController": "Stage/Flow/Win", "FailController": "Stage/Flow/Fail"}]},
             {"name": "Registry", "components": [{"type": "GameplayControllsManager", "GameplayList": ["Stage/Flow/Start", "Stage/Flow/Win", "Stage/Flow/Fail", "Stage/Flow/Hold", "Stage/Camera"]}]}]},
-        canvas([tap_hand("Stage/Level Canvas/Tap Hint", -420), drag_hand("Stage/Level Canvas/Tap Hint", [170, -420, 0], [(-90, 0), (90, 0)], 420),
-                caption("HOLD TO ROLL, SWIPE TO STEER", -700)]),
+        canvas([tap_hand("Stage/Level Canvas/Tap Hint", -330) | {"position": [0, -330, 0]}, caption("HOLD TO ROLL", -560)],
+               [drag_hand("Stage/Level Canvas/Play Hint", [0, -330, 0], [(-120, 0), (120, 0)], 520), caption("SWIPE TO STEER", -560)], 3.5),
         {"template": "Gameplay/Props/FinishGate", "name": "Finish", "position": [0, 0, 128]},
     ]}
     write("HoldAndSwipe", "An extra level: a ball on a track with gaps, held to roll and swiped to steer round the gaps (--scene Levels/Extra/HoldAndSwipe).", [stage])
@@ -125,16 +129,16 @@ def stick():
         {"name": "Stick Marker", "components": [{"type": "ZelEntity"}]},
         sun(),
         box("Ground", [0, -0.5, 22], [60, 1, 80], GRASS, "solid"),
-        box("Path", [0, 0.01, 23], [9, 0.02, 50], "#E9DDB8"),
+        box("Path", [0, 0.01, 23], [9, 0.02, 50], ASPHALT),
         camera([0, 9, -6], [48, 0, 0], "Stage/Player", [4, 20]),
-        {"name": "Walls", "children": [wall("Wall L", -5, 23, 1, 50), wall("Wall R", 5, 23, 1, 50), wall("Wall B", 0, -2.5, 11, 1)]},
+        {"name": "Walls", "children": [wall("Wall L", -5, 23, 1, 50), wall("Wall R", 5, 23, 1, 50)] },
         {"name": "Obstacles", "children": obstacles},
         {"name": "Gems", "children": gems},
         {"name": "Player", "tag": "Player", "position": [0, 0.9, 0], "components": [
             {"type": "MeshRenderer", "Primitive": "Capsule", "Size": [0.8, 1.8, 0.8], "Material": {"Color": VIOLET}, "CastShadow": True},
             {"type": "CapsuleCollider", "radius": 0.4, "height": 1.8},
             {"type": "PhysicsBody", "mass": 1, "constraints": "FreezeRotation"},
-            {"type": "PlayerMovement", "movementSpeed": 6, "target": "Stage/Finish", "healthBarOffset": [0, 1.5, 0]}],
+            {"type": "PlayerMovement", "movementSpeed": 6, "target": "Stage/Finish", "healthBarOffset": [0, 1.9, 0]}],
          "children": [box("Face", [0, 0.45, 0.36], [0.6, 0.16, 0.12], "#FFFFFF")]},
         {"name": "Flow", "children": [
             {"name": "Start", "components": [{"type": "StartController", "PlayerController": None, "CameraFollowTarget": "Stage/Camera",
@@ -142,8 +146,11 @@ def stick():
             {"name": "Stick", "components": [{"type": "StickLevelStart"}]},
             {"name": "On Ready", "components": [{"type": "LevelEventCalls", "Start": "Stage/Flow/Start", "On": "Ready",
                                                  "Calls": [{"Target": "Stage/Flow/Stick", "Method": "Activate"}]}]},
+            {"name": "On First Tap", "components": [{"type": "LevelEventCalls", "Start": "Stage/Flow/Start", "On": "FirstTap",
+                                                     "Calls": [{"Target": "Stage/Level Canvas/Play Hint", "Method": "Show"}]}]},
             {"name": "Registry", "components": [{"type": "GameplayControllsManager", "GameplayList": ["Stage/Flow/Start", "Stage/Flow/Stick", "Stage/Camera"]}]}]},
-        canvas([drag_hand("Stage/Level Canvas/Tap Hint", [0, -330, 0], [(0, 0), (110, 110), (0, 220), (-110, 110)], 520), caption("DRAG TO MOVE", -700)]),
+        canvas([drag_hand("Stage/Level Canvas/Tap Hint", [0, -420, 0], [(0, 0), (110, 110), (0, 220), (-110, 110)], 520), caption("DRAG TO MOVE", -560)],
+               [drag_hand("Stage/Level Canvas/Play Hint", [230, -420, 0], [(0, 0), (0, 160)], 420), caption("AVOID THE RED TILES", -560)], 3.0),
         {"template": "Gameplay/Props/FinishGate", "name": "Finish", "position": [0, 0, 44]},
         box("Finish Volume", [0, 1.5, 44.5], [8, 3, 1], "#00000000", "trigger", extra=[{"type": "LevelCompleteTrigger"}]) | {"components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [8, 3, 1]}, {"type": "LevelCompleteTrigger"}]},
@@ -168,7 +175,7 @@ def drag(t0, seconds, x0, y0, x1, y1):
     return [{"time": round(t0 + i / 60, 4), "pointer": "move", "x": round(x0 + (x1 - x0) * i / n, 4), "y": round(y0 + (y1 - y0) * i / n, 4)} for i in range(1, n + 1)]
 
 
-HOLD_STEER = [(3.2, 0.5, 0.66), (7.6, 0.66, 0.33), (11.2, 0.33, 0.18)]
+HOLD_STEER = [(3.2, 0.5, 0.73), (7.6, 0.73, 0.26), (11.2, 0.26, 0.22)]
 
 
 def hold_and_swipe_script():

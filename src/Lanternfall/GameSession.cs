@@ -91,7 +91,9 @@ public sealed class GameSession : IDisposable
         catch (DirectoryNotFoundException e) { return session.Fail(e.Message); }
         // A window load joins whenever its parse is done; a run to be repeated waits for it, as headless does.
         if (settings.Repeatable) content.WaitForParsing = true;
-        world.AddModule(new PhysicsWorld());
+        var physics = world.AddModule(new PhysicsWorld());
+        // Layer names and the collision matrix, before any content that uses them.
+        if (content.TryLoad<PhysicsSettings>(PhysicsSettings.ResourcePath, out var physicsSettings)) physicsSettings.Apply(physics);
         world.AddModule(new TweenSystem());
         world.AddModule(new UISystem());
         try

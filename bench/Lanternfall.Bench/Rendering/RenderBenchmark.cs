@@ -8,7 +8,8 @@ namespace Lanternfall.Bench.Rendering;
 /// Frame times of the real window at 540 × 960 with 300 lit primitives, a road-like strip and a character-like
 /// group, uncapped. Run under a display: <c>xvfb-run -a -s "-screen 0 1280x2000x24" dotnet run -c Release
 /// --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]</c>. Prints p50/p95/max of whole frames (world, drawing
-/// and buffer swap) after a warm-up.
+/// and buffer swap) after a warm-up. SCENE=name plays a content scene instead (its UI drawn too), PRESIM=S after S
+/// seconds of game time.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -28,7 +29,16 @@ public static class RenderBenchmark
         window.World = world;
         if (Environment.GetEnvironmentVariable("NOSCENE") == "1") { new SceneObject("Camera").AddComponent<Camera>(); }
         // SCENE=Demo/RagdollFalls plays a content scene (with physics) instead of the built one.
-        else if (Environment.GetEnvironmentVariable("SCENE") is { Length: > 0 } scene) LoadScene(world, scene);
+        else if (Environment.GetEnvironmentVariable("SCENE") is { Length: > 0 } scene)
+        {
+            LoadScene(world, scene);
+            window.AddLayer(new UiRenderLayer());
+            // PRESIM=S plays S seconds of game time first (headless, 1/60 s frames), so a scene that fills up over
+            // time is measured full.
+            if (Environment.GetEnvironmentVariable("PRESIM") is { Length: > 0 } presim)
+                for (int i = 0, n = (int)(double.Parse(presim, System.Globalization.CultureInfo.InvariantCulture) * 60); i < n; i++)
+                    world.RunFrame(1.0 / 60.0);
+        }
         else BuildScene(world);
         var recorder = new SceneObject("Recorder").AddComponent<FrameRecorder>();
         recorder.Samples = new double[WarmUp + frames];

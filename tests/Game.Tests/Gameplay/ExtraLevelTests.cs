@@ -33,6 +33,16 @@ public class ExtraLevelTests
         Assert.Equal("Levels/Extra/" + level, run.Find<LevelManager>().LastScene);
     }
 
+    [Fact]
+    public void HoldingWithoutSteeringRollsIntoTheFirstGapAndFails()
+    {
+        using var run = Boot("HoldAndSwipe");
+        run.RunFrames(60 * 8, new InputScript(new[] { new InputScript.Event(2.0, null, "down", 0.5f, 0.4f, Key.None, null, null) }));
+        RunUntil(run, () => Screen<GameOverController>().IsShowing, 60 * 4);
+        Assert.True(run.Find<FailController>().HasFailed);
+        Assert.False(Screen<DebriefingController>().IsShowing);
+    }
+
     /// <summary>Puts the stick player into a volume and out again, a few physics steps each.</summary>
     static void Enter(GameRun run, string volume)
     {
