@@ -139,6 +139,28 @@ public class HandOverTests
     }
 
     [Fact]
+    public void A_body_resting_on_a_lying_ragdoll_reports_its_contacts_staying_and_every_one_ending_when_it_goes()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.3f);
+        c.Controller.GoRagdoll("manual");
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Ragdolled, 8f));
+        var load = world.Box("Load", c.Hips.Position + new Vector3(0, 0.5f, 0), new Vector3(0.3f), 2f);
+        var loadCollider = load.GetComponent<BoxCollider>();
+        int begins = 0, stays = 0, exits = 0;
+        c.Ragdoll.onCollisionEnter += (_, contact) => begins += contact.Collider == loadCollider ? 1 : 0;
+        c.Ragdoll.onCollisionStay += (_, contact) => stays += contact.Collider == loadCollider ? 1 : 0;
+        c.Ragdoll.onCollisionExit += (_, contact) => exits += contact.Collider == loadCollider ? 1 : 0;
+        world.Seconds(0.6f);
+        // It settles across several bones, so pairs may begin and end as it does; it rests on some all along.
+        Assert.True(begins >= 1 && stays > 10 && exits < begins, $"begins {begins}, stays {stays}, exits {exits}");
+        load.GetComponent<PhysicsBody>().Position = new Vector3(5f, 3f, 5f);
+        world.Seconds(0.2f);
+        Assert.Equal(begins, exits);
+    }
+
+    [Fact]
     public void Before_its_forward_is_measured_a_controller_reads_a_body_lying_face_up_as_on_its_back()
     {
         var world = new RagdollWorld();

@@ -111,6 +111,11 @@ public class LevelFlowTests
         Assert.True(run.Find<LevelManager>().IsLevelLoaded);
         Assert.False(run.Find<TransitionView>().Active);
         Assert.True(run.LogContains("InvalidOperationException in "));
+        // Every active entity of the level joined the engine, not only those before the first throw.
+        var level = run.World.Scenes.Single(s => s.Name.StartsWith("Levels/"));
+        var levelEntities = level.Roots.SelectMany(r => r.GetComponentsInChildren<ZelEntity>(false)).ToList();
+        Assert.NotEmpty(levelEntities);
+        Assert.All(levelEntities, e => Assert.Contains(e, ZelEngine.Entities));
     }
 
     [Fact]

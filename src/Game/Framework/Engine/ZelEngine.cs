@@ -69,11 +69,14 @@ public static class ZelEngine
         EnsureState();
         // A second add would subscribe twice and list the entity twice.
         if (aEntity.IsAddedToEngine && _entities.Contains(aEntity)) return;
-        for (int i = 0; i < _familyList.Count; i++) _familyList[i].EntityAdded(aEntity);
+        // Each hook is guarded: a throwing node-added handler costs that call only, so the entity still joins
+        // every other family and the entities after it in a level still join the engine.
+        for (int i = 0; i < _familyList.Count; i++)
+            ZelGuard.Run(static a => a.Family.EntityAdded(a.Entity), (Family: _familyList[i], Entity: aEntity), aEntity, "entity added");
         aEntity.EventComponentAdded += _onComponentAdded;
         aEntity.EventComponentRemoved += _onComponentRemoved;
         _entities.Add(aEntity);
-        aEntity.OnAddedToEngine();
+        ZelGuard.Run(static e => e.OnAddedToEngine(), aEntity, aEntity, "added to engine");
     }
 
     public static void RemoveEntity(ZelEntity aEntity)

@@ -36,4 +36,8 @@ public sealed class RagdollBone : Behaviour
     }
 
     protected override void OnContact(Contact aContact) => onCollisionEnter?.Invoke(this, aContact);
+
+    protected override void OnContactStay(Contact aContact) => onCollisionStay?.Invoke(this, aContact);
+
+    protected override void OnContactExit(Contact aContact) => onCollisionExit?.Invoke(this, aContact);
 }
