@@ -94,7 +94,7 @@ public class BoneModelTests
         var world = new RagdollWorld(ground: false);
         var controller = world.Content.Load<RagdollControllerProfile>("Characters/RagdollControllerProfile");
         var ragdoll = world.Content.Load<RagdollProfile>("Characters/RagdollProfile");
-        Assert.Equal(1 << Layers.NameToLayer("Default"), controller.checkGroundMask);
+        Assert.Equal(1 << Layers.NameToLayer("Default"), controller.checkGroundMask.Value);
         Assert.Equal(0, controller.checkGroundMask & (1 << Kettlebay.Ragdoll.layer));
         Assert.Equal(new RagdollControllerProfile().blendTime, controller.blendTime);
         Assert.Equal(2.5f, ragdoll.boneData[HumanBone.Hips].mass);

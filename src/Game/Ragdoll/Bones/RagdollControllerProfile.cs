@@ -21,7 +21,7 @@ public sealed class RagdollControllerProfile : Asset
     /// <summary>Seconds after the get-up starts before the animated body is moved under the ragdoll.</summary>
     public float orientateDelay = 0.25f;
     /// <summary>Layers of the ground probe.</summary>
-    public int checkGroundMask;
+    public LayerMask checkGroundMask;
     public float blendTime = 1f;
     /// <summary>Own horizontal speed (m/s) that ragdolls on contact.</summary>
     public float outgoingMagnitudeThreshold = 5f;

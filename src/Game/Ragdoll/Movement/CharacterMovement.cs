@@ -20,7 +20,7 @@ public sealed class CharacterMovement : Behaviour, IRootMotionReceiver, IMoverHi
     public UpdateMode moveUpdate = UpdateMode.PerPhysicsStep;
     /// <summary>Lowest vertical step per move; also the downward step that keeps a grounded mover down.</summary>
     public float maxGravity = -1f;
-    public int groundLayerMask = 1;
+    public LayerMask groundLayerMask = 1;
     public float coyoteTime = 0.2f;
     public float freefallDistance = 3f;
     public float freeFallDelayTime = 0.2f;
