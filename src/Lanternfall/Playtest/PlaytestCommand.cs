@@ -86,10 +86,21 @@ public static class PlaytestCommand
         if (result.Search.Won)
         {
             var path = Path.Combine(options.Out, Path.GetFileName(scene) + ".win.json");
-            result.Plan.ToScript(options.Seed).Save(path);
+            LiftedAfterTheWin(result).ToScript(options.Seed).Save(path);
             output.WriteLine($"  winning schedule: {Path.GetFullPath(path)}");
         }
         return result;
+    }
+
+    /// <summary>
+    /// The plan with the finger lifted a second after the win, so a replay leaves the pointer free for the
+    /// debriefing's buttons.
+    /// </summary>
+    static HoldSchedule LiftedAfterTheWin(LevelPlaytest result)
+    {
+        var plan = result.Plan;
+        if (plan.Toggles.Count % 2 == 0) return plan;
+        return plan.Then(Math.Max(result.Search.Outcome.Time, plan.Toggles[^1]) + 1);
     }
 
     static int Finish(List<LevelPlaytest> results, Options options, TextWriter output, TextWriter error)

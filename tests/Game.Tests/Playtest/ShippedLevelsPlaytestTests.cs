@@ -7,14 +7,16 @@ namespace Lanternfall.Game.Tests.Playtest;
 
 /// <summary>
 /// The bot on every level of the levels list, several games side by side: each level is won within the search
-/// time, and holding throughout loses wherever the level has a fatal obstacle.
+/// time, holding throughout loses wherever the level has a fatal obstacle, and the difficulties keep the curve
+/// (level 1 nearly always won, a rising trend, no level more than the measure's noise easier than the one two
+/// before it).
 /// </summary>
 public class ShippedLevelsPlaytestTests(ITestOutputHelper output)
 {
     static readonly TimeSpan Budget = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public void Every_level_is_won_by_the_bot_and_lost_by_holding_on()
+    public void Every_level_is_won_by_the_bot_lost_by_holding_on_and_the_list_keeps_the_curve()
     {
         var scenes = PlaytestCommand.LevelScenes();
         using var games = new PlayWorkers(Math.Min(8, Environment.ProcessorCount));
@@ -30,6 +32,9 @@ public class ShippedLevelsPlaytestTests(ITestOutputHelper output)
             if (HasFatalObstacle(r.Scene))
                 Assert.True(r.HoldingLosses * 2 > r.HoldingGames, $"level {r.Level} ({r.Scene}) has a fatal obstacle, yet holding throughout lost only {r.HoldingLosses} of {r.HoldingGames} games");
         }
+
+        var faults = DifficultyCurve.Check(results.Select(r => r.WinRate).ToList());
+        Assert.True(faults.Count == 0, "the levels list does not keep the curve:\n" + string.Join("\n", faults));
     }
 
     /// <summary>Whether the level or a template it places, however deep, has an object tagged "Fatal".</summary>

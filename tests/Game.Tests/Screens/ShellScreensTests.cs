@@ -47,6 +47,35 @@ public class ShellScreensTests
         Assert.True(shell.Get<InGameController>().IsShowing);
     }
 
+    [Fact]
+    public void Space_does_not_start_or_drive_the_level_under_an_open_popup()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1);
+        var panel = UIManager.Current.GetController<TouchPanelCanvas>();
+        int downs = 0;
+        panel.EventPointerDown += () => downs++;
+        void Space(bool held) { shell.Run.World.Input.SetKey(Key.Space, held); shell.Seconds(0.2); }
+
+        var settings = shell.Get<SettingsController>();
+        settings.Show();
+        shell.Seconds(0.5);
+        Space(true);
+        Assert.False(panel.IsHeld);
+        Space(false);
+        Assert.Equal(0, downs);
+
+        // Held before the popup came: the popup lifts the finger as its backdrop would.
+        settings.Hide();
+        shell.RunUntil(() => !shell.Menu.IsPopupOpen, 300);
+        Space(true);
+        Assert.Equal(1, downs);
+        settings.Show();
+        shell.Seconds(0.5);
+        Assert.False(panel.IsHeld);
+        Space(false);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

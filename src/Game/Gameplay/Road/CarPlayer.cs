@@ -46,7 +46,12 @@ public class CarPlayer : BaseTapMoveRoadPlayer
         {
             Deactivate();
             Collider.IsTrigger = false;
-            if (_rigidbody != null) _rigidbody.IsKinematic = false;
+            if (_rigidbody != null)
+            {
+                // Driven, the car floats on its mover; loose, it must fall, or any lift from the hit carries it away.
+                _rigidbody.IsKinematic = false;
+                _rigidbody.UseGravity = true;
+            }
             FailController.Execute();
         }
         else if (other.CompareTag("VirtCamera"))
