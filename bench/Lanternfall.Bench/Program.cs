@@ -7,6 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Lanternfall.Bench -- --filter '*Frame*'
     // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-timing
     // dotnet run -c Release --project bench/Lanternfall.Bench -- handover-timing
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-profile
     // dotnet run -c Release --project bench/Lanternfall.Bench -- ragdoll-timing [SECONDS]
     // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
     // dotnet run -c Release --project bench/Lanternfall.Bench -- level-timing N                   (a road level headless, by its script)
@@ -16,6 +17,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "physics-timing")
         {
             PhysicsStepTiming.Run();
+            return 0;
+        }
+        if (args.Length > 0 && args[0] == "physics-profile")
+        {
+            PhysicsProfile.Run();
             return 0;
         }
         if (args.Length > 0 && args[0] == "handover-timing")
