@@ -41,7 +41,19 @@ public sealed class Animator : Behaviour
     }
 
     public BoneMap BoneMap { get => boneMap; set { boneMap = value; _boneCache = null; } }
-    public AnimatorCullingMode CullingMode { get => cullingMode; set => cullingMode = value; }
+    public AnimatorCullingMode CullingMode
+    {
+        get => cullingMode;
+        set
+        {
+            if (cullingMode == value) return;
+            ReadVisibility(false);
+            cullingMode = value;
+            ReadVisibility(true);
+            // Headless, its renderers were not worked out last frame: the next update animates, as the first one does.
+            if (value == AnimatorCullingMode.CullCompletely) _posedOnce = false;
+        }
+    }
     public bool ApplyRootMotion { get => applyRootMotion; set => applyRootMotion = value; }
     /// <summary>Playback speed of the whole animator.</summary>
     public float Speed { get => speed; set => speed = value; }
@@ -195,6 +207,13 @@ public sealed class Animator : Behaviour
 
     // ---- the update ----------------------------------------------------------------------
 
+    // Only a culling animator reads its renderers' visibility; headless, nobody else's is worked out.
+    void ReadVisibility(bool read)
+    {
+        if (_renderers == null || cullingMode != AnimatorCullingMode.CullCompletely) return;
+        for (int i = 0; i < _renderers.Count; i++) _renderers[i].VisibilityReaders += read ? 1 : -1;
+    }
+
     /// <summary>
     /// Binds the controller to the rig: parameters get their defaults and the first state plays. A controller edited
     /// since (a new version) is bound again; parameters and the playing state that are still there carry over.
@@ -215,7 +234,9 @@ public sealed class Animator : Behaviour
                 : ps[i].kind == AnimatorParameterKind.Float ? ps[i].defaultFloat : ps[i].kind == AnimatorParameterKind.Bool && ps[i].defaultBool ? 1f : 0f;
         _currentWeights = new float[controller.MaxBlendPoints];
         _nextWeights = new float[controller.MaxBlendPoints];
+        ReadVisibility(false);
         _renderers = SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);
+        ReadVisibility(true);
         _bound = controller;
         _boundVersion = controller.Version;
         _boundParameters = ps;

@@ -48,9 +48,13 @@ public sealed class RenderModule : EngineModule
 
     public override void LateFrame() => UpdateVisibility();
 
-    /// <summary>Marks each renderer visible when its bounds touch the main camera's view.</summary>
+    /// <summary>
+    /// Marks each renderer visible when its bounds touch the main camera's view. Headless nothing draws, so only
+    /// renderers a culling animator reads are worked out: bounds of moving shapes are most of a headless frame otherwise.
+    /// </summary>
     public void UpdateVisibility()
     {
+        bool everyRenderer = World == null || !World.Application.IsHeadless;
         var camera = MainCamera;
         if (camera == null)
         {
@@ -61,6 +65,7 @@ public sealed class RenderModule : EngineModule
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
+            if (!everyRenderer && r.VisibilityReaders == 0) continue;
             r.GetWorldBounds(out var center, out float radius);
             r.Visible = frustum.Intersects(center, radius);
         }

@@ -4,12 +4,16 @@ namespace Lanternfall.Engine;
 
 /// <summary>
 /// Something the 3D layer draws. Enabled means drawn. <see cref="Visible"/> is worked out by the engine each
-/// frame from the main camera's view, headless too, so animators and effects can skip what nobody sees.
+/// frame from the main camera's view, so animators can skip what nobody sees. Headless, where nothing draws, only
+/// renderers that a culling animator reads (<see cref="VisibilityReaders"/>) are worked out; the others stay false.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
     /// <summary>True when the renderer was inside the main camera's view at the end of the last frame.</summary>
     public bool Visible { get; internal set; }
+
+    /// <summary>How many culling animators read <see cref="Visible"/>; headless, the engine skips renderers nobody reads.</summary>
+    internal int VisibilityReaders;
 
     internal override void OnEnabledInternal() => RenderModule.Of(World.Current).AddRenderer(this);
     internal override void OnDisabledInternal()

@@ -181,10 +181,14 @@ public class AnimatorTests
         Assert.True(rig.Animator.DeltaPosition.X > 0f);
     }
 
-    [Fact]
-    public void CulledAnimatorStandsStillWhileItsRenderersAreOutOfView()
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, true)]   // headless only the renderers culling animators read are worked out
+    [InlineData(true, false)]  // culling switched on after the rig bound
+    public void CulledAnimatorStandsStillWhileItsRenderersAreOutOfView(bool headless, bool cullFromStart)
     {
         var rig = new Rig();
+        rig.World.Application.IsHeadless = headless;
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.IsMain = true;
         rig.Leg.SceneObject.AddComponent<MeshRenderer>();
@@ -192,10 +196,17 @@ public class AnimatorTests
         var c = new AnimatorController { Name = "Cull" };
         c.AddState("Idle", Pose("idle", 10f));
         rig.Animator.Controller = c;
-        rig.Animator.CullingMode = AnimatorCullingMode.CullCompletely;
+        if (cullFromStart) rig.Animator.CullingMode = AnimatorCullingMode.CullCompletely;
 
         rig.Run(1); // the first update poses it, before any visibility is known
         Assert.Equal(10f, rig.LegPitch, 2);
+        if (!cullFromStart)
+        {
+            rig.Animator.CullingMode = AnimatorCullingMode.CullCompletely;
+            float before = rig.Animator.GetCurrentStateInfo().NormalizedTime;
+            rig.Run(1); // nor is it known for the first update after the switch
+            Assert.True(rig.Animator.GetCurrentStateInfo().NormalizedTime > before);
+        }
         float frozen = rig.Animator.GetCurrentStateInfo().NormalizedTime;
         rig.Run(10);
         Assert.False(rig.Animator.Visible);
