@@ -59,7 +59,7 @@ public class DismemberTests
     }
 
     [Fact]
-    public void A_dismembered_limb_gets_no_joint_spring_while_the_rest_of_the_body_still_follows()
+    public void A_dismembered_limb_gets_no_joint_spring_while_the_rest_still_follows_and_its_stub_stays_at_its_socket()
     {
         var world = new RagdollWorld();
         var c = world.Character(new Vector3(0, 0.02f, 0));
@@ -70,5 +70,8 @@ public class DismemberTests
         var leg = c.Bone(HumanBone.LeftUpperLeg);
         Assert.Equal(0f, leg.joint.SlerpDrive.PositionSpring);
         Assert.True(c.Bone(HumanBone.RightUpperLeg).joint.SlerpDrive.PositionSpring > 0f);
+        // The shrunken stub stays at its socket on the hips (the leg's root, 0.1 m aside and 0.06 m below).
+        var socket = c.Hips.TransformPoint(new Vector3(-0.1f, -0.06f, 0f));
+        Assert.True(Vector3.Distance(leg.transform.Position, socket) < 0.03f, $"the stub is {Vector3.Distance(leg.transform.Position, socket):F3} m off its socket");
     }
 }
