@@ -25,7 +25,6 @@ public class DebriefingView : PopupView
     /// <summary>Played as the panel opens (a sound of the game's library; empty for none).</summary>
     public string showSound = "";
 
-    Subscription _isHasHandlers;
     ButtonFader _tweenNoThanks;
     ButtonFader _tweenClaim;
     float _rewardValue;
@@ -57,6 +56,7 @@ public class DebriefingView : PopupView
     }
 
     protected override (float, float, float) Timing => (0.75f, 0.5f, 0.25f);
+    protected override ButtonFader MainButton => _tweenClaim;
 
     public override void Initialize()
     {
@@ -66,25 +66,21 @@ public class DebriefingView : PopupView
         _tweenNoThanks = new ButtonFader(btnNoThanks);
         _claimClick = () => EventClaim?.Invoke();
         _noThanksClick = () => EventNoThanks?.Invoke();
-        _isHasHandlers = new Subscription(
+        _handlers = new Subscription(
             () => { btnClaim.EventClick += _claimClick; btnNoThanks.EventClick += _noThanksClick; },
             () => { btnClaim.EventClick -= _claimClick; btnNoThanks.EventClick -= _noThanksClick; });
     }
 
     public DebriefingView Show()
     {
-        Initialize();
-        _isHasHandlers.On();
-        Open(_tweenClaim);
+        Open();
         if (!string.IsNullOrEmpty(showSound)) Sounds.Play(showSound);
         return this;
     }
 
     public DebriefingView Hide()
     {
-        Initialize();
-        _isHasHandlers.Off();
-        _tweens.Hide();
+        Close();
         return this;
     }
 

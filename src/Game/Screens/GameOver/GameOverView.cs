@@ -20,7 +20,6 @@ public class GameOverView : PopupView
     ButtonFader _tweenSkipAlpha;
     ButtonFader _tweenRestartAlpha;
     int _levelValue;
-    Subscription _isHasHandlers;
     TriggerDelegate _restartClick;
     TriggerDelegate _skipClick;
 
@@ -35,6 +34,7 @@ public class GameOverView : PopupView
     }
 
     protected override (float, float, float) Timing => (0.5f, 0.5f, 0.25f);
+    protected override ButtonFader MainButton => _tweenRestartAlpha;
 
     public override void Initialize()
     {
@@ -44,25 +44,21 @@ public class GameOverView : PopupView
         _tweenSkipAlpha = new ButtonFader(btnSkip);
         _restartClick = () => EventRestart?.Invoke();
         _skipClick = () => EventSkip?.Invoke();
-        _isHasHandlers = new Subscription(
+        _handlers = new Subscription(
             () => { btnRestart.EventClick += _restartClick; btnSkip.EventClick += _skipClick; },
             () => { btnRestart.EventClick -= _restartClick; btnSkip.EventClick -= _skipClick; });
     }
 
     public GameOverView Show()
     {
-        Initialize();
-        _isHasHandlers.On();
-        Open(_tweenRestartAlpha);
+        Open();
         if (!string.IsNullOrEmpty(showSound)) Sounds.Play(showSound);
         return this;
     }
 
     public GameOverView Hide()
     {
-        Initialize();
-        _isHasHandlers.Off();
-        _tweens.Hide();
+        Close();
         return this;
     }
 

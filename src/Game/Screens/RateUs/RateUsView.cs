@@ -23,7 +23,6 @@ public class RateUsView : PopupView
     public string[] ratingSmiles = Array.Empty<string>();
 
     StarButton[] _stars = Array.Empty<StarButton>();
-    Subscription _isHasHandlers;
     ButtonFader _rateFader;
     ButtonFader _tweenMaybeLater;
     Tween _tweenSmilePosition;
@@ -37,6 +36,7 @@ public class RateUsView : PopupView
     public IReadOnlyList<StarButton> Stars => _stars;
 
     protected override (float, float, float) Timing => (0.75f, 0.25f, 0.1f);
+    protected override ButtonFader MainButton => _rateFader;
 
     public override void Initialize()
     {
@@ -47,7 +47,7 @@ public class RateUsView : PopupView
         _rateClick = () => EventRate?.Invoke(GetStarsAmount());
         _maybeLaterClick = () => EventMaybeLater?.Invoke();
         _starClick = StarClickHandler;
-        _isHasHandlers = new Subscription(() =>
+        _handlers = new Subscription(() =>
         {
             btnRate.EventClick += _rateClick;
             btnMaybeLater.EventClick += _maybeLaterClick;
@@ -82,17 +82,13 @@ public class RateUsView : PopupView
 
     public RateUsView Show()
     {
-        Initialize();
-        _isHasHandlers.On();
-        Open(_rateFader);
+        Open();
         return this;
     }
 
     public RateUsView Hide()
     {
-        Initialize();
-        _isHasHandlers.Off();
-        _tweens.Hide();
+        Close();
         return this;
     }
 

@@ -19,7 +19,6 @@ public class SettingsView : PopupView
     public SettingsToggle toggleSounds;
     public SettingsToggle toggleVibro;
 
-    Subscription _isHasHandlers;
     ButtonFader _closeFader;
     TriggerDelegate _closeClick;
     TriggerDelegate _rateUsClick;
@@ -27,6 +26,7 @@ public class SettingsView : PopupView
     SettingsToggleDelegate _vibroChange;
 
     protected override (float, float, float) Timing => (0.75f, 0.25f, 0.1f);
+    protected override ButtonFader MainButton => _closeFader;
 
     public override void Initialize()
     {
@@ -37,7 +37,7 @@ public class SettingsView : PopupView
         _rateUsClick = () => EventRateUs?.Invoke();
         _soundsChange = t => EventToggleSounds?.Invoke(t);
         _vibroChange = t => EventToggleVibro?.Invoke(t);
-        _isHasHandlers = new Subscription(() =>
+        _handlers = new Subscription(() =>
         {
             btnClose.EventClick += _closeClick;
             btnRateUs.EventClick += _rateUsClick;
@@ -54,17 +54,13 @@ public class SettingsView : PopupView
 
     public SettingsView Show()
     {
-        Initialize();
-        _isHasHandlers.On();
-        Open(_closeFader);
+        Open();
         return this;
     }
 
     public SettingsView Hide()
     {
-        Initialize();
-        _isHasHandlers.Off();
-        _tweens.Hide();
+        Close();
         return this;
     }
 

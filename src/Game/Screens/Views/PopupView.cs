@@ -14,9 +14,14 @@ public abstract class PopupView : ResizableView
     public UISprite background;
 
     protected PopupTweens _tweens;
+    /// <summary>The view's handlers on its own buttons, made by the subclass's Initialize; on only while shown.</summary>
+    protected Subscription _handlers;
 
     /// <summary>The backdrop's alpha when shown, the panel's delay on show and the delay before the hide.</summary>
     protected abstract (float BackgroundAlpha, float PopupDelay, float HideDelay) Timing { get; }
+
+    /// <summary>The button visible at once when the popup opens (made by Initialize).</summary>
+    protected abstract ButtonFader MainButton { get; }
 
     public override void Initialize()
     {
@@ -26,12 +31,22 @@ public abstract class PopupView : ResizableView
         _tweens = new PopupTweens(this, background, popup, top, alpha, popupDelay, hideDelay);
     }
 
-    /// <summary>Activates the view with its main button visible at once, then plays the show.</summary>
-    protected void Open(ButtonFader aMainButton)
+    /// <summary>Activates the view with its handlers on and its main button visible at once, then plays the show.</summary>
+    protected void Open()
     {
+        Initialize();
+        _handlers.On();
         Active = true;
-        aMainButton.Reveal();
+        MainButton.Reveal();
         _tweens.Show();
+    }
+
+    /// <summary>Takes the handlers off at once (no click lands during the hide), then plays the hide.</summary>
+    protected void Close()
+    {
+        Initialize();
+        _handlers.Off();
+        _tweens.Hide();
     }
 
     public override void UpdateVisual(Vector2 aSize, float aScale)
