@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kettlebay;
 using Lanternfall.Engine;
 using Zelkova;
@@ -45,6 +46,19 @@ public class ShellScreensTests
         shell.Seconds(1);
         Assert.False(shell.Get<LobbyController>().View.Active);
         Assert.True(shell.Get<InGameController>().IsShowing);
+    }
+
+    [Fact]
+    public void The_lobby_hint_and_the_level_hold_caption_do_not_overlap()
+    {
+        using var shell = ShellRun.Boot(s => { s.levelIndex = 2; s.displayLevelIndex = 3; });
+        shell.Seconds(1.5);
+        var pill = shell.Get<LobbyController>().View.bottom.Transform.Find("Hint").SceneObject.GetComponent<UISprite>();
+        var caption = UIManager.Current.GetController<TutorialTapAndHold>().Transform.Find("Caption").SceneObject.GetComponent<UILabel>();
+        Assert.True(pill.SceneObject.ActiveInHierarchy && caption.SceneObject.ActiveInHierarchy);
+        Vector4 a = pill.RectInRoot(), b = caption.RectInRoot();
+        bool overlap = a.X < b.Z && b.X < a.Z && a.Y < b.W && b.Y < a.W;
+        Assert.False(overlap, $"the hint {a} and the caption {b} overlap");
     }
 
     [Fact]
