@@ -12,7 +12,6 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
 {
     const int _defaultReward = 50;
     const int _denomination = 10;
-    const string NotReadyText = "Sorry, AD video not ready yet!";
 
     [Inject] public Game Game;
     [Inject] public LevelManager LevelManager;
@@ -35,7 +34,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
     Action _showInterAfter;
     Action _coverAndLoad;
     Action _loadLevel;
-    AdRewarded.RewardedDelegate _claimReady;
+    RewardedOffer _claimOffer;
     AdRewarded.RewardedDelegate _rewardedSuccess;
     AdRewarded.RewardedDelegate _rewardedClosed;
     AdInterstitial.InterstitialDelegate _interBeforeClosed;
@@ -75,7 +74,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _showInterAfter = ShowInterAfter;
         _coverAndLoad = () => LevelChange.Cover(LevelManager, 0f, _loadLevel);
         _loadLevel = LoadLevel;
-        _claimReady = () => _view.btnClaim.IsLoading = false;
+        _claimOffer = new RewardedOffer(_view.btnClaim);
         _rewardedSuccess = () => _wasRewarded = true;
         _rewardedClosed = () =>
         {
@@ -152,10 +151,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         StatsWrapper.Track(TrackId.LevelCompleted, "level", _saveBox.displayLevelIndex);
         _view.ShowNoThanksButton(false);
 
-        var rewarded = AdWrapper.Rewarded;
-        bool ready = rewarded != null && rewarded.IsReady;
-        _view.btnClaim.IsLoading = !ready;
-        if (!ready) rewarded?.OnReady(_claimReady);
+        _claimOffer.Arm();
         ZelDelayed.Call(3f, _showNoThanks);
 
         _view.roller.Reset();
@@ -173,18 +169,11 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
 
     void ClaimHandler()
     {
-        if (_view.btnClaim.IsLoading)
-        {
-            ZelEngine.Get<Menu>().GetController<PopupNotifyController>()?.SetDescription(NotReadyText).Show();
-            return;
-        }
+        if (_claimOffer.RefuseIfNotReady()) return;
         RemoveHandlers();
         _view.ShowClaimButton(false);
         _view.roller.Animate(false);
-        var rewarded = AdWrapper.Rewarded;
-        if (rewarded == null || !rewarded.IsReady) return;
-        rewarded.ClearCallbacks().OnSuccess(_rewardedSuccess).OnClosed(_rewardedClosed);
-        rewarded.Show(RewardPlace.DebriefingCoins);
+        RewardedOffer.Play(nameof(RewardPlace.DebriefingCoins), _rewardedSuccess, _rewardedClosed);
     }
 
     void NoThanksHandler()

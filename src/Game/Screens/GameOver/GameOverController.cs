@@ -9,8 +9,6 @@ namespace Kettlebay;
 /// </summary>
 public class GameOverController : ISystem, IController, IPopupScreen
 {
-    const string NotReadyText = "Sorry, AD video not ready yet!";
-
     [Inject] public Game Game;
     [Inject] public LevelManager LevelManager;
 
@@ -27,7 +25,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
     Action _reload;
     Action _coverAndSkip;
     Action _skip;
-    AdRewarded.RewardedDelegate _skipReady;
+    RewardedOffer _skipOffer;
     AdRewarded.RewardedDelegate _rewardedSuccess;
     AdRewarded.RewardedDelegate _rewardedClosed;
     AdInterstitial.InterstitialDelegate _interClosed;
@@ -51,7 +49,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
         _reload = () => LevelManager.UnloadCurrentAndLoad(LevelManager.LastScene);
         _coverAndSkip = () => LevelChange.Cover(LevelManager, 0f, _skip);
         _skip = Skip;
-        _skipReady = () => _view.btnSkip.IsLoading = false;
+        _skipOffer = new RewardedOffer(_view.btnSkip);
         _rewardedSuccess = () => _wasRewarded = true;
         _rewardedClosed = RewardedClosed;
         _interClosed = () => _continueRestart();
@@ -80,10 +78,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
         {
             _view.ShowRestartButton(false);
             _view.ShowSkipButton(true);
-            var rewarded = AdWrapper.Rewarded;
-            bool ready = rewarded != null && rewarded.IsReady;
-            _view.btnSkip.IsLoading = !ready;
-            if (!ready) rewarded?.OnReady(_skipReady);
+            _skipOffer.Arm();
             ZelDelayed.Call(2f, _showRestart);
         }
         _view.Show();
@@ -111,17 +106,10 @@ public class GameOverController : ISystem, IController, IPopupScreen
 
     void SkipHandler()
     {
-        if (_view.btnSkip.IsLoading)
-        {
-            ZelEngine.Get<Menu>().GetController<PopupNotifyController>()?.SetDescription(NotReadyText).Show();
-            return;
-        }
+        if (_skipOffer.RefuseIfNotReady()) return;
         RemoveHandlers();
         _view.ShowSkipButton(false);
-        var rewarded = AdWrapper.Rewarded;
-        if (rewarded == null || !rewarded.IsReady) return;
-        rewarded.ClearCallbacks().OnSuccess(_rewardedSuccess).OnClosed(_rewardedClosed);
-        rewarded.Show(RewardPlaceTo.String(RewardPlace.FailSkipLevel));
+        RewardedOffer.Play(RewardPlaceTo.String(RewardPlace.FailSkipLevel), _rewardedSuccess, _rewardedClosed);
     }
 
     void RewardedClosed()
