@@ -77,6 +77,11 @@ public class MenuTests
         Assert.False(_w.Menu.ContainsController<PopupNotifyController>());
         Assert.Null(_w.Menu.Get<PopupNotifyController>());
         Assert.True(view.IsDestroyed);
+
+        var stickView = _w.Menu.Create<TouchStickController>().View.SceneObject;
+        _w.Menu.DestroyController<TouchStickController>();
+        _w.Run();
+        Assert.True(stickView.IsDestroyed);
     }
 
     [Fact]
