@@ -26,29 +26,21 @@ public class ButtonSwitchTests
         _switch.EventSwichOff += s => _events.Add("off");
     }
 
-    void Click()
-    {
-        _w.Pointer(true, Vector2.Zero);
-        _w.Run();
-        _w.Pointer(false, Vector2.Zero);
-        _w.Run();
-    }
-
     [Fact]
     public void Clicks_toggle_between_on_and_off()
     {
-        Click();
+        _w.Tap();
         Assert.True(_switch.IsSwitchOn);
         Assert.Equal(Color.Green, _image.Color);
         Assert.Equal(1.2f, _switch.Transform.LocalScale.X, 4);
 
-        Click();
+        _w.Tap();
         Assert.False(_switch.IsSwitchOn);
         Assert.Equal(Color.White, _image.Color);
         Assert.Equal(Vector3.One, _switch.Transform.LocalScale);
 
         // Still hit after switching off: the scale stays invertible.
-        Click();
+        _w.Tap();
         Assert.Equal(new[] { "on", "off", "on" }, _events);
     }
 

@@ -27,18 +27,10 @@ public class ButtonTriggerTests
         _button.EventClick += () => _events.Add("click");
     }
 
-    void Tap()
-    {
-        _w.Pointer(true, Vector2.Zero);
-        _w.Run();
-        _w.Pointer(false, Vector2.Zero);
-        _w.Run();
-    }
-
     [Fact]
     public void A_tap_raises_over_down_up_click_out()
     {
-        Tap();
+        _w.Tap();
         Assert.Equal(new[] { "over", "down", "up", "click", "out" }, _events);
     }
 
@@ -98,7 +90,7 @@ public class ButtonTriggerTests
         _button.IsLoading = true;
         Assert.False(icon.ActiveSelf);
         Assert.True(spinner.ActiveSelf);
-        Tap();
+        _w.Tap();
         Assert.Contains("click", _events);
 
         _button.IsLoading = false;

@@ -44,25 +44,17 @@ public class MenuTests
         }
     }
 
-    void Tap()
-    {
-        _w.Pointer(true, Vector2.Zero);
-        _w.Run();
-        _w.Pointer(false, Vector2.Zero);
-        _w.Run();
-    }
-
     [Fact]
     public void Showing_twice_adds_the_handlers_once_and_hiding_removes_them()
     {
         var screen = _w.Menu.Create<ClickScreen>();
         screen.Show();
         screen.Show();
-        Tap();
+        _w.Tap();
         Assert.Equal(1, screen.Clicks);
 
         screen.Hide();
-        Tap();
+        _w.Tap();
         Assert.Equal(1, screen.Clicks);
     }
 
@@ -85,6 +77,11 @@ public class MenuTests
         Assert.False(_w.Menu.ContainsController<PopupNotifyController>());
         Assert.Null(_w.Menu.Get<PopupNotifyController>());
         Assert.True(view.IsDestroyed);
+
+        var stickView = _w.Menu.Create<TouchStickController>().View.SceneObject;
+        _w.Menu.DestroyController<TouchStickController>();
+        _w.Run();
+        Assert.True(stickView.IsDestroyed);
     }
 
     [Fact]

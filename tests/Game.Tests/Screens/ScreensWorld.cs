@@ -70,6 +70,15 @@ public sealed class ScreensWorld
 
     public void Pointer(bool aHeld, Vector2 aUi) => World.Input.SetPointer(aHeld, ToScreen(aUi));
 
+    /// <summary>A press and a release at <paramref name="aUi"/>, a frame each.</summary>
+    public void Tap(Vector2 aUi = default)
+    {
+        Pointer(true, aUi);
+        Run();
+        Pointer(false, aUi);
+        Run();
+    }
+
     /// <summary>Runs the framework's passes the way the bootstrap does, so delayed calls count down.</summary>
     sealed class MenuDriver : Behaviour
     {

@@ -99,8 +99,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
             _coins.EventCoinCollect -= _collectCoinHandler;
         }
         _coins = null;
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
     }
 
     /// <summary>Starts the screen when a level is won.</summary>

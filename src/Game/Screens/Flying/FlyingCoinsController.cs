@@ -45,8 +45,7 @@ public class FlyingCoinsController : ISystem, IController, IExecuteSystem
         _coinNodes = null;
         foreach (var coin in _coinsPool) SceneObject.Destroy(coin.SceneObject);
         _coinsPool.Clear();
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
     }
 
     public void Show() { }

@@ -47,8 +47,7 @@ public class FlyingLabelsController : ISystem, IController, IExecuteSystem
         _labelNodes = null;
         foreach (var label in _labelsPool) SceneObject.Destroy(label.SceneObject);
         _labelsPool.Clear();
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
     }
 
     public void Show() { }

@@ -57,8 +57,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
 
     public void RemovedFromEngine()
     {
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
         _saveBox = null;
     }
 

@@ -36,8 +36,7 @@ public class InGameController : ISystem, IController
 
     public void RemovedFromEngine()
     {
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
     }
 
     public void Show()

@@ -23,6 +23,13 @@ public static class ObjectFactory
         return obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>(true);
     }
 
+    /// <summary>Destroys a screen's view and empties its slot, so a second teardown (or one before any view) is harmless.</summary>
+    public static void DestroyView<T>(ref T aView) where T : UIElement
+    {
+        if (aView != null) SceneObject.Destroy(aView.SceneObject);
+        aView = null;
+    }
+
     static string MissingFile(string aPath) => ContentLibrary.Current?.ShowResourceFile(aPath) ?? aPath;
 
     /// <summary>

@@ -47,8 +47,7 @@ public class RateUsController : ISystem, IController, IPopupScreen
 
     public void RemovedFromEngine()
     {
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
     }
 
     public RateUsController OnNext(Action<int> aCallback)

@@ -55,8 +55,7 @@ public class SettingsController : ISystem, IController, IPopupScreen
 
     public void RemovedFromEngine()
     {
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
     }
 
     public SettingsController OnNext(Action aCallback)

@@ -32,8 +32,7 @@ public class TouchStickController : ISystem, IController
 
     public void RemovedFromEngine()
     {
-        if (_view != null) SceneObject.Destroy(_view.SceneObject);
-        _view = null;
+        ObjectFactory.DestroyView(ref _view);
     }
 
     public void Show() => _view.Show();
