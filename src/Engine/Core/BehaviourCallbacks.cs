@@ -12,6 +12,7 @@ internal static class BehaviourCallbacks
         None = 0,
         Wake = 1, Start = 2, Frame = 4, PhysicsStep = 8, LateFrame = 16, Enabled = 32, Disabled = 64,
         Destroyed = 128, TriggerEntered = 256, TriggerExited = 512, Contact = 1024, Focus = 2048, Paused = 4096,
+        ContactStay = 8192,
     }
 
     static readonly ConcurrentDictionary<Type, Mask> Cache = new();
@@ -24,12 +25,21 @@ internal static class BehaviourCallbacks
         (nameof(Behaviour.OnDisabled), Mask.Disabled), (nameof(Behaviour.OnDestroyed), Mask.Destroyed),
         (nameof(Behaviour.OnTriggerEntered), Mask.TriggerEntered), (nameof(Behaviour.OnTriggerExited), Mask.TriggerExited),
         (nameof(Behaviour.OnContact), Mask.Contact), (nameof(Behaviour.OnFocusChanged), Mask.Focus),
-        (nameof(Behaviour.OnPaused), Mask.Paused),
+        (nameof(Behaviour.OnPaused), Mask.Paused), (nameof(Behaviour.OnContactStay), Mask.ContactStay),
     };
 
     public static Mask Of(Type type) => Cache.GetOrAdd(type, Compute);
 
     public static bool Has(Behaviour b, Mask m) => (Of(b.GetType()) & m) != 0;
+
+    /// <summary>Whether a live behaviour on the object overrides one of the callbacks of <paramref name="m"/>.</summary>
+    public static bool AnyOn(SceneObject obj, Mask m)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour { Registered: true } b && Has(b, m)) return true;
+        return false;
+    }
 
     static Mask Compute(Type type)
     {

@@ -189,6 +189,7 @@ internal sealed class ContactReporter
         if (!See(key, a, b, out var phase)) return;
         // A pair whose bodies all sleep stays touching without a word.
         if (phase == Phase.Stay && !arbiter.Body1.IsActive && !arbiter.Body2.IsActive) return;
+        if (phase == Phase.Stay && !HearsStay(a.Owner) && !HearsStay(b.Owner)) return;
         var e = new Event { A = a, B = b, Phase = phase };
         if (phase == Phase.Begin && _begun.TryGetValue(key, out var begun))
         {
@@ -232,6 +233,7 @@ internal sealed class ContactReporter
                 if (!NarrowPhase.Collision(a, b, oa, ob, pa, pb, out var pointA, out var pointB, out var normal, out float depth)) continue;
                 long key = CollisionFilter.Key(a.Owner, b.Owner);
                 if (!See(key, a, b, out var phase)) continue;
+                if (phase == Phase.Stay && !HearsStay(a.Owner) && !HearsStay(b.Owner)) continue;
                 var e = new Event { A = a, B = b, Phase = phase, RelativeVelocity = VelocityOf(b) - VelocityOf(a) };
                 // The library's normal pushes B along it; ours points toward A.
                 e.Points.Add(new ContactPoint
@@ -259,6 +261,15 @@ internal sealed class ContactReporter
         phase = Phase.Begin;
         _touching.Add(key, new Touching { A = a, B = b, Stamp = _stamp });
         return true;
+    }
+
+    // Stays are the bulk of a resting pile's pairs: the pair is still marked touching (so its exit comes), but no
+    // event is built when neither side's object, nor its body's, has a behaviour that handles a stay.
+    static bool HearsStay(Collider c)
+    {
+        if (BehaviourCallbacks.AnyOn(c.SceneObject, BehaviourCallbacks.Mask.ContactStay)) return true;
+        var body = c.AttachedBody;
+        return body != null && body.SceneObject != c.SceneObject && BehaviourCallbacks.AnyOn(body.SceneObject, BehaviourCallbacks.Mask.ContactStay);
     }
 
     static Vector3 VelocityOf(ColliderShape s)
