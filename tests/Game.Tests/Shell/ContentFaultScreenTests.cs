@@ -4,7 +4,8 @@ using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Game.Tests.Shell;
 
-/// <summary>A level or a screen that cannot load leaves the game on the cover, saying what happened, never on a spinner.</summary>
+/// <summary>A level or a screen that cannot load leaves the game on the cover, saying what happened, never on a spinner;
+/// a settings file read before the start scene stops the start with its name.</summary>
 public class ContentFaultScreenTests
 {
     [Theory]
@@ -46,6 +47,22 @@ public class ContentFaultScreenTests
             Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(named.Split(':')[0]));
             // The report still reads every screen, also one whose view never loaded.
             Assert.NotNull(ScreensReport.Build());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ABrokenPhysicsSettingsFileStopsTheStartWithTheFileNamedNotAsAnUnexpectedError()
+    {
+        var dir = GameRun.NewDataDir();
+        try
+        {
+            string content = Path.Combine(dir, "content");
+            CopyFolder(ContentLibrary.FindRoot(), content);
+            File.WriteAllText(Path.Combine(content, "resources", "PhysicsSettings.json"), "{ \"type\": \"PhysicsSettings\", \"gravity\": 1 }");
+            var e = Assert.Throws<InvalidOperationException>(() => GameRun.Boot(s => s.ContentRoot = content, Path.Combine(dir, "data")));
+            Assert.Contains("content/resources/PhysicsSettings.json", e.Message);
+            Assert.Contains("\"gravity\"", e.Message);
         }
         finally { Directory.Delete(dir, true); }
     }
