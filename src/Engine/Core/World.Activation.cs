@@ -13,7 +13,7 @@ public sealed partial class World
     {
         // If the object itself keeps its state, so does its whole subtree.
         if (obj.ComputeActive() == obj.ActiveCached) return;
-        if (_refreshDepth == _changedByDepth.Count) _changedByDepth.Add(new List<SceneObject>());
+        if (_refreshDepth == _changedByDepth.Count) _changedByDepth.Add(new List<SceneObject>(256));
         var changed = _changedByDepth[_refreshDepth++];
         try
         {
