@@ -505,9 +505,14 @@ public sealed class PhysicsBody : Component
         {
             _poses.Hold();
             if (!_movedByVelocity) return;
-            // Integration leaves a rounding error; a kinematic body ends exactly where it was sent.
-            Sim.Position = ToJ(_moveTargetCom);
-            Sim.Orientation = ToJUnit(_moveTargetRotation);
+            // Integration leaves a rounding error; a kinematic body ends exactly where it was sent. Written to the
+            // body's data: the setters would also take its shapes out of the broad phase and put them back (twice),
+            // for a correction far inside the margin the broad phase keeps. The saved contacts go as a placement's do.
+            ref var data = ref Sim.Data;
+            data.Position = ToJ(_moveTargetCom);
+            data.Orientation = ToJUnit(_moveTargetRotation);
+            Sim.ClearContactCache();
+            Sim.SetActivationState(true);
             if (_moveWritesTransform) Transform.SetPositionAndRotation(_moveTargetCom - Vector3.Transform(_com, _moveTargetRotation), _moveTargetRotation);
             return;
         }
