@@ -438,34 +438,38 @@ public sealed class PhysicsBody : Component
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
         _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
-        if (dt > 0f && Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
+        if (Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
         else PlaceSim(targetPos, targetRot);
     }
 
     void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
     {
-        var t = Transform;
-        if (KinematicMotion.IsTeleport(fromPosition, t.Position, dt))
-        {
-            TeleportToTransform();
-            if (_movedByVelocity) StopMoving();
-            return;
-        }
         // A rebuild has already put the simulation body on the target: start from where it was.
         PlaceSim(fromPosition, fromRotation);
-        MoveKinematic(t.Position, t.Rotation, dt, writesTransform: false);
+        MoveKinematic(Transform.Position, Transform.Rotation, dt, writesTransform: false);
     }
 
-    /// <summary>Sets the velocities that carry the body to a pose over the step; the step ends exactly there.</summary>
+    /// <summary>
+    /// Sets the velocities that carry the body to a pose over the step; the step ends exactly there. A jump or
+    /// turn too wide for one step is a teleport: the body is placed there and stands still.
+    /// </summary>
     void MoveKinematic(Vector3 position, Quaternion rotation, float dt, bool writesTransform)
     {
         _moveTargetCom = position + Vector3.Transform(_com, rotation);
         _moveTargetRotation = rotation;
         _moveWritesTransform = writesTransform;
+        _movedByVelocity = true;
+        if (KinematicMotion.IsTeleport(Position, Rotation, position, rotation, dt))
+        {
+            PlaceSim(position, rotation);
+            Sim.Velocity = JVector.Zero;
+            Sim.AngularVelocity = JVector.Zero;
+            _poses.Reset(position, rotation);
+            return;
+        }
         KinematicMotion.Velocities(ToN(Sim.Position), ToN(Sim.Orientation), _moveTargetCom, rotation, dt, out var v, out var w);
         Sim.Velocity = ToJ(v);
         Sim.AngularVelocity = ToJ(w);
-        _movedByVelocity = true;
     }
 
     void StopMoving()

@@ -147,6 +147,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _view.RewardValue = _defaultReward;
         SaveBoxLoader.Load(_saveBox);
         _view.LevelValue = _saveBox.displayLevelIndex;
+        if (LevelTitle.CaptionOrNull is string caption) _view.lblLevel.Text = caption;
         StatsWrapper.Track(TrackId.LevelCompleted, "level", _saveBox.displayLevelIndex);
         _view.ShowNoThanksButton(false);
 
@@ -238,8 +239,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _ingame?.ShowCashBar(false);
         Hide();
         _saveBox.coins += _totalReward;
-        _saveBox.levelIndex += 1;
-        _saveBox.displayLevelIndex += 1;
+        LevelChange.AdvancePastLevelInPlay(LevelManager, _saveBox);
         SaveBoxLoader.Write(_saveBox);
         ZelDelayed.Call(0.5f, _coverAndLoad);
     }
