@@ -37,14 +37,14 @@ public class SweptContactTests
     }
 
     [Theory]
-    // Switched kinematic (and discrete, when asked) around a jump of 2 m through a ball: a swept jump knocks it,
+    // Switched kinematic (and discrete, when asked) around a jump of 0.9 m through a ball (a jump of over 1 m would be a placement): a swept jump knocks it,
     // a discrete teleport passes it by, as a ragdoll copy following its animation must.
     [InlineData(CollisionDetectionMode.ContinuousDynamic, true)]
     [InlineData(CollisionDetectionMode.Discrete, false)]
     public void A_teleport_made_kinematic_keeps_the_detection_mode_it_was_made_with(CollisionDetectionMode duringMove, bool knocks)
     {
         var s = new PhysicsScene();
-        var ball = s.Box("ball", new Vector3(1, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        var ball = s.Box("ball", new Vector3(0.45f, 0, 0), new Vector3(0.3f, 0.3f, 0.3f));
         ball.UseGravity = false;
         var mover = s.Box("mover", Vector3.Zero, new Vector3(0.3f, 0.3f, 0.3f));
         mover.UseGravity = false;
@@ -52,7 +52,7 @@ public class SweptContactTests
         s.Step();
         mover.CollisionDetectionMode = duringMove;
         mover.IsKinematic = true;
-        mover.MovePosition(new Vector3(2, 0, 0));
+        mover.MovePosition(new Vector3(0.9f, 0, 0));
         mover.IsKinematic = false;
         mover.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
         s.Step();
