@@ -173,7 +173,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         RemoveHandlers();
         _view.ShowClaimButton(false);
         _view.roller.Animate(false);
-        RewardedOffer.Play(nameof(RewardPlace.DebriefingCoins), _rewardedSuccess, _rewardedClosed);
+        RewardedOffer.Play(RewardPlaceTo.String(RewardPlace.DebriefingCoins), _rewardedSuccess, _rewardedClosed);
     }
 
     void NoThanksHandler()
