@@ -77,7 +77,7 @@ def hold_and_swipe():
     track = []
     for i, (z0, z1, x0, x1) in enumerate(pieces):
         cx, cz, w, l = (x0 + x1) / 2, (z0 + z1) / 2, x1 - x0, z1 - z0
-        track.append(box(f"Piece {i}", [cx, -0.25, cz], [w, 0.5, l], ASPHALT, "solid", shadow=True))
+        track.append(box(f"Piece {i}", [cx, -0.25, cz], [w, 0.5, l], ASPHALT, "solid"))
         track.append(box(f"Edge {i} L", [x0 + 0.08, 0.01, cz], [0.12, 0.02, l], LINE))
         track.append(box(f"Edge {i} R", [x1 - 0.08, 0.01, cz], [0.12, 0.02, l], LINE))
     # Warning posts at the mouth of each gap, so the player reads which side is missing in time.
@@ -149,8 +149,8 @@ def stick():
             {"name": "On First Tap", "components": [{"type": "LevelEventCalls", "Start": "Stage/Flow/Start", "On": "FirstTap",
                                                      "Calls": [{"Target": "Stage/Level Canvas/Play Hint", "Method": "Show"}]}]},
             {"name": "Registry", "components": [{"type": "GameplayControllsManager", "GameplayList": ["Stage/Flow/Start", "Stage/Flow/Stick", "Stage/Camera"]}]}]},
-        canvas([drag_hand("Stage/Level Canvas/Tap Hint", [0, -420, 0], [(0, 0), (110, 110), (0, 220), (-110, 110)], 520), caption("DRAG TO MOVE", -560)],
-               [drag_hand("Stage/Level Canvas/Play Hint", [230, -420, 0], [(0, 0), (0, 160)], 420), caption("AVOID THE RED TILES", -560)], 3.0),
+        canvas([drag_hand("Stage/Level Canvas/Tap Hint", [0, -420, 0], [(0, 0), (110, 110), (0, 220), (-110, 110)], 520), caption("DRAG TO MOVE", 250)],
+               [drag_hand("Stage/Level Canvas/Play Hint", [230, -420, 0], [(0, 0), (0, 160)], 420), caption("AVOID THE RED TILES", 250)], 3.0),
         {"template": "Gameplay/Props/FinishGate", "name": "Finish", "position": [0, 0, 44]},
         box("Finish Volume", [0, 1.5, 44.5], [8, 3, 1], "#00000000", "trigger", extra=[{"type": "LevelCompleteTrigger"}]) | {"components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [8, 3, 1]}, {"type": "LevelCompleteTrigger"}]},
