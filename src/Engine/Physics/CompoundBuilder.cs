@@ -1,24 +1,18 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
 using static Lanternfall.Engine.PhysicsConvert;
 
 namespace Lanternfall.Engine;
 
 /// <summary>
 /// Puts a body's colliders on its simulation body. The library takes a body's position as its centre of mass, so
-/// every shape is placed relative to the compound's centre of mass (triggers do not count toward it). When all
-/// shapes share one rotation (a single sideways capsule), the simulation body's own frame carries it and the
-/// shapes sit unrotated in it: a rotated wrapper costs every support and bounds query a transform.
+/// every shape is placed relative to the compound's centre of mass (triggers do not count toward it).
 /// </summary>
 internal static class CompoundBuilder
 {
-    /// <summary>
-    /// Rebuilds every shape of <paramref name="sim"/>; returns the centre of mass in the body object's frame and,
-    /// in <paramref name="simFrame"/>, the simulation body's rotation in that frame.
-    /// </summary>
-    public static Vector3 Build(RigidBody sim, Transform frame, List<Collider> colliders, PhysicsWorld world, out Quaternion simFrame)
+    /// <summary>Rebuilds every shape of <paramref name="sim"/>; returns the centre of mass in the body object's frame.</summary>
+    public static Vector3 Build(RigidBody sim, Transform frame, List<Collider> colliders, PhysicsWorld world)
     {
         for (int i = sim.Shapes.Count - 1; i >= 0; i--)
         {
@@ -48,29 +42,14 @@ internal static class CompoundBuilder
             volume += m;
         }
         var com = volume > 0f ? weighted / volume : Vector3.Zero;
-        simFrame = SharedRotation(prims);
-        var toSim = Quaternion.Conjugate(simFrame);
-        bool shared = simFrame != Quaternion.Identity;
         foreach (var (c, prim, pos, rot) in prims)
         {
-            // Exactly the identity, so the library's wrapper takes its untransformed path.
-            var rotation = shared ? JMatrix.Identity : ToJMatrix(rot);
-            var shape = new ColliderShape(c, prim, ToJ(Vector3.Transform(pos - com, toSim)), rotation);
+            var shape = new ColliderShape(c, prim, ToJ(pos - com), ToJMatrix(rot));
             c.Shape = shape;
             sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
             world.RememberShape(shape);
         }
         prims.Clear();
         return com;
-    }
-
-    /// <summary>The rotation every shape has in the body's frame, or the identity when they differ.</summary>
-    static Quaternion SharedRotation(List<(Collider, RigidBodyShape, Vector3, Quaternion)> prims)
-    {
-        if (prims.Count == 0) return Quaternion.Identity;
-        var first = prims[0].Item4;
-        for (int i = 1; i < prims.Count; i++)
-            if (MathF.Abs(Quaternion.Dot(prims[i].Item4, first)) < 0.999999f) return Quaternion.Identity;
-        return first;
     }
 }

@@ -83,8 +83,7 @@ public sealed class Joint6 : PhysicsJoint
         var q1 = ToN(body1.Orientation);
         var q2 = ToN(body2.Orientation);
         _restRelative = Quaternion.Normalize(Quaternion.Inverse(q1) * q2);
-        // The joint frame is authored in the object's space; the library measures in the simulation body's.
-        _frame = Quaternion.Conjugate(Body.SimFrame) * JointFrame(axis, secondaryAxis);
+        _frame = JointFrame(axis, secondaryAxis);
         var frameWorld = q2 * _frame;
         var x = Vector3.Transform(Vector3.UnitX, frameWorld);
         var y = Vector3.Transform(Vector3.UnitY, frameWorld);

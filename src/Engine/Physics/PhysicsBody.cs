@@ -31,11 +31,6 @@ public sealed class PhysicsBody : Component
     internal int SyncedVersion = -1;
     /// <summary>Centre of mass in the object's frame (rotation and translation, no scale).</summary>
     Vector3 _com;
-    /// <summary>
-    /// The simulation body's rotation in the object's frame: the one rotation all its shapes share (a sideways
-    /// capsule's), else the identity. Simulation orientation = object rotation · frame.
-    /// </summary>
-    Quaternion _frame = Quaternion.Identity, _frameInverse = Quaternion.Identity;
     bool _shapesDirty;
     bool _hasMovePosition, _hasMoveRotation, _movedByVelocity;
     Vector3 _movePosition;
@@ -152,24 +147,18 @@ public sealed class PhysicsBody : Component
     /// <summary>Position of the body's object as the simulation sees it; setting it teleports.</summary>
     public Vector3 Position
     {
-        get => Sim == null ? Transform.Position : ToN(Sim.Position) - Vector3.Transform(_com, Rotation);
+        get => Sim == null ? Transform.Position : ToN(Sim.Position) - Vector3.Transform(_com, ToN(Sim.Orientation));
         set { Transform.Position = value; TeleportToTransform(); }
     }
 
     public Quaternion Rotation
     {
-        get => Sim == null ? Transform.Rotation : ToN(Sim.Orientation) * _frameInverse;
+        get => Sim == null ? Transform.Rotation : ToN(Sim.Orientation);
         set { Transform.Rotation = value; TeleportToTransform(); }
     }
 
     /// <summary>Centre of mass in the object's frame.</summary>
     public Vector3 CenterOfMass => _com;
-
-    /// <summary>The simulation body's rotation in the object's frame (see <see cref="_frame"/>).</summary>
-    internal Quaternion SimFrame => _frame;
-
-    /// <summary>The simulation body's orientation for an object rotation.</summary>
-    internal JQuaternion SimOrientation(Quaternion rotation) => ToJUnit(rotation * _frame);
 
     public Vector3 WorldCenterOfMass => Sim == null ? Transform.TransformPoint(_com) : ToN(Sim.Position);
 
@@ -280,8 +269,7 @@ public sealed class PhysicsBody : Component
     internal void Rebuild()
     {
         _shapesDirty = false;
-        _com = CompoundBuilder.Build(Sim, Transform, Colliders, PhysicsWorld, out _frame);
-        _frameInverse = Quaternion.Conjugate(_frame);
+        _com = CompoundBuilder.Build(Sim, Transform, Colliders, PhysicsWorld);
         ApplyMass();
         MaterialChanged();
         PlaceSim(Transform.Position, Transform.Rotation);
@@ -399,7 +387,7 @@ public sealed class PhysicsBody : Component
 
     void ApplyMove(float dt)
     {
-        var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? Rotation : Transform.Rotation);
+        var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
         _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
         if (Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
@@ -431,7 +419,7 @@ public sealed class PhysicsBody : Component
             _poses.Reset(position, rotation);
             return;
         }
-        KinematicMotion.Velocities(ToN(Sim.Position), Rotation, _moveTargetCom, rotation, dt, out var v, out var w);
+        KinematicMotion.Velocities(ToN(Sim.Position), ToN(Sim.Orientation), _moveTargetCom, rotation, dt, out var v, out var w);
         Sim.Velocity = ToJ(v);
         Sim.AngularVelocity = ToJ(w);
     }
@@ -447,7 +435,7 @@ public sealed class PhysicsBody : Component
     void PlaceSim(Vector3 position, Quaternion rotation)
     {
         Sim.Position = ToJ(position + Vector3.Transform(_com, rotation));
-        Sim.Orientation = SimOrientation(rotation);
+        Sim.Orientation = ToJUnit(rotation);
     }
 
     void ApplyDamping(float dt)
@@ -475,7 +463,7 @@ public sealed class PhysicsBody : Component
             if (!_movedByVelocity) return;
             // Integration leaves a rounding error; a kinematic body ends exactly where it was sent.
             Sim.Position = ToJ(_moveTargetCom);
-            Sim.Orientation = SimOrientation(_moveTargetRotation);
+            Sim.Orientation = ToJUnit(_moveTargetRotation);
             if (_moveWritesTransform) Transform.SetPositionAndRotation(_moveTargetCom - Vector3.Transform(_com, _moveTargetRotation), _moveTargetRotation);
             return;
         }
@@ -484,7 +472,7 @@ public sealed class PhysicsBody : Component
             _poses.Hold();
             return;
         }
-        var r = Rotation;
+        var r = ToN(Sim.Orientation);
         var p = ToN(Sim.Position) - Vector3.Transform(_com, r);
         _poses.Push(p, r);
         Transform.SetPositionAndRotation(p, r);

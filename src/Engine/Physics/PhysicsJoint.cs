@@ -175,7 +175,7 @@ public abstract class PhysicsJoint : Component
         if (!atRest)
         {
             b2.Position = ToJ(restPosition + Vector3.Transform(own.CenterOfMass, restRotation));
-            b2.Orientation = own.SimOrientation(restRotation);
+            b2.Orientation = ToJUnit(restRotation);
         }
         Vector3 worldConnected;
         if (autoConfigureConnectedAnchor)

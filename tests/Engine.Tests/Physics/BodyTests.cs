@@ -42,9 +42,9 @@ public class BodyTests
 
     [Theory]
     [InlineData(0)] // one sideways capsule, off the object's centre
-    [InlineData(1)] // two sideways capsules on children: one rotation shared by the whole body
-    [InlineData(2)] // a sideways and an upright capsule: no shared rotation
-    public void CollidersSitWhereTheyAreAuthoredWhateverFrameTheBodyTakes(int layout)
+    [InlineData(1)] // two sideways capsules on children
+    [InlineData(2)] // a sideways and an upright capsule on children
+    public void SidewaysCollidersSitWhereTheyAreAuthoredOnATurnedBody(int layout)
     {
         var s = new PhysicsScene();
         var root = new SceneObject("root");
@@ -110,7 +110,6 @@ public class BodyTests
     public void AKinematicTurnOrJumpTooWideForOneStepIsATeleport(KinematicDrive drive, float degrees, float jump, bool moves)
     {
         var s = new PhysicsScene();
-        // Lying along X, so its simulation body is turned by the capsule's rotation.
         var bar = s.Capsule("bar", new Vector3(0, 1, 0), 0.1f, 2f, direction: 0, kinematic: drive != KinematicDrive.MoveWhileSwitched);
         bar.UseGravity = false;
         s.Step();

@@ -4,10 +4,10 @@ namespace Lanternfall.Engine.Tests.PhysicsTests;
 
 public class JointTests
 {
-    static (PhysicsScene, PhysicsBody, Joint6) Pinned(bool lyingCapsule = false)
+    static (PhysicsScene, PhysicsBody, Joint6) Pinned()
     {
         var s = new PhysicsScene();
-        var b = lyingCapsule ? s.Capsule("b", Vector3.Zero, 0.2f, 1f, direction: 2) : s.Box("b", Vector3.Zero, new Vector3(0.4f, 1f, 0.4f));
+        var b = s.Box("b", Vector3.Zero, new Vector3(0.4f, 1f, 0.4f));
         b.UseGravity = false;
         b.AngularDrag = 0;
         b.MaxAngularVelocity = 50;
@@ -85,12 +85,11 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void SlerpDriveTurnsTheBodyToItsTargetRotation(bool freedAfterTheDriveWasSet, bool lyingCapsule)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SlerpDriveTurnsTheBodyToItsTargetRotation(bool freedAfterTheDriveWasSet)
     {
-        var (s, b, j) = Pinned(lyingCapsule);
+        var (s, b, j) = Pinned();
         j.Anchor = Vector3.Zero;
         var target = Rotations.AngleAxis(40f, Vector3.UnitY);
         // Locked, the drive has nothing to turn; freeing the axes afterwards must switch it on.
@@ -110,18 +109,13 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(true, -74f, 0f, false)] // captured in the bind pose: measured from, and driven back to, it
-    [InlineData(false, 0f, 74f, false)] // not captured: the pose at the first step is the rest
-    // A sideways capsule's simulation body is turned by the capsule's rotation: frames and targets stay the object's.
-    [InlineData(true, -74f, 0f, true)]
-    [InlineData(false, 0f, 74f, true)]
-    public void AJointKeepsTheRestFrameItWasSetUpIn(bool captureAtSetUp, float firstTwist, float restAngle, bool capsuleArm)
+    [InlineData(true, -74f, 0f)] // captured in the bind pose: measured from, and driven back to, it
+    [InlineData(false, 0f, 74f)] // not captured: the pose at the first step is the rest
+    public void AJointKeepsTheRestFrameItWasSetUpIn(bool captureAtSetUp, float firstTwist, float restAngle)
     {
         var s = new PhysicsScene();
         var chest = s.Box("chest", Vector3.Zero, new Vector3(0.4f, 0.4f, 0.4f), kinematic: true);
-        var arm = capsuleArm
-            ? s.Capsule("arm", new Vector3(0.5f, 0, 0), 0.05f, 0.6f, direction: 0)
-            : s.Box("arm", new Vector3(0.5f, 0, 0), new Vector3(0.6f, 0.1f, 0.1f));
+        var arm = s.Box("arm", new Vector3(0.5f, 0, 0), new Vector3(0.6f, 0.1f, 0.1f));
         arm.UseGravity = false;
         var j = arm.SceneObject.AddComponent<Joint6>();
         j.ConnectedBody = chest;
