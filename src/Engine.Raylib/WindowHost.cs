@@ -216,8 +216,9 @@ public sealed partial class WindowHost
             // The sound device can take a while to open, so it waits until the first frame is on screen.
             if (frame == 1) AudioModule.Backend = _audio = RaylibAudio.Open();
         }
-        // A closing window is the desktop's way of sending the app away: the game saves what it saves then.
-        _world.LoseFocus();
+        // A closing window is the desktop's way of sending the app away: the game saves what it saves then. A window
+        // closed before its first frame never had the game in front: nothing has started that could be sent away.
+        if (frame > 0) _world.LoseFocus();
         FinalPlacement = RL.IsWindowMinimized() ? null : IsFullscreen ? _windowed : CurrentPlacement();
         AudioModule.Backend = null;
         _audio?.Dispose();

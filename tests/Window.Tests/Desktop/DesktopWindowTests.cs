@@ -92,6 +92,14 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Contains("\"window.width\"", File.ReadAllText(Path.Combine(DataDir, "preferences.json")));
     }
 
+    [DisplayFact]
+    public void A_sigterm_while_the_game_starts_ends_it_as_leaving_does_without_telling_unstarted_parts_it_lost_focus()
+    {
+        var run = Game("sigterm", "--", "--seconds", "60", "--data-dir", DataDir);
+        Assert.DoesNotContain("warning", run.Output);
+        Assert.True(File.Exists(Path.Combine(DataDir, "preferences.json")), "nothing was saved");
+    }
+
     static readonly Regex LevelLoaded = new(@"Scene `Levels/[^`]+` loaded");
 
     [DllImport("libc", SetLastError = true)]
