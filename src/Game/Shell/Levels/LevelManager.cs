@@ -83,6 +83,20 @@ public class LevelManager : Behaviour
         return latest.Frame == Time.FrameCount && aOpen(latest) ? latest : null;
     }
 
+    /// <summary>The level in play (the last scene loaded) is one of the levels list: a level played by name may not be.</summary>
+    public bool IsPlayingListedLevel
+    {
+        get
+        {
+            var levels = levelsPreset?.levels;
+            if (levels == null) return false;
+            var scene = LastScene;
+            foreach (var level in levels)
+                if (level != null && level.sceneName == scene) return true;
+            return false;
+        }
+    }
+
     public LevelManager LoadLevel(int aLevelIndex)
     {
         AssertPreset();
