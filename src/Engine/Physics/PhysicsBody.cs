@@ -42,6 +42,7 @@ public sealed class PhysicsBody : Component
     /// <summary>A move was asked for while the body was kinematic (it may be dynamic again by the step).</summary>
     bool _moveAsKinematic;
     ForceAccumulator _forces;
+    internal StartMotion StartMotion;
     float _dampingDt;
     PoseHistory _poses;
 
@@ -390,8 +391,15 @@ public sealed class PhysicsBody : Component
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
         _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
-        if (dt > 0f && Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
-        else PlaceSim(targetPos, targetRot);
+        if (Sim.MotionType != MotionType.Kinematic) PlaceSim(targetPos, targetRot);
+        else if (!KinematicMotion.IsTeleport(Position, targetPos, dt)) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
+        else
+        {
+            // Too far for a motion: placed without a velocity, so nothing on the way is swept aside.
+            PlaceSim(targetPos, targetRot);
+            StopMoving();
+            Transform.SetPositionAndRotation(targetPos, targetRot);
+        }
     }
 
     void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
