@@ -77,13 +77,13 @@ def hold_and_swipe():
     track = []
     for i, (z0, z1, x0, x1) in enumerate(pieces):
         cx, cz, w, l = (x0 + x1) / 2, (z0 + z1) / 2, x1 - x0, z1 - z0
-        track.append(box(f"Piece {i}", [cx, -0.25, cz], [w, 0.5, l], ASPHALT, "solid", shadow=True))
+        track.append(box(f"Piece {i}", [cx, -0.25, cz], [w, 0.5, l], ASPHALT, "solid"))
         track.append(box(f"Edge {i} L", [x0 + 0.08, 0.01, cz], [0.12, 0.02, l], LINE))
         track.append(box(f"Edge {i} R", [x1 - 0.08, 0.01, cz], [0.12, 0.02, l], LINE))
     # Warning posts at the mouth of each gap, so the player reads which side is missing in time.
     posts = [box(f"Post {i}", [x, 0.5, z], [0.3, 1, 0.3], RED, "solid", shadow=True) for i, (x, z) in enumerate([(0.6, 29.6), (-0.6, 61.6), (0, 91.6)])]
     stage = {"name": "Stage", "children": [
-        {"name": "Hold And Swipe Marker", "components": [{"type": "ZelEntity"}]},
+        {"name": "Hold And Swipe Marker", "components": [{"type": "ZelEntity"}, {"type": "LevelTitle", "caption": "Bonus", "hint": "Hold to roll, swipe to steer"}]},
         sun(),
         box("Valley", [0, -9, 60], [160, 1, 340], GRASS),
         box("Pit", [0, -4, 60], [200, 1, 400], GRASS, "trigger", tag="Fatal", extra=[]) | {"components": [{"type": "BoxCollider", "isTrigger": True, "size": [200, 1, 400]}]},
@@ -126,7 +126,7 @@ def stick():
     obstacles = [hot("Hot 1", -1.5, 10, 5), hot("Hot 2", 2.0, 17, 4), hot("Hot 3", -2.0, 24, 4), hot("Hot 4", 1.5, 31, 5), hot("Hot 5", 0, 38, 3)]
     gems = [gem("Gem 1", 2.5, 10), gem("Gem 2", -2.5, 17), gem("Gem 3", 2.5, 24), gem("Gem 4", -2.5, 31), gem("Gem 5", 3, 38)]
     stage = {"name": "Stage", "children": [
-        {"name": "Stick Marker", "components": [{"type": "ZelEntity"}]},
+        {"name": "Stick Marker", "components": [{"type": "ZelEntity"}, {"type": "LevelTitle", "caption": "Bonus", "hint": "Drag to walk, avoid the red"}]},
         sun(),
         box("Ground", [0, -0.5, 22], [60, 1, 80], GRASS, "solid"),
         box("Path", [0, 0.01, 23], [9, 0.02, 50], ASPHALT),
@@ -149,8 +149,8 @@ def stick():
             {"name": "On First Tap", "components": [{"type": "LevelEventCalls", "Start": "Stage/Flow/Start", "On": "FirstTap",
                                                      "Calls": [{"Target": "Stage/Level Canvas/Play Hint", "Method": "Show"}]}]},
             {"name": "Registry", "components": [{"type": "GameplayControllsManager", "GameplayList": ["Stage/Flow/Start", "Stage/Flow/Stick", "Stage/Camera"]}]}]},
-        canvas([drag_hand("Stage/Level Canvas/Tap Hint", [0, -420, 0], [(0, 0), (110, 110), (0, 220), (-110, 110)], 520), caption("DRAG TO MOVE", -560)],
-               [drag_hand("Stage/Level Canvas/Play Hint", [230, -420, 0], [(0, 0), (0, 160)], 420), caption("AVOID THE RED TILES", -560)], 3.0),
+        canvas([drag_hand("Stage/Level Canvas/Tap Hint", [0, -420, 0], [(0, 0), (110, 110), (0, 220), (-110, 110)], 520), caption("DRAG TO MOVE", 250)],
+               [drag_hand("Stage/Level Canvas/Play Hint", [230, -420, 0], [(0, 0), (0, 160)], 420), caption("AVOID THE RED TILES", 250)], 3.0),
         {"template": "Gameplay/Props/FinishGate", "name": "Finish", "position": [0, 0, 44]},
         box("Finish Volume", [0, 1.5, 44.5], [8, 3, 1], "#00000000", "trigger", extra=[{"type": "LevelCompleteTrigger"}]) | {"components": [
             {"type": "BoxCollider", "isTrigger": True, "size": [8, 3, 1]}, {"type": "LevelCompleteTrigger"}]},

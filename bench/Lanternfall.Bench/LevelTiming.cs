@@ -1,49 +1,172 @@
+using System.Diagnostics;
+using Kettlebay;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Hosting;
 using Lanternfall.Engine.Raylib;
+using Zelkova;
+using Math = System.Math;
 
 namespace Lanternfall.Bench;
 
 /// <summary>
-/// A shipped road level played by its winning script through the real start scene. Headless (<c>level-timing N</c>):
-/// game seconds per wall second on this thread, frame p50/p95, and the bytes allocated per frame after the level's
-/// first second. In the window (<c>level-window N [WIDTHxHEIGHT]</c>, needs a display): frame p50/p95 uncapped.
+/// Shipped road levels played by their winning scripts through the real start scene.
+/// Headless (<c>level-timing N|all [--warmup W] [--runs R]</c>): each level is played 1 + W + R times in one process.
+/// The first play is cold: the JIT meets every method at its first tier, as a player's first level does. The W
+/// warm-up plays, each followed by a pause, give tiered compilation the quiet spells it waits for (a second when the
+/// process is pinned to one core) and the time to compile the hot methods in the background; the R measured plays
+/// after them are warm, as a steady benchmark measures. A play reports game seconds per wall second over the run (from
+/// the level's first second to two seconds after the script's last event), frame p50/p95, and the bytes allocated per
+/// frame from the first second on through the finish, the debriefing, its "no thanks" and the flying coins, until the
+/// debriefing hides for the next level's load.
+/// In the window (<c>level-window N [WIDTHxHEIGHT]</c>, needs a display): frame p50/p95 uncapped.
 /// </summary>
 public static class LevelTiming
 {
+    const double FrameTime = 1.0 / 60.0;
+
     static string Script(int level) =>
         Path.Combine(Lanternfall.Engine.Content.ContentLibrary.FindRoot(), "scenes", "Levels", $"Level{level}.win.json");
 
     static GameSession Boot(int level, string dataDir, bool headless) =>
         GameSession.Create(new LaunchSettings { Headless = headless, Level = level, ClearSave = true, Seed = 1 }, dataDir, new MemoryLogSink(), console: false);
 
-    public static int Headless(int level)
+    public static int Headless(string[] args)
+    {
+        int warmups = 6, runs = 3;
+        var levels = new List<int>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--warmup") warmups = Math.Max(0, int.Parse(args[++i]));
+            else if (args[i] == "--runs") runs = Math.Max(0, int.Parse(args[++i]));
+            else if (args[i] == "all") levels.AddRange(Enumerable.Range(1, 10));
+            else levels.Add(int.Parse(args[i]));
+        }
+        if (levels.Count == 0) levels.Add(10);
+        var warmest = new List<Play>();
+        foreach (int level in levels)
+        {
+            var warm = new List<Play>();
+            for (int play = 0; play <= warmups + runs; play++)
+            {
+                var result = PlayHeadless(level);
+                string kind = play == 0 ? "cold" : play <= warmups ? "warm-up" : "warm";
+                Console.WriteLine($"level {level} play {play + 1} ({kind}): {result}");
+                if (play > warmups) warm.Add(result);
+                if (play < warmups + runs) Thread.Sleep(1500);
+            }
+            if (warm.Count == 0) continue;
+            var bySpeed = warm.OrderBy(p => p.Speed).ToList();
+            var median = bySpeed[bySpeed.Count / 2];
+            Console.WriteLine($"level {level} warm, median of {warm.Count}: {median.Speed:F0}x real time ({bySpeed[0].Speed:F0}-{bySpeed[^1].Speed:F0}x), " +
+                $"frame p50 {median.P50:F3} ms p95 {median.P95:F3} ms, {warm.Max(p => p.BytesPerFrame):F1} B per frame");
+            warmest.Add(median);
+        }
+        if (warmest.Count > 1)
+            Console.WriteLine($"warm, all levels: slowest {warmest.Min(p => p.Speed):F0}x real time, most {warmest.Max(p => p.BytesPerFrame):F1} B per frame");
+        return 0;
+    }
+
+    public sealed record Play(double GameSeconds, double WallSeconds, double CpuSeconds, double P50, double P95, long Bytes, int Frames, bool Finished, string AllocatingFrames)
+    {
+        public double Speed => GameSeconds / WallSeconds;
+        public double BytesPerFrame => Bytes / (double)Frames;
+        public override string ToString() =>
+            $"{GameSeconds:F1} s of play in {WallSeconds:F3} s (process CPU {CpuSeconds:F3} s) = {Speed:F0}x real time; frame p50 {P50:F3} ms p95 {P95:F3} ms; " +
+            $"{BytesPerFrame:F1} B per frame over {Frames} frames{(Finished ? "" : " (the debriefing did not end)")}" +
+            (AllocatingFrames.Length > 0 ? $"; allocating frames (game s: bytes) {AllocatingFrames}" : "");
+    }
+
+    /// <summary>One level's world driven frame by frame, with its script's input, the time and the bytes of every frame.</summary>
+    sealed class Player(World world)
+    {
+        public readonly List<double> FrameMs = new(4096);
+        public readonly List<(double Time, long Bytes)> Allocations = new(4096);
+        public long Bytes;
+        public int Frames;
+        public bool Counting;
+        int _frame;
+
+        public void Run(int count, InputScript script, Func<bool> until = null)
+        {
+            double scriptTime = 0;
+            for (int i = 0; i < count && (until == null || !until()); i++)
+            {
+                script?.Apply(world, i, scriptTime);
+                scriptTime += FrameTime;
+                long bytes = GC.GetAllocatedBytesForCurrentThread();
+                long start = Stopwatch.GetTimestamp();
+                world.RunFrame(FrameTime);
+                long ticks = Stopwatch.GetTimestamp() - start;
+                bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                _frame++;
+                if (!Counting) continue;
+                FrameMs.Add(ticks * 1000.0 / Stopwatch.Frequency);
+                Frames++;
+                Bytes += bytes;
+                if (bytes != 0) Allocations.Add((_frame * FrameTime, bytes));
+            }
+        }
+    }
+
+    static Play PlayHeadless(int level)
     {
         var dataDir = Directory.CreateTempSubdirectory("lanternfall-bench-").FullName;
-        var script = InputScript.Load(Script(level));
-        int frames = (int)((script.Events.Max(e => e.Time ?? 0) + 2) * 60);
-        // Warm the JIT on one run, measure the next.
-        for (int run = 0; run < 2; run++)
+        try
         {
+            var script = InputScript.Load(Script(level));
+            double end = script.Events.Max(e => e.Time ?? 0) + 2;
+            int playFrames = (int)(end * 60) - 60;
             using var session = Boot(level, dataDir, true);
-            session.World.MakeCurrent();
-            var host = new HeadlessHost(session.World);
-            var loaded = new HeadlessOptions { Frames = 60, Script = script };
-            host.Run(loaded);
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var world = session.World;
+            world.MakeCurrent();
+            world.Application.IsHeadless = true;
+            world.Screen.SetSize(828, 1792);
+            var player = new Player(world);
+            player.Run(60, script);
             var rest = new InputScript(script.Events.Select(e => e with { Time = e.Time - 1.0 }).Where(e => e.Time >= 0));
-            var after = new HeadlessHost(session.World);
-            after.Run(new HeadlessOptions { Frames = frames - 60, Script = rest });
+
+            player.Counting = true;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var clock = Stopwatch.StartNew();
+            player.Run(playFrames, rest);
             clock.Stop();
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            if (run == 0) continue;
-            double game = (frames - 60) / 60.0;
-            Console.WriteLine($"level {level}: {game:F1} s of play in {clock.Elapsed.TotalSeconds:F3} s = {game / clock.Elapsed.TotalSeconds:F0}x real time; " +
-                $"frame p50 {HeadlessHost.Percentile(after.FrameMilliseconds, 50):F3} ms p95 {HeadlessHost.Percentile(after.FrameMilliseconds, 95):F3} ms; " +
-                $"{bytes / (double)(frames - 60):F1} B per frame after the first second");
+            cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            var p50 = Percentile(player.FrameMs, 50);
+            var p95 = Percentile(player.FrameMs, 95);
+            bool finished = PlayDebriefing(world, player);
+            var allocating = string.Join(", ", player.Allocations.Take(40).Select(a => $"{a.Time:F2}: {a.Bytes}"));
+            return new Play(playFrames / 60.0, clock.Elapsed.TotalSeconds, cpu.TotalSeconds, p50, p95, player.Bytes, player.Frames, finished, allocating);
         }
-        return 0;
+        finally
+        {
+            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Runs on to the debriefing, taps "no thanks" once it offers it, and stops when the screen hides for the next level.</summary>
+    static bool PlayDebriefing(World world, Player player)
+    {
+        var debriefing = ZelEngine.Get<Menu>().GetController<DebriefingController>();
+        player.Run(60 * 20, null, () => debriefing.IsShowing);
+        player.Run(60 * 10, null, () => debriefing.View.btnNoThanks.SceneObject.ActiveSelf);
+        if (!debriefing.View.btnNoThanks.SceneObject.ActiveSelf) return false;
+        var rect = debriefing.View.btnNoThanks.Widget.RectInRoot();
+        var root = world.FindFirst<Kettlebay.Game>(includeInactive: true).UiRoot;
+        var px = root.UiToScreen(new System.Numerics.Vector2((rect.X + rect.Z) / 2f, (rect.Y + rect.W) / 2f));
+        float x = px.X / world.Screen.Width, y = px.Y / world.Screen.Height;
+        player.Run(4, new InputScript(new[]
+        {
+            new InputScript.Event(null, 0, "down", x, y, Key.None, null, null),
+            new InputScript.Event(null, 2, "up", x, y, Key.None, null, null),
+        }));
+        player.Run(60 * 15, null, () => !debriefing.IsShowing);
+        return !debriefing.IsShowing;
+    }
+
+    static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted.Length == 0 ? 0 : sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
     public static int Window(int level, int width, int height)

@@ -10,7 +10,7 @@ public static class Program
     // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-profile
     // dotnet run -c Release --project bench/Lanternfall.Bench -- ragdoll-timing [SECONDS]
     // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
-    // dotnet run -c Release --project bench/Lanternfall.Bench -- level-timing N                   (a road level headless, by its script)
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- level-timing N|all [--warmup W] [--runs R]   (road levels headless by their scripts: cold, then warm)
     // dotnet run -c Release --project bench/Lanternfall.Bench -- level-window N [WIDTHxHEIGHT]    (the same in the window)
     public static int Main(string[] args)
     {
@@ -34,7 +34,7 @@ public static class Program
             RagdollCycleTiming.Run(args.Length > 1 ? float.Parse(args[1]) : 60f);
             return 0;
         }
-        if (args.Length > 1 && args[0] == "level-timing") return LevelTiming.Headless(int.Parse(args[1]));
+        if (args.Length > 0 && args[0] == "level-timing") return LevelTiming.Headless(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "level-window")
         {
             var size = args.Length > 2 ? args[2].Split('x') : new[] { "540", "960" };

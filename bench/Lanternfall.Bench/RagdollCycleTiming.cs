@@ -27,6 +27,9 @@ public static class RagdollCycleTiming
         var ground = new SceneObject("Ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        // TRACE=FILE: one line per measured step (see StepTrace).
+        string tracePath = Environment.GetEnvironmentVariable("TRACE");
+        var trace = tracePath != null ? StepTrace.Attach(world, ground) : null;
         for (int i = 0; i < Characters; i++)
         {
             var character = content.Instantiate("Characters/Character");
@@ -36,9 +39,12 @@ public static class RagdollCycleTiming
             knocker.standFor = Environment.GetEnvironmentVariable("NOFALLS") == "1" ? float.MaxValue : 1f + i * 0.7f;
         }
 
+        if (int.TryParse(Environment.GetEnvironmentVariable("CCDIT"), out int ccdIt)) world.RequireModule<PhysicsWorld>().Sim.CcdIterations = ccdIt;
         new HeadlessHost(world).Run(new HeadlessOptions { Seconds = 20 });
         var host = new HeadlessHost(world);
+        trace?.Start((int)(seconds / world.Clock.FixedDeltaTime) + 10);
         host.Run(new HeadlessOptions { Seconds = seconds });
+        trace?.Write(tracePath, host.PhysicsStepMilliseconds);
         var steps = host.PhysicsStepMilliseconds;
         var frames = host.FrameMilliseconds;
         double stepMean = steps.Average(), frameMean = frames.Average();

@@ -208,7 +208,7 @@ public sealed partial class WindowHost
             // Read back before the buffers swap, while the frame is still in the back buffer.
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.ScreenshotPath != null) ScreenshotSaved = SaveScreenshot(_options.ScreenshotPath);
-            if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotRequest ??= Path.Combine(_options.ScreenshotFolder, $"lanternfall-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotRequest ??= NewScreenshotPath(_options.ScreenshotFolder, DateTime.Now);
             if (_screenshotRequest != null) { SaveScreenshot(_screenshotRequest); _screenshotRequest = null; }
             RL.EndDrawing();
             if (frame == 1) ReportStartUp();
@@ -266,6 +266,18 @@ public sealed partial class WindowHost
 
     /// <summary>Whether the screenshot of the last frame (<see cref="WindowOptions.ScreenshotPath"/>) is on disk.</summary>
     public bool ScreenshotSaved { get; private set; }
+
+    /// <summary>
+    /// Where an F12 screenshot taken at <paramref name="now"/> goes: named by the second, with "-2", "-3"… after
+    /// it when that second has one already, so quick presses never replace an earlier picture.
+    /// </summary>
+    public static string NewScreenshotPath(string folder, DateTime now)
+    {
+        string stem = Path.Combine(folder, $"lanternfall-{now:yyyyMMdd-HHmmss}");
+        string path = stem + ".png";
+        for (int n = 2; File.Exists(path); n++) path = $"{stem}-{n}.png";
+        return path;
+    }
 
     /// <summary>Writes what is on screen now (the last drawn frame) as a PNG; says "saved" only once the file is there.</summary>
     public static bool SaveScreenshot(string path)

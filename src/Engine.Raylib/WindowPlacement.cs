@@ -40,8 +40,9 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X = nu
         int w = Math.Clamp(Width, MinWidth, Math.Max(MinWidth, maxW)), h = Math.Clamp(Height, MinHeight, Math.Max(MinHeight, maxH));
         if (X is not int x || Y is not int y) return new WindowPlacement(w, h);
         const int Grip = 48;
+        // In longs: a stored position near the int range must not wrap round onto a monitor.
         bool reachable = monitors.Any(m =>
-            Math.Min(x + w, m.X + m.Width) - Math.Max(x, m.X) >= Grip && y >= m.Y && y + Grip <= m.Y + m.Height);
+            Math.Min((long)x + w, (long)m.X + m.Width) - Math.Max(x, m.X) >= Grip && y >= m.Y && (long)y + Grip <= (long)m.Y + m.Height);
         return reachable ? new WindowPlacement(w, h, x, y) : new WindowPlacement(w, h);
     }
 }

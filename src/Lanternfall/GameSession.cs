@@ -92,12 +92,12 @@ public sealed class GameSession : IDisposable
         // A window load joins whenever its parse is done; a run to be repeated waits for it, as headless does.
         if (settings.Repeatable) content.WaitForParsing = true;
         var physics = world.AddModule(new PhysicsWorld());
-        // Layer names and the collision matrix, before any content that uses them.
-        if (content.TryLoad<PhysicsSettings>(PhysicsSettings.ResourcePath, out var physicsSettings)) physicsSettings.Apply(physics);
         world.AddModule(new TweenSystem());
         world.AddModule(new UISystem());
         try
         {
+            // Layer names and the collision matrix, before any content that uses them.
+            if (content.TryLoad<PhysicsSettings>(PhysicsSettings.ResourcePath, out var physicsSettings)) physicsSettings.Apply(physics);
             // A level scene is played inside the start scene, whose bootstrap loads it as it loads a listed level,
             // so it has the screens around it; checked here so a broken level is refused before the run starts.
             string startScene = settings.Scene;

@@ -63,6 +63,20 @@ public sealed class GameRun : IDisposable
 
     public GameRun RunSeconds(double seconds) => RunFrames((int)Math.Round(seconds * 60));
 
+    /// <summary>Presses and lifts the pointer at the centre of a widget of the screens.</summary>
+    public void Tap(UIWidget widget)
+    {
+        var rect = widget.RectInRoot();
+        var root = Find<Kettlebay.Game>().UiRoot;
+        var px = root.UiToScreen(new System.Numerics.Vector2((rect.X + rect.Z) / 2f, (rect.Y + rect.W) / 2f));
+        float x = px.X / World.Screen.Width, y = px.Y / World.Screen.Height;
+        RunFrames(4, new InputScript(new[]
+        {
+            new InputScript.Event(null, 0, "down", x, y, Key.None, null, null),
+            new InputScript.Event(null, 2, "up", x, y, Key.None, null, null),
+        }));
+    }
+
     public bool LogContains(string text) => Log.Lines.Any(l => l.Text.Contains(text));
 
     public T Find<T>() where T : class => World.FindFirst<T>(includeInactive: true);

@@ -14,6 +14,8 @@ public abstract class Behaviour : Component
     internal bool Registered;
     internal readonly int[] PassSlots = PassSlotsFactory();
     internal List<Routine> Routines;
+    /// <summary>Raised each time this behaviour's routines are all stopped; a pooled delayed call started before is over.</summary>
+    internal int RoutineEpoch;
 
     static int[] PassSlotsFactory()
     {
@@ -66,4 +68,17 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator body) => World.Current.Routines.Start(this, body);
     public void StopRoutine(Routine routine) => World.Current.Routines.Stop(routine);
     public void StopAllRoutines() => World.Current.Routines.StopAll(this);
+
+    /// <summary>
+    /// Calls <paramref name="call"/> with <paramref name="state"/> after <paramref name="seconds"/> of game time (real
+    /// time when <paramref name="realTime"/>), as a routine of this behaviour: stopped with its routines, skipped when
+    /// the behaviour or its object is destroyed by then, and held until the object is live when it is inactive. The
+    /// routine comes from a pool, so a call allocates nothing once the pool is warm.
+    /// </summary>
+    public RoutineHandle CallAfterSeconds(float seconds, bool realTime, Action<object> call, object state) =>
+        World.Current.Routines.StartCall(this, realTime ? DelayedCallBody.Wait.RealSeconds : DelayedCallBody.Wait.Seconds, seconds, call, state);
+
+    /// <summary>As <see cref="CallAfterSeconds"/>, after <paramref name="steps"/> physics steps (at once when 0 or less).</summary>
+    public RoutineHandle CallAfterPhysicsSteps(int steps, Action<object> call, object state) =>
+        World.Current.Routines.StartCall(this, DelayedCallBody.Wait.PhysicsSteps, steps, call, state);
 }

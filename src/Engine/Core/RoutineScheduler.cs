@@ -25,16 +25,60 @@ public sealed class RoutineScheduler
         return r;
     }
 
+    // Delayed calls run in pooled routines. They are not listed on their owner: the owner's epoch, raised whenever
+    // its routines are all stopped, tells them they are over. A pooled routine goes back to the pool only once it is
+    // in none of the wait lists, so a later use is never resumed through an entry of an earlier one.
+    readonly Stack<Routine> _pool = new();
+
+    internal RoutineHandle StartCall(Behaviour owner, DelayedCallBody.Wait wait, float amount, Action<object> call, object state)
+    {
+        _clock ??= World.Current.Clock;
+        var r = _pool.Count > 0 ? _pool.Pop() : new Routine(new DelayedCallBody());
+        r.Owner = owner;
+        r.OwnerEpoch = owner.RoutineEpoch;
+        r.IsRunning = true;
+        r.Call.Begin(owner, wait, amount, call, state);
+        r.Stack.Push(r.Call);
+        RunningCount++;
+        var handle = new RoutineHandle(r);
+        Advance(r);
+        Settle(r);
+        return handle;
+    }
+
+    /// <summary>Running, counting a pooled routine whose owner has stopped its routines since as stopped.</summary>
+    internal bool IsLive(Routine r)
+    {
+        if (r.IsRunning && r.Call != null && r.Owner.RoutineEpoch != r.OwnerEpoch)
+        {
+            r.IsRunning = false;
+            RunningCount--;
+        }
+        return r.IsRunning;
+    }
+
+    /// <summary>Called when <paramref name="r"/> has left the wait lists: an ended pooled routine is reused from here on.</summary>
+    void Settle(Routine r)
+    {
+        if (r.Call == null || IsLive(r)) return;
+        r.Generation++;
+        r.Stack.Clear();
+        r.Call.Clear();
+        r.Owner = null;
+        _pool.Push(r);
+    }
+
     internal void Stop(Routine r)
     {
-        if (r == null || !r.IsRunning) return;
+        if (r == null || !IsLive(r)) return;
         r.IsRunning = false;
         RunningCount--;
-        r.Owner?.Routines?.Remove(r);
+        if (r.Call == null) r.Owner?.Routines?.Remove(r);
     }
 
     internal void StopAll(Behaviour owner)
     {
+        owner.RoutineEpoch++;
         var list = owner.Routines;
         if (list == null || list.Count == 0) return;
         for (int i = list.Count - 1; i >= 0; i--)
@@ -50,7 +94,12 @@ public sealed class RoutineScheduler
     internal void ResumePhysicsStep()
     {
         (_physics, _physicsNext) = (_physicsNext, _physics);
-        for (int i = 0; i < _physics.Count; i++) if (_physics[i].IsRunning) Advance(_physics[i]);
+        for (int i = 0; i < _physics.Count; i++)
+        {
+            var r = _physics[i];
+            if (IsLive(r)) Advance(r);
+            Settle(r);
+        }
         _physics.Clear();
     }
 
@@ -64,7 +113,7 @@ public sealed class RoutineScheduler
         for (int i = _waitingOnRoutine.Count - 1; i >= 0; i--)
         {
             var r = _waitingOnRoutine[i];
-            if (!r.IsRunning) { _waitingOnRoutine.RemoveAt(i); continue; }
+            if (!IsLive(r)) { _waitingOnRoutine.RemoveAt(i); continue; }
             if (r.WaitingFor.IsRunning) continue;
             _waitingOnRoutine.RemoveAt(i);
             r.WaitingFor = null;
@@ -79,14 +128,19 @@ public sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             var r = list[i];
-            if (!r.IsRunning) continue;
+            if (!IsLive(r)) { Settle(r); continue; }
             if (r.ResumeAt <= now + 1e-9) { _due.Add(r); continue; }
             list[write++] = r;
         }
         // Keep what was added while resuming (new waits land past count).
         for (int i = count; i < list.Count; i++) list[write++] = list[i];
         list.RemoveRange(write, list.Count - write);
-        for (int i = 0; i < _due.Count; i++) if (_due[i].IsRunning) Advance(_due[i]);
+        for (int i = 0; i < _due.Count; i++)
+        {
+            var r = _due[i];
+            if (IsLive(r)) Advance(r);
+            Settle(r);
+        }
         _due.Clear();
     }
 
@@ -100,7 +154,7 @@ public sealed class RoutineScheduler
 
     void Advance(Routine r)
     {
-        while (r.IsRunning)
+        while (IsLive(r))
         {
             var top = r.Stack.Peek();
             bool more;
@@ -111,7 +165,7 @@ public sealed class RoutineScheduler
                 Stop(r);
                 return;
             }
-            if (!r.IsRunning) return;
+            if (!IsLive(r)) return;
             if (!more)
             {
                 r.Stack.Pop();

@@ -15,13 +15,14 @@ public sealed class WaitPhysicsStep
 /// <summary>Yielded by a routine to resume once this many seconds of game time have passed.</summary>
 public sealed class WaitSeconds
 {
-    public float Seconds { get; }
+    // Settable inside the engine: a pooled delayed call reuses its wait (the scheduler reads it when yielded).
+    public float Seconds { get; internal set; }
     public WaitSeconds(float seconds) => Seconds = seconds;
 }
 
 /// <summary>Yielded by a routine to resume once this many seconds of real time have passed.</summary>
 public sealed class WaitRealSeconds
 {
-    public float Seconds { get; }
+    public float Seconds { get; internal set; }
     public WaitRealSeconds(float seconds) => Seconds = seconds;
 }

@@ -274,15 +274,19 @@ public sealed class CapsuleMover : Collider
         }
     }
 
-    /// <summary>Pushes the capsule out of solid colliders it starts inside (a sweep cannot start in contact).</summary>
+    /// <summary>
+    /// Pushes the capsule out of solid colliders it starts inside or touching, to half a skin away: a sweep that
+    /// starts in contact does not see that collider, so a mover placed exactly on the ground would fall through it.
+    /// </summary>
     void Depenetrate(PhysicsWorld physics, ref Vector3 pos, float r, float half)
     {
-        var capsule = new SupportPrimitives.Capsule(r, MathF.Max(half, 1e-5f));
+        float gap = skinWidth * 0.5f;
+        var capsule = new SupportPrimitives.Capsule(r + gap, MathF.Max(half, 1e-5f));
         var q = JQuaternion.Identity;
         for (int iteration = 0; iteration < 3; iteration++)
         {
             var p = ToJ(pos);
-            var ext = new JVector(r, half + r, r);
+            var ext = new JVector(r + gap, half + r + gap, r + gap);
             var box = new JBoundingBox(p - ext, p + ext);
             _candidates.Clear();
             physics.Sim.DynamicTree.Query(_candidates, in box);
@@ -301,7 +305,7 @@ public sealed class CapsuleMover : Collider
                 // The normal points from the capsule into the other shape; step back along it.
                 var n = ToN(normal);
                 if (n.LengthSquared() < 1e-12f) continue;
-                pos -= Vector3.Normalize(n) * (depth + skinWidth * 0.5f);
+                pos -= Vector3.Normalize(n) * depth;
                 p = ToJ(pos);
                 moved = true;
             }

@@ -41,6 +41,10 @@ public sealed class PhysicsBody : Component
     bool _moveWritesTransform;
     /// <summary>A move was asked for while the body was kinematic (it may be dynamic again by the step).</summary>
     bool _moveAsKinematic;
+    /// <summary>Whether the detection mode in force at that kinematic move was a continuous one.</summary>
+    bool _moveContinuous;
+    /// <summary>Farthest point of the shapes from the centre of mass (m): how far a turn carries a surface.</summary>
+    float _reach;
     ForceAccumulator _forces;
     internal StartMotion StartMotion;
     float _dampingDt;
@@ -85,11 +89,15 @@ public sealed class PhysicsBody : Component
         set { interpolation = value; ResetInterpolation(); }
     }
 
-    /// <summary>Any continuous mode switches on the simulation's swept contacts for this body.</summary>
+    /// <summary>
+    /// Any continuous mode sweeps the body's motion through each step in which it moves further than the contact
+    /// slop; slower, a discrete contact catches it within that slop. Taken at the next step, like
+    /// <see cref="IsKinematic"/>: a teleport made kinematic and discrete moves without a sweep.
+    /// </summary>
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
-        set { collisionDetectionMode = value; if (Sim != null) Sim.EnableCcd = value != CollisionDetectionMode.Discrete; }
+        set => collisionDetectionMode = value;
     }
 
     /// <summary>World axes along which the body may not move or about which it may not turn.</summary>
@@ -186,14 +194,21 @@ public sealed class PhysicsBody : Component
     {
         _movePosition = position;
         _hasMovePosition = true;
-        _moveAsKinematic |= isKinematic;
+        NoteKinematicMove();
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
-        _moveAsKinematic |= isKinematic;
+        NoteKinematicMove();
+    }
+
+    void NoteKinematicMove()
+    {
+        if (!isKinematic) return;
+        _moveAsKinematic = true;
+        _moveContinuous = collisionDetectionMode != CollisionDetectionMode.Discrete;
     }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -238,7 +253,6 @@ public sealed class PhysicsBody : Component
         Sim.Tag = this;
         Sim.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Sim.AffectedByGravity = useGravity;
-        Sim.EnableCcd = collisionDetectionMode != CollisionDetectionMode.Discrete;
         Sim.AllowedMotion = ToMotionAxes(constraints);
         PhysicsWorld.ConfigureSleep(Sim);
         ApplyDamping(Time.FixedDeltaTime);
@@ -271,6 +285,7 @@ public sealed class PhysicsBody : Component
     {
         _shapesDirty = false;
         _com = CompoundBuilder.Build(Sim, Transform, Colliders, PhysicsWorld);
+        _reach = Reach(Sim);
         ApplyMass();
         MaterialChanged();
         PlaceSim(Transform.Position, Transform.Rotation);
@@ -343,14 +358,47 @@ public sealed class PhysicsBody : Component
         if (_shapesDirty) Rebuild();
         else if (moved && !told && !follow) TeleportToTransform();
 
-        if (told) ApplyMove(dt);
+        bool continuous = collisionDetectionMode != CollisionDetectionMode.Discrete;
+        if (told)
+        {
+            if (KinematicForTeleport) continuous = _moveContinuous;
+            ApplyMove(dt);
+        }
         else if (follow) FollowTransform(fromPosition, fromRotation, dt);
         else if (_movedByVelocity) StopMoving();
 
-        if (Sim.MotionType != MotionType.Dynamic) return;
-        if (_dampingDt != dt) ApplyDamping(dt);
-        _forces.Apply(Sim, dt);
-        if (Sim.IsActive) ClampAngularVelocity();
+        if (Sim.MotionType == MotionType.Dynamic)
+        {
+            if (_dampingDt != dt) ApplyDamping(dt);
+            _forces.Apply(Sim, dt);
+            if (Sim.IsActive) ClampAngularVelocity();
+        }
+        bool sweep = continuous && MovesPastSlop(dt);
+        if (Sim.EnableCcd != sweep) Sim.EnableCcd = sweep;
+    }
+
+    /// <summary>
+    /// Whether a surface of the body may travel further in this step than the library lets contacts overlap before
+    /// it pushes them apart: only then can a discrete contact come too late (a sweep costs a full extra collision
+    /// pass of the world whenever any sweep finds a hit).
+    /// </summary>
+    bool MovesPastSlop(float dt)
+    {
+        if (!Sim.IsActive && Sim.MotionType == MotionType.Dynamic) return false;
+        float speed = ToN(Sim.Velocity).Length() + ToN(Sim.AngularVelocity).Length() * _reach;
+        if (Sim.MotionType == MotionType.Dynamic && Sim.AffectedByGravity) speed += PhysicsWorld.Gravity.Length() * dt;
+        return speed * dt > ContactData.Contact.AllowedPenetration;
+    }
+
+    static float Reach(RigidBody sim)
+    {
+        float reach = 0f;
+        foreach (var shape in sim.Shapes)
+        {
+            shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+            reach = MathF.Max(reach, JVector.Max(JVector.Abs(box.Min), JVector.Abs(box.Max)).Length());
+        }
+        return reach;
     }
 
     bool ColliderFrameChanged(Collider c)
@@ -391,41 +439,38 @@ public sealed class PhysicsBody : Component
         var targetRot = _hasMoveRotation ? _moveRotation : (_hasMovePosition && SyncedVersion == Transform.Version ? ToN(Sim.Orientation) : Transform.Rotation);
         var targetPos = _hasMovePosition ? _movePosition : (SyncedVersion == Transform.Version ? Position : Transform.Position);
         _hasMovePosition = _hasMoveRotation = _moveAsKinematic = false;
-        if (Sim.MotionType != MotionType.Kinematic) PlaceSim(targetPos, targetRot);
-        else if (!KinematicMotion.IsTeleport(Position, targetPos, dt)) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
-        else
-        {
-            // Too far for a motion: placed without a velocity, so nothing on the way is swept aside.
-            PlaceSim(targetPos, targetRot);
-            StopMoving();
-            Transform.SetPositionAndRotation(targetPos, targetRot);
-        }
+        if (Sim.MotionType == MotionType.Kinematic) MoveKinematic(targetPos, targetRot, dt, writesTransform: true);
+        else PlaceSim(targetPos, targetRot);
     }
 
     void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
     {
-        var t = Transform;
-        if (KinematicMotion.IsTeleport(fromPosition, t.Position, dt))
-        {
-            TeleportToTransform();
-            if (_movedByVelocity) StopMoving();
-            return;
-        }
         // A rebuild has already put the simulation body on the target: start from where it was.
         PlaceSim(fromPosition, fromRotation);
-        MoveKinematic(t.Position, t.Rotation, dt, writesTransform: false);
+        MoveKinematic(Transform.Position, Transform.Rotation, dt, writesTransform: false);
     }
 
-    /// <summary>Sets the velocities that carry the body to a pose over the step; the step ends exactly there.</summary>
+    /// <summary>
+    /// Sets the velocities that carry the body to a pose over the step; the step ends exactly there. A jump or
+    /// turn too wide for one step is a teleport: the body is placed there and stands still.
+    /// </summary>
     void MoveKinematic(Vector3 position, Quaternion rotation, float dt, bool writesTransform)
     {
         _moveTargetCom = position + Vector3.Transform(_com, rotation);
         _moveTargetRotation = rotation;
         _moveWritesTransform = writesTransform;
+        _movedByVelocity = true;
+        if (KinematicMotion.IsTeleport(Position, Rotation, position, rotation, dt))
+        {
+            PlaceSim(position, rotation);
+            Sim.Velocity = JVector.Zero;
+            Sim.AngularVelocity = JVector.Zero;
+            _poses.Reset(position, rotation);
+            return;
+        }
         KinematicMotion.Velocities(ToN(Sim.Position), ToN(Sim.Orientation), _moveTargetCom, rotation, dt, out var v, out var w);
         Sim.Velocity = ToJ(v);
         Sim.AngularVelocity = ToJ(w);
-        _movedByVelocity = true;
     }
 
     void StopMoving()
@@ -465,9 +510,14 @@ public sealed class PhysicsBody : Component
         {
             _poses.Hold();
             if (!_movedByVelocity) return;
-            // Integration leaves a rounding error; a kinematic body ends exactly where it was sent.
-            Sim.Position = ToJ(_moveTargetCom);
-            Sim.Orientation = ToJUnit(_moveTargetRotation);
+            // Integration leaves a rounding error; a kinematic body ends exactly where it was sent. Written to the
+            // body's data: the setters would also take its shapes out of the broad phase and put them back (twice),
+            // for a correction far inside the margin the broad phase keeps. The saved contacts go as a placement's do.
+            ref var data = ref Sim.Data;
+            data.Position = ToJ(_moveTargetCom);
+            data.Orientation = ToJUnit(_moveTargetRotation);
+            Sim.ClearContactCache();
+            Sim.SetActivationState(true);
             if (_moveWritesTransform) Transform.SetPositionAndRotation(_moveTargetCom - Vector3.Transform(_com, _moveTargetRotation), _moveTargetRotation);
             return;
         }

@@ -78,6 +78,16 @@ public sealed class ParticleEffect : Behaviour
         Color.FromHex("#3A7BD5"), Color.FromHex("#8E5CF7"), Color.FromHex("#FFFFFF"),
     };
 
+    /// <summary>
+    /// Sizes the pool for a burst and the rate's particles and takes the effect's random stream now, so that a later
+    /// first <see cref="Play"/> (a pickup taken mid-level, the finish's confetti) allocates nothing.
+    /// </summary>
+    public void Reserve()
+    {
+        EnsureCapacity();
+        _random ??= new System.Random(RenderModule.Of(World.Current).NextEffectSeed());
+    }
+
     /// <summary>Starts emitting: the burst now, then <see cref="Rate"/> for <see cref="Duration"/>.</summary>
     public void Play()
     {

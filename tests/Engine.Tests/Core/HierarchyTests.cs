@@ -35,6 +35,28 @@ public class HierarchyTests
         Assert.True(Rotations.Angle(Quaternion.Identity, b.Transform.Rotation) < 0.01f);
     }
 
+
+    [Fact]
+    public void Setting_world_position_and_rotation_together_under_a_turned_scaled_parent_lands_both()
+    {
+        new World();
+        var parent = new SceneObject("parent");
+        parent.Transform.Position = new Vector3(1, 2, 3);
+        parent.Transform.Rotation = Rotations.FromEuler(30, 60, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = new SceneObject("child");
+        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var grandchild = new SceneObject("grandchild");
+        grandchild.Transform.SetParent(child.Transform, worldPositionStays: false);
+        grandchild.Transform.LocalPosition = new Vector3(0, 1, 0);
+        _ = grandchild.Transform.Position; // cached, so the set must invalidate it
+        var rotation = Rotations.FromEuler(0, 0, 45);
+        child.Transform.SetPositionAndRotation(new Vector3(-4, 5, 6), rotation);
+        AssertNear(new Vector3(-4, 5, 6), child.Transform.Position);
+        Assert.True(Rotations.Angle(rotation, child.Transform.Rotation) < 0.01f);
+        // The child below follows: one unit up in the child's frame is two in the world, turned by 45 degrees.
+        AssertNear(new Vector3(-4, 5, 6) + Vector3.Transform(new Vector3(0, 2, 0), rotation), grandchild.Transform.Position);
+    }
     [Theory]
     [InlineData(10, 20, 30)]
     [InlineData(80, 0, 0)]

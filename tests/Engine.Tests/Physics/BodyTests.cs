@@ -40,6 +40,43 @@ public class BodyTests
         Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"crate at {crate.Transform.Position}");
     }
 
+    public enum KinematicDrive { TransformWrite, Move, MoveWhileSwitched }
+
+    [Theory]
+    [InlineData(KinematicDrive.TransformWrite, 60f, 0f, true)]
+    [InlineData(KinematicDrive.TransformWrite, 120f, 0f, false)]
+    [InlineData(KinematicDrive.TransformWrite, 200f, 0f, false)]
+    [InlineData(KinematicDrive.Move, 60f, 0f, true)]
+    [InlineData(KinematicDrive.Move, 200f, 0f, false)]
+    [InlineData(KinematicDrive.Move, 0f, 3f, false)]
+    [InlineData(KinematicDrive.MoveWhileSwitched, 60f, 0.5f, true)]
+    [InlineData(KinematicDrive.MoveWhileSwitched, 200f, 0f, false)]
+    public void AKinematicTurnOrJumpTooWideForOneStepIsATeleport(KinematicDrive drive, float degrees, float jump, bool moves)
+    {
+        var s = new PhysicsScene();
+        var bar = s.Box("bar", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 0.2f), kinematic: drive != KinematicDrive.MoveWhileSwitched);
+        bar.UseGravity = false;
+        s.Step();
+        var position = new Vector3(jump, 1, 0);
+        var rotation = Rotations.AngleAxis(degrees, Vector3.UnitY);
+        if (drive == KinematicDrive.TransformWrite) bar.Transform.SetPositionAndRotation(position, rotation);
+        else
+        {
+            bar.IsKinematic = true;
+            bar.MovePosition(position);
+            bar.MoveRotation(rotation);
+            bar.IsKinematic = drive == KinematicDrive.Move;
+        }
+        s.Step();
+
+        Assert.True(Vector3.Distance(bar.Transform.Position, position) < 1e-4f, $"ended at {bar.Transform.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(bar.Transform.Rotation, rotation)) > 0.99999f, $"ended turned {bar.Transform.Rotation}");
+        var spin = moves ? degrees * Rotations.Deg2Rad / Time.FixedDeltaTime : 0f;
+        var speed = moves ? jump / Time.FixedDeltaTime : 0f;
+        Assert.True(Vector3.Distance(bar.AngularVelocity, new Vector3(0, spin, 0)) < 0.01f * MathF.Max(1f, spin), $"spins at {bar.AngularVelocity}");
+        Assert.True(MathF.Abs(bar.Velocity.Length() - speed) < 0.01f * MathF.Max(1f, speed), $"moves at {bar.Velocity}");
+    }
+
     [Fact]
     public void WritingTheTransformTeleportsAndKeepsVelocity()
     {

@@ -79,6 +79,31 @@ public class MoverTests
     }
 
     [Theory]
+    [InlineData(0f, 0.02f)]
+    [InlineData(0.4f, 0.02f)]
+    [InlineData(0f, 0f)]
+    [InlineData(0.4f, 0f)]
+    public void AMoverPlacedExactlyOnASurfaceStaysOnItFromItsFirstMove(float top, float forward)
+    {
+        var (s, mover) = Walker();
+        if (top > 0f)
+        {
+            var block = new SceneObject("block");
+            block.Transform.Position = new Vector3(0, top / 2f, 0);
+            block.AddComponent<BoxCollider>().Size = new Vector3(4, top, 4);
+        }
+        mover.Transform.Position = new Vector3(0, top, 0);
+
+        for (int i = 0; i < 5; i++)
+        {
+            mover.Move(new Vector3(0, -0.2f, forward));
+            Assert.True(mover.IsGrounded, $"move {i} found nothing below at {mover.Transform.Position}");
+            Assert.InRange(mover.Transform.Position.Y, top - 1e-3f, top + 0.03f);
+            s.Step();
+        }
+    }
+
+    [Theory]
     [InlineData(20f, true)]
     [InlineData(60f, false)]
     public void WalksUpSlopesWithinItsSlopeLimitOnly(float degrees, bool climbs)

@@ -33,6 +33,43 @@ public class ExtraLevelTests
         Assert.Equal("Levels/Extra/" + level, run.Find<LevelManager>().LastScene);
     }
 
+    // The lobby names what it covers: a level's own title and tip, else the number and the runner's tip.
+    [Theory]
+    [InlineData("Levels/Extra/HoldAndSwipe", null, "Bonus", "Hold to roll, swipe to steer")]
+    [InlineData("Levels/Extra/Stick", null, "Bonus", "Drag to walk, avoid the red")]
+    [InlineData("Start", 7, "Level 7", "Hold to drive, let go to wait")]
+    [InlineData("Start", 2, "Level 2", "Hold to run, let go to wait")]
+    public void TheLobbyShowsTheLevelsOwnTitleAndTip(string scene, int? level, string caption, string hint)
+    {
+        using var run = GameRun.Boot(s => { s.Scene = scene; s.Level = level; });
+        run.RunSeconds(2);
+        var lobby = Screen<LobbyController>();
+        Assert.True(lobby.View.Active);
+        Assert.Equal((caption, hint), (lobby.View.lblLevel.Text, lobby.View.Hint));
+    }
+
+    [Fact]
+    public void WinningALevelOutsideTheListPaysButKeepsTheSavedLevelNext()
+    {
+        using var run = Boot("HoldAndSwipe");
+        var script = InputScript.Load(Path.Combine(ContentLibrary.FindRoot(), "scenes", "Levels", "Extra", "HoldAndSwipe.win.json"));
+        run.RunFrames((int)((script.Events.Max(e => e.Time ?? 0) + 1) * 60), script);
+        var debriefing = Screen<DebriefingController>();
+        RunUntil(run, () => debriefing.View.btnNoThanks.SceneObject.ActiveSelf, 60 * 12);
+        Assert.Equal("Bonus", debriefing.View.lblLevel.Text);
+        var levels = run.Find<LevelManager>();
+        int loads = 0;
+        levels.EventFinishLoading += () => loads++;
+        run.Tap(debriefing.View.btnNoThanks.Widget);
+        RunUntil(run, () => loads == 1, 60 * 8);
+        run.World.MakeCurrent();
+        var save = SaveBoxLoader.Load();
+        Assert.Equal((50, 0, 1), (save.coins, save.levelIndex, save.displayLevelIndex));
+        Assert.Equal("Levels/Level1", levels.LastScene);
+        run.RunSeconds(1);
+        Assert.Equal(("Level 1", "Hold to run, let go to wait"), (Screen<LobbyController>().View.lblLevel.Text, Screen<LobbyController>().View.Hint));
+    }
+
     [Fact]
     public void HoldingWithoutSteeringRollsIntoTheFirstGapAndFails()
     {

@@ -42,20 +42,6 @@ public class LevelTableTests
     static InputScript WinScript(int level) =>
         InputScript.Load(Path.Combine(ContentLibrary.FindRoot(), "scenes", "Levels", $"Level{level}.win.json"));
 
-    /// <summary>Presses and lifts the pointer at the centre of a widget of the screens.</summary>
-    static void Tap(GameRun run, Lanternfall.Engine.UIWidget widget)
-    {
-        var rect = widget.RectInRoot();
-        var root = run.Find<Kettlebay.Game>().UiRoot;
-        var px = root.UiToScreen(new System.Numerics.Vector2((rect.X + rect.Z) / 2f, (rect.Y + rect.W) / 2f));
-        float x = px.X / run.World.Screen.Width, y = px.Y / run.World.Screen.Height;
-        run.RunFrames(4, new InputScript(new[]
-        {
-            new InputScript.Event(null, 0, "down", x, y, Lanternfall.Engine.Key.None, null, null),
-            new InputScript.Event(null, 2, "up", x, y, Lanternfall.Engine.Key.None, null, null),
-        }));
-    }
-
     static bool HasFatalObstacle(int level) =>
         File.ReadAllText(Path.Combine(ContentLibrary.FindRoot(), "scenes", "Levels", $"Level{level}.json")).Contains("Gameplay/Obstacles/");
 
@@ -76,7 +62,7 @@ public class LevelTableTests
         var levels = run.Find<LevelManager>();
         int loads = 0;
         levels.EventFinishLoading += () => loads++;
-        Tap(run, debriefing.View.btnNoThanks.Widget);
+        run.Tap(debriefing.View.btnNoThanks.Widget);
         RunUntil(run, () => loads == 1, 60 * 8);
         var save = Save(run);
         Assert.Equal((50, level, level + 1), (save.coins, save.levelIndex, save.displayLevelIndex));

@@ -4,7 +4,8 @@ using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Game.Tests.Shell;
 
-/// <summary>A level or a screen that cannot load leaves the game on the cover, saying what happened, never on a spinner.</summary>
+/// <summary>A level or a screen that cannot load leaves the game on the cover, saying what happened, never on a spinner;
+/// a settings file read before the start scene stops the start with its name.</summary>
 public class ContentFaultScreenTests
 {
     [Theory]
@@ -13,6 +14,8 @@ public class ContentFaultScreenTests
     [InlineData("missing level", 2, "content/scenes/Levels/NoSuchLevel.json")]
     [InlineData("null entry", 3, "content/resources/Kettlebay/LevelsPreset.json: levels[2] is null")]
     [InlineData("empty entry", 4, "content/resources/Kettlebay/LevelsPreset.json: levels[3] names no scene")]
+    [InlineData("no levels", 1, "content/resources/Kettlebay/LevelsPreset.json: \"levels\" is empty")]
+    [InlineData("null levels", 1, "content/resources/Kettlebay/LevelsPreset.json: \"levels\" is empty")]
     public void TheCoverSaysWhatHappenedAndNamesTheFile(string fault, int level, string named)
     {
         var dir = GameRun.NewDataDir();
@@ -28,6 +31,8 @@ public class ContentFaultScreenTests
             {
                 case "missing view": File.Delete(Path.Combine(content, "resources", "UI", "LobbyView", "LobbyView.json")); break;
                 case "broken level": File.WriteAllText(Path.Combine(content, "scenes", "Levels", "Level1.json"), "{ \"objects\": [ { \"name\": "); break;
+                case "no levels": File.WriteAllText(Path.Combine(content, "resources", "Kettlebay", "LevelsPreset.json"), "{ \"type\": \"LevelsPreset\", \"levels\": [] }"); break;
+                case "null levels": File.WriteAllText(Path.Combine(content, "resources", "Kettlebay", "LevelsPreset.json"), "{ \"type\": \"LevelsPreset\", \"levels\": null }"); break;
             }
 
             using var run = GameRun.Boot(s => { s.ContentRoot = content; s.Level = level; }, Path.Combine(dir, "data"));
@@ -40,6 +45,24 @@ public class ContentFaultScreenTests
             static string Flat(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
             Assert.Contains(Flat(named), Flat(view.error.Text));
             Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(named.Split(':')[0]));
+            // The report still reads every screen, also one whose view never loaded.
+            Assert.NotNull(ScreensReport.Build());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void ABrokenPhysicsSettingsFileStopsTheStartWithTheFileNamedNotAsAnUnexpectedError()
+    {
+        var dir = GameRun.NewDataDir();
+        try
+        {
+            string content = Path.Combine(dir, "content");
+            CopyFolder(ContentLibrary.FindRoot(), content);
+            File.WriteAllText(Path.Combine(content, "resources", "PhysicsSettings.json"), "{ \"type\": \"PhysicsSettings\", \"gravity\": 1 }");
+            var e = Assert.Throws<InvalidOperationException>(() => GameRun.Boot(s => s.ContentRoot = content, Path.Combine(dir, "data")));
+            Assert.Contains("content/resources/PhysicsSettings.json", e.Message);
+            Assert.Contains("\"gravity\"", e.Message);
         }
         finally { Directory.Delete(dir, true); }
     }

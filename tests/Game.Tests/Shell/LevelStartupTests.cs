@@ -31,21 +31,28 @@ public class LevelStartupTests
         Assert.True(run.LogContains("Game levelIndex=0   TotalLevels=10"));
     }
 
+    // A forced level becomes the record's: the captions name it and a win goes on from it. Without the flag
+    // the record is as it was (the display counter is saved as one past the index, as the game advances both).
     [Theory]
-    [InlineData(null, 0, "Levels/Level1")]
-    [InlineData(3, 0, "Levels/Level3")]
-    [InlineData(3, 1, "Levels/Level3")]
-    [InlineData(null, 1, "Levels/Level2")]
-    [InlineData(null, -1, "Levels/Level1")]
-    public void TheLevelFlagOverridesTheSavedIndex(int? levelFlag, int savedIndex, string expected)
+    [InlineData(null, 0, "Levels/Level1", 0, "Level 1")]
+    [InlineData(3, 0, "Levels/Level3", 2, "Level 3")]
+    [InlineData(3, 1, "Levels/Level3", 2, "Level 3")]
+    [InlineData(null, 1, "Levels/Level2", 1, "Level 2")]
+    [InlineData(null, -1, "Levels/Level1", -1, "Level 0")]
+    [InlineData(12, 4, null, 10, "Level 12")]
+    public void TheLevelFlagOverridesTheSavedIndex(int? levelFlag, int savedIndex, string expected, int recordIndex, string caption)
     {
         using var data = new TempDir("game");
         var dataDir = data.Path;
-        SaveLevelIndex(dataDir, savedIndex);
+        SaveLevelIndex(dataDir, savedIndex, display: savedIndex + 1);
         using var run = GameRun.Boot(s => s.Level = levelFlag, dataDir);
         run.RunSeconds(1);
-        Assert.Equal(expected, LoadedLevel(run.World));
+        if (expected != null) Assert.Equal(expected, LoadedLevel(run.World));
+        else Assert.True(run.LogContains("Game загружаем случайный уровень"));
         Assert.Equal(savedIndex < 0, run.LogContains("The saved levelIndex -1 is below 0; loading the first level."));
+        Assert.Equal(recordIndex, run.World.Preferences.GetInt("levelIndex"));
+        Assert.Equal(levelFlag ?? savedIndex + 1, run.World.Preferences.GetInt("displayLevelIndex"));
+        Assert.Equal(caption, Zelkova.ZelEngine.Get<Menu>().GetController<LobbyController>().View.lblLevel.Text);
     }
 
     [Fact]
@@ -74,10 +81,11 @@ public class LevelStartupTests
         Assert.Equal(0, run.World.Preferences.GetInt("levelIndex"));
     }
 
-    static void SaveLevelIndex(string dataDir, int index, int sessions = 0)
+    static void SaveLevelIndex(string dataDir, int index, int sessions = 0, int? display = null)
     {
         var store = PreferencesStore.Open(Path.Combine(dataDir, "preferences.json"));
         store.SetInt("levelIndex", index);
+        if (display is int number) store.SetInt("displayLevelIndex", number);
         if (sessions > 0) store.SetInt("sessionsCount", sessions);
         store.Save();
     }

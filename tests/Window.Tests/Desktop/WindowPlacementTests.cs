@@ -17,6 +17,9 @@ public class WindowPlacementTests
         { new(462, 1000, 4000, 100), new(462, 1000) },
         { new(462, 1000, 100, -30), new(462, 1000) },
         { new(462, 1000, -440, 40), new(462, 1000) },
+        // A hand-edited position at the ends of the int range is off every monitor too.
+        { new(462, 1000, 0, int.MaxValue), new(462, 1000) },
+        { new(462, 1000, int.MaxValue, 0), new(462, 1000) },
         // Larger than any monitor, or below the window's minimum: clamped.
         { new(5000, 3000, 0, 0), new(1920, 1920, 0, 0) },
         { new(50, 50), new(WindowPlacement.MinWidth, WindowPlacement.MinHeight) },

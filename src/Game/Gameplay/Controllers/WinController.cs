@@ -12,8 +12,19 @@ public class WinController : BaseGameplayController
     public ParticleEffect WinWffect;
 
     Action<Collider> _testTrigger;
+    Zelkova.Delay.CallBack _setWin;
+    Zelkova.Delay.CallBack _showDebriefing;
 
     public bool HasWon { get; private set; }
+
+    // Made with the level, so the finish allocates nothing.
+    protected override void OnStart()
+    {
+        _testTrigger ??= TestTrigger;
+        _showDebriefing = LevelScreens.ShowDebriefing;
+        if (PlayerController != null) _setWin = PlayerController.SetWin;
+        if (WinWffect != null) WinWffect.Reserve();
+    }
 
     public override void Activate()
     {
@@ -39,8 +50,8 @@ public class WinController : BaseGameplayController
         FailController?.Deactivate();
         Deactivate();
         if (WinWffect != null) WinWffect.SceneObject.SetActive(true);
-        if (PlayerController != null) Zelkova.Delay.Second(this, 1f, PlayerController.SetWin);
+        if (PlayerController != null) Zelkova.Delay.Second(this, 1f, _setWin ??= PlayerController.SetWin);
         LevelScreens.ShowRestartButton(false);
-        Zelkova.Delay.Second(this, 2f, LevelScreens.ShowDebriefing);
+        Zelkova.Delay.Second(this, 2f, _showDebriefing ??= LevelScreens.ShowDebriefing);
     }
 }

@@ -18,6 +18,7 @@ public class RunnerCoins : Behaviour
     {
         _collider = GetComponent<Collider>();
         _takeEffect = GetComponentInChildren<ParticleEffect>(true);
+        _takeEffect?.Reserve();
     }
 
     // Degrees per frame, not per second, as the pickup always spun.

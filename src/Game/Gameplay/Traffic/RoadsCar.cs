@@ -15,7 +15,7 @@ public class RoadsCar : BaseGameplayController
     Vector3 _startRotation;
     float _delayOnStart;
     TransportController _transportController;
-    Routine _startWait;
+    RoutineHandle _startWait;
 
     RoadNetwork _network;
     SceneObject[] _roads;
@@ -47,7 +47,6 @@ public class RoadsCar : BaseGameplayController
 
     void StartDriving()
     {
-        _startWait = null;
         if (!RepeateStartDelay) _delayOnStart = 0f;
         _movingPerformer.OnRoadsOver(_roadsOver).Activate(_network, _roads, StartRoadIndex);
     }
@@ -63,8 +62,7 @@ public class RoadsCar : BaseGameplayController
     public override void Deactivate()
     {
         base.Deactivate();
-        if (_startWait != null) StopRoutine(_startWait);
-        _startWait = null;
+        _startWait.Stop();
         _movingPerformer.Deactivate();
         SceneObject.SetActive(false);
     }

@@ -147,6 +147,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _view.RewardValue = _defaultReward;
         SaveBoxLoader.Load(_saveBox);
         _view.LevelValue = _saveBox.displayLevelIndex;
+        if (LevelTitle.CaptionOrNull is string caption) _view.lblLevel.Text = caption;
         StatsWrapper.Track(TrackId.LevelCompleted, "level", _saveBox.displayLevelIndex);
         _view.ShowNoThanksButton(false);
 
@@ -172,7 +173,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         RemoveHandlers();
         _view.ShowClaimButton(false);
         _view.roller.Animate(false);
-        RewardedOffer.Play(nameof(RewardPlace.DebriefingCoins), _rewardedSuccess, _rewardedClosed);
+        RewardedOffer.Play(RewardPlaceTo.String(RewardPlace.DebriefingCoins), _rewardedSuccess, _rewardedClosed);
     }
 
     void NoThanksHandler()
@@ -238,8 +239,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _ingame?.ShowCashBar(false);
         Hide();
         _saveBox.coins += _totalReward;
-        _saveBox.levelIndex += 1;
-        _saveBox.displayLevelIndex += 1;
+        LevelChange.AdvancePastLevelInPlay(LevelManager, _saveBox);
         SaveBoxLoader.Write(_saveBox);
         ZelDelayed.Call(0.5f, _coverAndLoad);
     }

@@ -67,6 +67,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
         AddHandlers();
         SaveBoxLoader.Load(_saveBox);
         _view.LevelValue = _saveBox.displayLevelIndex;
+        if (LevelTitle.CaptionOrNull is string caption) _view.lblLevel.Text = caption;
         StatsWrapper.Track(TrackId.LevelFailed, "level", _saveBox.displayLevelIndex);
         if (_saveBox.displayLevelIndex < 2)
         {
@@ -140,8 +141,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
     internal void Skip()
     {
         A.Log("GameOverController SkipLevel _saveBox.levelIndex=" + _saveBox.levelIndex);
-        _saveBox.levelIndex += 1;
-        _saveBox.displayLevelIndex += 1;
+        LevelChange.AdvancePastLevelInPlay(LevelManager, _saveBox);
         SaveBoxLoader.Write(_saveBox);
         LevelChange.LoadSavedOrRandom(LevelManager, _saveBox);
     }

@@ -3,7 +3,8 @@ using Zelkova;
 
 namespace Kettlebay;
 
-/// <summary>The lobby before each level: the level caption from the save record; its settings button stays hidden.</summary>
+/// <summary>The lobby before each level: the level caption from the save record, or the level's own title and tip
+/// (<see cref="LevelTitle"/>); its settings button stays hidden.</summary>
 public class LobbyController : ISystem, IController
 {
     [Inject] public Game Game;
@@ -13,6 +14,7 @@ public class LobbyController : ISystem, IController
     Subscription _isHasHandlers;
     LobbyDelegate _settingsHandler;
     Action _settingsClosed;
+    string _defaultHint;
 
     public LobbyView View => _view;
 
@@ -24,6 +26,7 @@ public class LobbyController : ISystem, IController
         _settingsHandler = SettingsHandler;
         _isHasHandlers = new Subscription(() => _view.EventSettings += _settingsHandler, () => _view.EventSettings -= _settingsHandler);
         _settingsClosed = Show;
+        _defaultHint = _view.Hint;
     }
 
     public void RemovedFromEngine()
@@ -36,6 +39,9 @@ public class LobbyController : ISystem, IController
         _isHasHandlers.On();
         SaveBoxLoader.Load(_saveBox);
         _view.CurrentLevel = _saveBox.displayLevelIndex;
+        var title = LevelTitle.Current;
+        if (title?.caption is { Length: > 0 } caption) _view.Caption = caption;
+        _view.Hint = title?.hint is { Length: > 0 } hint ? hint : _defaultHint;
         _view.btnSettings.SceneObject.SetActive(false);
         _view.Show();
     }

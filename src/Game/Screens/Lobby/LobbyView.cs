@@ -16,6 +16,7 @@ public class LobbyView : ResizableView
     public UIWidget top;
     public UIWidget bottom;
     public UILabel lblLevel;
+    public UILabel lblHint;
     public UIButtonTrigger btnSettings;
 
     int _currentLevel;
@@ -35,6 +36,18 @@ public class LobbyView : ResizableView
             _currentLevel = value;
             lblLevel.Text = string.Format("Level {0}", value);
         }
+    }
+
+    /// <summary>A caption of the level's own in place of its number.</summary>
+    public string Caption
+    {
+        set => lblLevel.Text = value;
+    }
+
+    public string Hint
+    {
+        get => lblHint.Text;
+        set => lblHint.Text = value;
     }
 
     float V => Widget.Height;

@@ -40,8 +40,12 @@ public static class ScreensReport
                 ["alpha"] = view == null ? 0 : System.Math.Round((double)view.Alpha, 3),
             };
             if (isShowing) showing.Add(name);
-            AddReadings(controller, entry);
-            if (view != null) entry["buttons"] = Buttons(view);
+            // A screen whose view template failed to load has nothing to read (the cover names the file).
+            if (view != null)
+            {
+                AddReadings(controller, entry);
+                entry["buttons"] = Buttons(view);
+            }
             controllers.Add(entry);
         }
         return new JsonObject { ["showing"] = showing, ["controllers"] = controllers };

@@ -22,6 +22,17 @@ public static class LevelChange
     }
 
     /// <summary>
+    /// Both counters move past the level in play. A level outside the list (played by name) is not the saved one,
+    /// so leaving it moves neither: the saved level, never played, comes next.
+    /// </summary>
+    public static void AdvancePastLevelInPlay(LevelManager aLevelManager, SaveBox aSaveBox)
+    {
+        if (!aLevelManager.IsPlayingListedLevel) return;
+        aSaveBox.levelIndex += 1;
+        aSaveBox.displayLevelIndex += 1;
+    }
+
+    /// <summary>
     /// Replaces the current level with level <c>levelIndex</c> of the record, or past the end of the list with a
     /// random one, keeping <c>levelIndex</c> at <c>TotalLevels</c> (one past the last) while the display number counts on.
     /// </summary>

@@ -163,6 +163,7 @@ public class Game : ZelAbstractBootstrapper
             return;
         }
         var saveBox = SaveBoxLoader.Load();
+        if (LoadNumLevel > 0) PlayFrom(saveBox, LoadNumLevel);
         int index = LoadNumLevel > 0 ? LoadNumLevel - 1 : saveBox.levelIndex;
         if (index < 0)
         {
@@ -180,6 +181,20 @@ public class Game : ZelAbstractBootstrapper
             A.Log("Game загружаем случайный уровень");
             LevelManager.LoadRandom();
         }
+    }
+
+    /// <summary>
+    /// A forced level becomes the record's level, so every screen names it, a win goes on to the level after it and
+    /// a skip skips it; past the list <c>levelIndex</c> stays at <c>TotalLevels</c>, as after the last level.
+    /// </summary>
+    void PlayFrom(SaveBox aSaveBox, int aNumber)
+    {
+        int index = System.Math.Min(aNumber - 1, LevelManager.TotalLevels);
+        if (aSaveBox.levelIndex == index && aSaveBox.displayLevelIndex == aNumber) return;
+        A.Log("Game plays from level " + aNumber + " (the record had levelIndex=" + aSaveBox.levelIndex + ", displayLevelIndex=" + aSaveBox.displayLevelIndex + ")");
+        aSaveBox.levelIndex = index;
+        aSaveBox.displayLevelIndex = aNumber;
+        SaveBoxLoader.Write(aSaveBox);
     }
 
     /// <summary>The cover stays, saying what went wrong, instead of a preloader that spins for ever.</summary>

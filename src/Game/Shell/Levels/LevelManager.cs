@@ -83,6 +83,20 @@ public class LevelManager : Behaviour
         return latest.Frame == Time.FrameCount && aOpen(latest) ? latest : null;
     }
 
+    /// <summary>The level in play (the last scene loaded) is one of the levels list: a level played by name may not be.</summary>
+    public bool IsPlayingListedLevel
+    {
+        get
+        {
+            var levels = levelsPreset?.levels;
+            if (levels == null) return false;
+            var scene = LastScene;
+            foreach (var level in levels)
+                if (level != null && level.sceneName == scene) return true;
+            return false;
+        }
+    }
+
     public LevelManager LoadLevel(int aLevelIndex)
     {
         AssertPreset();
@@ -159,16 +173,19 @@ public class LevelManager : Behaviour
     {
         if (levelsPreset != null && aLevelIndex >= 0 && aLevelIndex < levelsPreset.levels.Length) return true;
         A.Warning(string.Format("Index of level out of bounds ({0}).", aLevelIndex), "LevelManager");
+        // With no level at all nothing would ever load: say so on the cover instead of leaving it spinning.
+        if (levelsPreset != null && levelsPreset.levels.Length == 0) Fail($"{PresetFile}: \"levels\" is empty, so there is no level to play");
         return false;
     }
+
+    string PresetFile => ContentLibrary.Current?.ShowResourceFile(levelsPreset.Name) ?? levelsPreset.Name;
 
     /// <summary>An entry of the list that is null or names no scene cannot load: say which, in which file.</summary>
     bool HasScene(int aLevelIndex)
     {
         var item = levelsPreset.levels[aLevelIndex];
         if (item != null && !string.IsNullOrWhiteSpace(item.sceneName)) return true;
-        string file = ContentLibrary.Current?.ShowResourceFile(levelsPreset.Name) ?? levelsPreset.Name;
-        Fail($"{file}: levels[{aLevelIndex}] {(item == null ? "is null" : "names no scene")}, so level {aLevelIndex + 1} cannot be loaded");
+        Fail($"{PresetFile}: levels[{aLevelIndex}] {(item == null ? "is null" : "names no scene")}, so level {aLevelIndex + 1} cannot be loaded");
         return false;
     }
 

@@ -6,6 +6,9 @@ namespace Kettlebay;
 public class LevelsPreset : Asset
 {
     public LevelItem[] levels = Array.Empty<LevelItem>();
+
+    /// <summary>"levels": null is read as no levels, which the level manager reports by file.</summary>
+    public override void OnLoaded() => levels ??= Array.Empty<LevelItem>();
 }
 
 public class LevelItem
