@@ -96,4 +96,45 @@ public class MovementTests
         Assert.False(Physics.GetIgnoreCollision(c.Movement.characterController, box.GetComponent<BoxCollider>()));
         Assert.Equal(RagdollControllerState.Animated, c.State);
     }
+
+    [Fact]
+    public void Root_motion_moves_the_mover_evenly_though_frames_and_physics_steps_differ_in_length()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        c.Movement.anim.Enabled = false;
+        // A steady 1.5 m/s delivered per 1/60 s frame; the physics steps are 1/50 s, so every fifth step follows
+        // two frames.
+        var speeds = new List<float>();
+        for (int i = 0; i < 120; i++)
+        {
+            c.Movement.OnRootMotion(c.Movement.anim, new Vector3(0f, 0f, 1.5f / 60f), Quaternion.Identity);
+            world.Frames(1);
+            var v = c.Link.GetCharVelocity();
+            if (i > 10) speeds.Add(new Vector2(v.X, v.Z).Length());
+        }
+        Assert.All(speeds, s => Assert.InRange(s, 1.5f * 0.97f, 1.5f * 1.03f));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_walker_or_runner_reaching_a_body_lying_on_its_way_steps_over_it_and_does_not_shove_it(float gait)
+    {
+        var world = new RagdollWorld();
+        var lying = world.Character(new Vector3(0, 0.02f, 0), 90f);
+        var walker = world.Character(new Vector3(-3f, 0.02f, 0.1f), 90f);
+        world.Seconds(0.5f);
+        lying.Controller.disableGetUp = true;
+        lying.Controller.GoRagdoll("manual");
+        Assert.True(world.RunUntil(() => lying.State == RagdollControllerState.Ragdolled && lying.Controller.timeSinceStateStart > 2f, 8f));
+        var before = lying.Hips.Position;
+        walker.Movement.SetMovementSpeed(gait);
+        world.Seconds(4f);
+        Assert.True(walker.Controller.Transform.Position.X > 1f, $"the walker got stuck at {walker.Controller.Transform.Position}");
+        Assert.Equal(RagdollControllerState.Animated, walker.State);
+        // A runner let through the mover used to shove it half a metre along with its bones.
+        Assert.True(Vector3.Distance(before, lying.Hips.Position) < 0.2f, $"the lying body moved from {before} to {lying.Hips.Position}");
+    }
 }

@@ -55,6 +55,23 @@ public class PlaygroundTests
     }
 
     [Fact]
+    public void A_revived_character_stands_where_it_lay_instead_of_running_on_at_the_speed_it_died_with()
+    {
+        using var p = new Playground();
+        var actor = p.ActorOf(p.Bystander);
+        p.Shoot(p.Bystander, HumanBone.Head);
+        Assert.True(actor.isDead);
+        // As a wandering AI leaves it: running when the shot came.
+        p.Bystander.Movement.SetMovementSpeed(2f);
+        Assert.True(p.RunUntil(() => !actor.isDead, actor.debugReviveTime + 1f));
+        var revivedAt = p.Bystander.Controller.Transform.Position;
+        Assert.Equal(0f, p.Bystander.Movement.currentSpeed);
+        p.Seconds(1);
+        Assert.True(Vector3.Distance(revivedAt, p.Bystander.Controller.Transform.Position) < 0.3f,
+            $"the revived character walked from {revivedAt} to {p.Bystander.Controller.Transform.Position}");
+    }
+
+    [Fact]
     public void A_direct_revival_cancels_the_one_still_waiting()
     {
         using var p = new Playground();

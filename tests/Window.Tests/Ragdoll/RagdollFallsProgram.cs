@@ -8,8 +8,8 @@ namespace Lanternfall.Window.Tests.Ragdoll;
 /// <summary>
 /// The child-process side of the ragdoll window test: <c>dotnet exec Lanternfall.Window.Tests.dll ragdoll-falls
 /// FOLDER</c> plays Demo/RagdollFalls in a window and saves the frame when the character on the left stands, when
-/// it has lain still for a moment after the hit, and when it stands again after its get-up (standing.png,
-/// lying.png, again.png), whatever the frame rate.
+/// it has lain still for 1, 1.5 and 2 s after the hit, and when it stands again after its get-up (standing.png,
+/// lying1.png to lying3.png, again.png), whatever the frame rate.
 /// </summary>
 public static class RagdollFallsProgram
 {
@@ -34,6 +34,9 @@ public static class RagdollFallsProgram
         return File.Exists(Path.Combine(folder, "again.png")) ? 0 : 5;
     }
 
+    /// <summary>Seconds into its lying still at which the lying figure is taken: three frames, so one odd pose cannot decide.</summary>
+    public static readonly float[] LyingTimes = { 1.0f, 1.5f, 2.0f };
+
     /// <summary>Drawn last, so the frame is complete in the back buffer when it is saved.</summary>
     sealed class ShotLayer : IRenderLayer
     {
@@ -49,17 +52,16 @@ public static class RagdollFallsProgram
         {
             var c = Character;
             bool standing = c.state == RagdollControllerState.Animated && !c.getUpPlaying;
-            bool lying = c.state == RagdollControllerState.Ragdolled && c.timeSinceStateStart > 1.5f;
-            string shot = _shots switch
-            {
-                0 when standing && Time.Now > 0.5f => "standing",
-                1 when lying => "lying",
-                2 when standing => "again",
-                _ => null,
-            };
+            int lying = _shots - 1;
+            string shot = null;
+            if (_shots == 0 && standing && Time.Now > 0.5f) shot = "standing";
+            else if (lying >= 0 && lying < LyingTimes.Length && c.state == RagdollControllerState.Ragdolled
+                     && c.timeSinceStateStart > LyingTimes[lying])
+                shot = "lying" + (lying + 1);
+            else if (_shots == LyingTimes.Length + 1 && standing) shot = "again";
             if (shot == null) return;
             WindowHost.SaveScreenshot(Path.Combine(Folder, shot + ".png"));
-            if (++_shots == 3) world.Application.Quit();
+            if (++_shots == LyingTimes.Length + 2) world.Application.Quit();
         }
     }
 }

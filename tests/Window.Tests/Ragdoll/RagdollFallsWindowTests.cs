@@ -45,13 +45,15 @@ public class RagdollFallsWindowTests : IDisposable
         var run = WindowProcess.Run("ragdoll-falls", _dir.Path);
         _output.WriteLine(run.Output);
         Assert.Equal(0, run.ExitCode);
-        var (a, standing) = Measure("standing");
-        var (b, lying) = Measure("lying");
+        var (a, _) = Measure("standing");
+        var lying = Enumerable.Range(1, RagdollFallsProgram.LyingTimes.Length).Select(i => Measure("lying" + i)).ToArray();
         var (c, _) = Measure("again");
-        _output.WriteLine($"standing {a}, lying {b}, standing again {c}");
+        _output.WriteLine($"standing {a}, lying {string.Join(", ", lying.Select(l => l.Item1))}, standing again {c}");
         Assert.True(a.Height > a.Width * 1.5, $"standing figure {a.Width}x{a.Height}");
-        Assert.True(b.Width > b.Height, $"lying figure {b.Width}x{b.Height}");
-        Assert.True(b.Bottom > a.Bottom - lying.Height / 10 && b.Height < a.Height / 2, $"the lying figure is not down on the ground: {b}, standing {a}");
+        // The median of the lying frames: one frame with a limb still settling must not decide.
+        var (b, picture) = lying.OrderBy(l => l.Item1.Width / (double)Math.Max(1, l.Item1.Height)).ElementAt(lying.Length / 2);
+        Assert.True(b.Width > b.Height * 1.2, $"lying figure {b.Width}x{b.Height}");
+        Assert.True(b.Bottom > a.Bottom - picture.Height / 10 && b.Height < a.Height / 2, $"the lying figure is not down on the ground: {b}, standing {a}");
         Assert.True(c.Height > c.Width * 1.5, $"figure after the get-up {c.Width}x{c.Height}");
     }
 }

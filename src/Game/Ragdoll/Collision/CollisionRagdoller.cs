@@ -29,6 +29,14 @@ public sealed class CollisionRagdoller
 
     public void SetGetVelocityCallback(Func<Vector3> aCallback) => _getVelocityCallback = aCallback;
 
+    /// <summary>
+    /// Height up to which an animated character steps over what it touches: contacts no higher never knock it
+    /// over (a kerb, a body lying on the ground).
+    /// </summary>
+    public float stepOverHeight => _ragdollController.Transform.Position.Y + _ragdollController.charStepOffset + StepClearance;
+
+    const float StepClearance = 0.1f;
+
     /// <summary>The character's own horizontal velocity; zero with no source.</summary>
     public Vector3 controllerVelocity
     {
@@ -52,7 +60,7 @@ public sealed class CollisionRagdoller
 
         _contactCount = aCollision.GetContacts(_contacts);
         float feet = c.Transform.Position.Y;
-        if (animated && !c.getUpPlaying && !AnyContactAbove(feet + c.charStepOffset + 0.1f)) return;
+        if (animated && !c.getUpPlaying && !AnyContactAbove(stepOverHeight)) return;
 
         bool crushed = aCollision.Body != null && aCollision.Body.Mass >= p.crushMass && AnyContactNearTop(feet, c.charHeight, p.crushMassTopOffset);
         float m2 = aCollision.RelativeVelocity.LengthSquared();

@@ -15,6 +15,8 @@ public sealed class ActorRagdollLink : Behaviour
     [BoneData] public CombatBoneDataList boneData = new();
     public Actor actor;
     public RagdollController ragdollController;
+    /// <summary>The walking character's link, when there is one: a revival stops its walk.</summary>
+    CharacterMovementRagdollLink _movementLink;
 
     Ragdoll ragdoll => ragdollController.ragdoll;
 
@@ -22,6 +24,7 @@ public sealed class ActorRagdollLink : Behaviour
     {
         actor = GetComponent<Actor>();
         ragdollController = GetComponent<RagdollController>();
+        _movementLink = GetComponent<CharacterMovementRagdollLink>();
     }
 
     protected override void OnStart()
@@ -74,5 +77,7 @@ public sealed class ActorRagdollLink : Behaviour
         ragdoll.RepairBones();
         ragdollController.disableGetUp = false;
         ragdollController.GetUpImmediate(true);
+        // The revived stand where they lay: without it a wanderer ran on at the speed it died with.
+        _movementLink?.OnRevive();
     }
 }

@@ -38,6 +38,9 @@ public sealed class CharacterMovement : Behaviour, IRootMotionReceiver, IMoverHi
     /// <summary>Root displacement not yet applied; a move consumes it, so each frame's motion is applied once.</summary>
     public Vector3 animDelta { get; private set; }
 
+    /// <summary>Frame time the pending <see cref="animDelta"/> was animated over.</summary>
+    float _animDeltaTime;
+
     protected override void OnWake()
     {
         anim = GetComponent<Animator>();
@@ -53,7 +56,31 @@ public sealed class CharacterMovement : Behaviour, IRootMotionReceiver, IMoverHi
         anim?.SetFloat("Speed", aSpeed);
     }
 
-    public void OnRootMotion(Animator aAnimator, Vector3 aDeltaPosition, Quaternion aDeltaRotation) => animDelta += aDeltaPosition;
+    public void OnRootMotion(Animator aAnimator, Vector3 aDeltaPosition, Quaternion aDeltaRotation)
+    {
+        animDelta += aDeltaPosition;
+        _animDeltaTime += Time.DeltaTime;
+    }
+
+    /// <summary>
+    /// The pending motion for a move covering <paramref name="aDuration"/> seconds: at most that much of it, so
+    /// physics steps of another length than the frames move the character evenly (50 steps and 60 frames a second
+    /// would otherwise move one step in five twice as far: a walker read as running).
+    /// </summary>
+    Vector3 TakeMotion(float aDuration)
+    {
+        var delta = animDelta;
+        if (_animDeltaTime > aDuration && aDuration > 0f)
+        {
+            delta *= aDuration / _animDeltaTime;
+            animDelta -= delta;
+            _animDeltaTime -= aDuration;
+            return delta;
+        }
+        animDelta = Vector3.Zero;
+        _animDeltaTime = 0f;
+        return delta;
+    }
 
     protected override void OnFrame() => ApplyMovement(UpdateMode.PerFrame);
 
@@ -68,8 +95,7 @@ public sealed class CharacterMovement : Behaviour, IRootMotionReceiver, IMoverHi
     void ApplyMovement(UpdateMode aPass)
     {
         if (aPass != moveUpdate || characterController == null) return;
-        var delta = animDelta;
-        animDelta = Vector3.Zero;
+        var delta = TakeMotion(aPass == UpdateMode.PerPhysicsStep ? Time.DeltaTime : float.PositiveInfinity);
         if (disableAllMovement) return;
         if (usePhysicsForMove)
         {

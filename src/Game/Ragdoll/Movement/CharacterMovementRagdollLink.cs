@@ -138,9 +138,15 @@ public sealed class CharacterMovementRagdollLink : Behaviour
         var body = aOther.AttachedBody;
         if (body == null || body.IsKinematic) return;
         var p = ragdollController.profile;
-        if (body.Velocity.LengthSquared() < p.incomingMagnitudeThreshold * p.incomingMagnitudeThreshold
-            && characterController.Velocity.LengthSquared() < p.outgoingMagnitudeThreshold * p.outgoingMagnitudeThreshold)
-            return;
+        var ragdoller = ragdollController.ragdollOnCollision;
+        if (body.Velocity.LengthSquared() < p.incomingMagnitudeThreshold * p.incomingMagnitudeThreshold)
+        {
+            // Its own run into the body, at the speed the collision ragdoller reads (horizontal: stepping down off
+            // something is no run). Only what it could trip on is let through to its bones: something it steps
+            // over, like a body lying on the ground, stays under the mover instead of being shoved by the bones.
+            if (ragdoller.controllerVelocity.LengthSquared() < p.outgoingMagnitudeThreshold * p.outgoingMagnitudeThreshold) return;
+            if (aOther.Bounds.Max.Y <= ragdoller.stepOverHeight) return;
+        }
         _inside.Add(aOther);
         foreach (var pair in _ignorePairs)
             if (pair.collider2 == aOther)
