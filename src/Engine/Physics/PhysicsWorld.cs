@@ -72,12 +72,6 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     public (int Solver, int Relaxation) SolverIterations { get => Sim.SolverIterations; set => Sim.SolverIterations = value; }
 
-    /// <summary>
-    /// Whether a body kinematic only for a teleport (switched kinematic around a move) reports its touches of static
-    /// and kinematic colliders, which the library does not pair (off by default).
-    /// </summary>
-    public bool ReportTeleportedTouches { get => _contacts.ReportTeleportedTouches; set => _contacts.ReportTeleportedTouches = value; }
-
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggers.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -106,6 +100,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         for (int i = 0; i < _movers.Count; i++) _movers[i].PreStep(dt);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
+        for (int i = 0; i < _movers.Count; i++) _movers[i].StartMotion.Take(_movers[i].SimBody);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].StartMotion.Take(_bodies[i].Sim);
 
         _pushOut.SetSubstep(dt / Sim.SubstepCount);
         if (dt > 0f) Sim.Step(dt, _workers > 1);
@@ -172,14 +168,21 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     {
         if (body.Sim == null) return;
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyGoing(body);
-        var colliders = body.Colliders.ToArray();
-        foreach (var c in colliders) Detach(c);
+        // A buffer kept for this, so an obstacle switched off mid-level allocates nothing.
+        var colliders = _leavingColliders;
+        colliders.Clear();
+        colliders.AddRange(body.Colliders);
+        // The body goes: its compound is not rebuilt for each collider taken off it.
+        foreach (var c in colliders) Detach(c, rebuildOwner: false);
         Unsubscribe(body.Sim);
         body.DestroySim(Sim);
         _bodies.Remove(body);
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) Attach(c);
+        colliders.Clear();
     }
+
+    readonly List<Collider> _leavingColliders = new();
 
     static int DepthOf(Transform t)
     {
@@ -239,7 +242,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         if (c.IsTrigger) Triggers.Add(c);
     }
 
-    internal void Detach(Collider c)
+    internal void Detach(Collider c, bool rebuildOwner = true)
     {
         if (!c.IsLive) return;
         c.IsLive = false;
@@ -249,7 +252,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         {
             var body = c.Owner;
             body.Colliders.Remove(c);
-            if (body.Sim != null) body.Rebuild();
+            if (body.Sim != null && rebuildOwner) body.Rebuild();
         }
         else if (c.OwnsSimBody && c.SimBody != null)
         {
