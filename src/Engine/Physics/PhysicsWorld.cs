@@ -173,14 +173,21 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     {
         if (body.Sim == null) return;
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyGoing(body);
-        var colliders = body.Colliders.ToArray();
-        foreach (var c in colliders) Detach(c);
+        // A buffer kept for this, so an obstacle switched off mid-level allocates nothing.
+        var colliders = _leavingColliders;
+        colliders.Clear();
+        colliders.AddRange(body.Colliders);
+        // The body goes: its compound is not rebuilt for each collider taken off it.
+        foreach (var c in colliders) Detach(c, rebuildOwner: false);
         Unsubscribe(body.Sim);
         body.DestroySim(Sim);
         _bodies.Remove(body);
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) Attach(c);
+        colliders.Clear();
     }
+
+    readonly List<Collider> _leavingColliders = new();
 
     static int DepthOf(Transform t)
     {
@@ -242,7 +249,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         if (c.IsTrigger) Triggers.Add(c);
     }
 
-    internal void Detach(Collider c)
+    internal void Detach(Collider c, bool rebuildOwner = true)
     {
         if (!c.IsLive) return;
         c.IsLive = false;
@@ -252,7 +259,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         {
             var body = c.Owner;
             body.Colliders.Remove(c);
-            if (body.Sim != null) body.Rebuild();
+            if (body.Sim != null && rebuildOwner) body.Rebuild();
         }
         else if (c.OwnsSimBody && c.SimBody != null)
         {
