@@ -35,6 +35,7 @@ public sealed class CapsuleMover : Collider
     bool _lastHitValid;
     Vector3 _velocity;
     PhysicsWorld _physics;
+    internal StartMotion StartMotion;
 
     public Vector3 Center { get => center; set { if (center == value) return; center = value; ShapeChanged(); } }
     public float Radius { get => radius; set { if (radius == value) return; radius = value; ShapeChanged(); } }

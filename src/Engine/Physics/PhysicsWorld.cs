@@ -73,12 +73,6 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     public (int Solver, int Relaxation) SolverIterations { get => Sim.SolverIterations; set => Sim.SolverIterations = value; }
 
-    /// <summary>
-    /// Whether a body kinematic only for a teleport (switched kinematic around a move) reports its touches of static
-    /// and kinematic colliders, which the library does not pair (off by default).
-    /// </summary>
-    public bool ReportTeleportedTouches { get => _contacts.ReportTeleportedTouches; set => _contacts.ReportTeleportedTouches = value; }
-
     /// <summary>Whether queries report triggers when they pass <see cref="QueryTriggers.UseGlobal"/>.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
 
@@ -107,6 +101,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         for (int i = 0; i < _movers.Count; i++) _movers[i].PreStep(dt);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
         for (int i = 0; i < _joints.Count; i++) _joints[i].PreStep(dt);
+        for (int i = 0; i < _movers.Count; i++) _movers[i].StartMotion.Take(_movers[i].SimBody);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].StartMotion.Take(_bodies[i].Sim);
 
         _pushOut.SetSubstep(dt / Sim.SubstepCount);
         if (dt > 0f) Sim.Step(dt, _workers > 1);
