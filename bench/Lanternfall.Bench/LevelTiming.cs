@@ -66,13 +66,15 @@ public static class LevelTiming
         return 0;
     }
 
-    public sealed record Play(double GameSeconds, double WallSeconds, double CpuSeconds, double P50, double P95, long Bytes, int Frames, bool Finished, string AllocatingFrames)
+    public sealed record Play(double GameSeconds, double WallSeconds, double CpuSeconds, double P50, double P95, long Bytes, int Frames,
+        long PlayBytes, int PlayFrames, bool Finished, string AllocatingFrames)
     {
         public double Speed => GameSeconds / WallSeconds;
         public double BytesPerFrame => Bytes / (double)Frames;
         public override string ToString() =>
             $"{GameSeconds:F1} s of play in {WallSeconds:F3} s (process CPU {CpuSeconds:F3} s) = {Speed:F0}x real time; frame p50 {P50:F3} ms p95 {P95:F3} ms; " +
-            $"{BytesPerFrame:F1} B per frame over {Frames} frames{(Finished ? "" : " (the debriefing did not end)")}" +
+            $"{BytesPerFrame:F1} B per frame over {Frames} frames ({PlayBytes / (double)PlayFrames:F1} over the {PlayFrames} of the run, " +
+            $"{(Bytes - PlayBytes) / (double)Math.Max(1, Frames - PlayFrames):F1} over the {Frames - PlayFrames} to the debriefing's end{(Finished ? "" : ", which did not come")})" +
             (AllocatingFrames.Length > 0 ? $"; allocating frames (game s: bytes) {AllocatingFrames}" : "");
     }
 
@@ -133,9 +135,11 @@ public static class LevelTiming
             cpu = Process.GetCurrentProcess().TotalProcessorTime - cpu;
             var p50 = Percentile(player.FrameMs, 50);
             var p95 = Percentile(player.FrameMs, 95);
+            long playBytes = player.Bytes;
             bool finished = PlayDebriefing(world, player);
             var allocating = string.Join(", ", player.Allocations.Take(40).Select(a => $"{a.Time:F2}: {a.Bytes}"));
-            return new Play(playFrames / 60.0, clock.Elapsed.TotalSeconds, cpu.TotalSeconds, p50, p95, player.Bytes, player.Frames, finished, allocating);
+            return new Play(playFrames / 60.0, clock.Elapsed.TotalSeconds, cpu.TotalSeconds, p50, p95, player.Bytes, player.Frames,
+                playBytes, playFrames, finished, allocating);
         }
         finally
         {

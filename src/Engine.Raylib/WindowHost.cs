@@ -77,7 +77,9 @@ public sealed partial class WindowHost
     {
         if (!HasDisplay()) return false;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
+        // Minimised, the window library would otherwise wait for the next window event inside its input poll: the
+        // game would never hear it was sent away, and Ctrl+C or SIGTERM could not end it until it was restored.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
         // A remembered placement is applied while the window is hidden, so it does not jump once shown.
         if (options.Placement != null) flags |= ConfigFlags.HiddenWindow;
@@ -204,7 +206,9 @@ public sealed partial class WindowHost
 
             RL.BeginDrawing();
             FrameClear.ColorDepthStencil(ToRaylib(Bars));
-            foreach (var layer in _layers) layer.Draw(_world, viewport);
+            // A minimised window still runs its frames (the game is paused and may be ended), but shows nothing.
+            if (!RL.IsWindowMinimized())
+                foreach (var layer in _layers) layer.Draw(_world, viewport);
             // Read back before the buffers swap, while the frame is still in the back buffer.
             bool last = _options.Frames > 0 && frame >= _options.Frames;
             if (last && _options.ScreenshotPath != null) ScreenshotSaved = SaveScreenshot(_options.ScreenshotPath);
@@ -216,8 +220,9 @@ public sealed partial class WindowHost
             // The sound device can take a while to open, so it waits until the first frame is on screen.
             if (frame == 1) AudioModule.Backend = _audio = RaylibAudio.Open();
         }
-        // A closing window is the desktop's way of sending the app away: the game saves what it saves then.
-        _world.LoseFocus();
+        // A closing window is the desktop's way of sending the app away: the game saves what it saves then. A window
+        // closed before its first frame never had the game in front: nothing has started that could be sent away.
+        if (frame > 0) _world.LoseFocus();
         FinalPlacement = RL.IsWindowMinimized() ? null : IsFullscreen ? _windowed : CurrentPlacement();
         AudioModule.Backend = null;
         _audio?.Dispose();

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Hosting;
 using Lanternfall.Engine.Raylib;
@@ -76,6 +75,8 @@ public static class GameLauncher
     /// </summary>
     static int RunWindow(LaunchSettings settings, DataDirectoryClaim claim, InputScript script, TextWriter error)
     {
+        // Ctrl+C in the terminal or SIGTERM ends the loop as the close button does, so the game still saves.
+        using var quit = QuitSignal.Listen();
         UiRenderLayer.PrepareInBackground();
         var memoryLog = new MemoryLogSink();
         // The window waits, hidden, only for the remembered placement, which the boot reads first of all.
@@ -106,10 +107,8 @@ public static class GameLauncher
         var recorder = window.Options.Recorder = settings.RecordPath != null ? new InputRecorder(session.Seed) : null;
         window.AddLayer(new UiRenderLayer());
         WindowReady?.Invoke(window);
-        // Ctrl+C in the terminal or SIGTERM ends the loop as the close button does, so the game still saves.
-        using (QuitOn(PosixSignal.SIGINT, session.World))
-        using (QuitOn(PosixSignal.SIGTERM, session.World))
-            window.Run();
+        quit.Attach(session.World);
+        window.Run();
         window.FinalPlacement?.Write(session.World.Preferences);
         session.Shutdown();
         if (recorder != null)
@@ -142,12 +141,6 @@ public static class GameLauncher
 
     /// <summary>Lets the window tests drive a real game window (toggle fullscreen, resize) before it runs.</summary>
     internal static Action<WindowHost> WindowReady;
-
-    static PosixSignalRegistration QuitOn(PosixSignal signal, World world)
-    {
-        try { return PosixSignalRegistration.Create(signal, c => { c.Cancel = true; world.Application.Quit(); }); }
-        catch (PlatformNotSupportedException) { return null; }
-    }
 
     /// <summary>The window for a run: --frames, else --seconds at 60 frames a second; screenshots in the data directory.</summary>
     internal static WindowOptions WindowOptionsFor(LaunchSettings settings, string dataDir) => new()

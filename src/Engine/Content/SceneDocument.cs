@@ -23,9 +23,10 @@ internal sealed class SceneDocument : IDisposable
 
     public static SceneDocument Read(ContentFiles files, string name)
     {
-        if (!files.SceneExists(name))
-            throw new ContentException(null, $"scene \"{name}\" does not exist (no {files.Show(SafeScenePath(files, name))})");
+        // A name that leaves the content folder is refused as such before anything is looked up.
         var path = files.ScenePath(name);
+        if (!files.SceneExists(name))
+            throw new ContentException(null, $"scene \"{name}\" does not exist (no {files.Show(path)})");
         var shown = files.Show(path);
         var json = files.Parse(path);
         try
@@ -46,12 +47,6 @@ internal sealed class SceneDocument : IDisposable
             json.Dispose();
             throw;
         }
-    }
-
-    static string SafeScenePath(ContentFiles files, string name)
-    {
-        try { return files.ScenePath(name); }
-        catch (ContentException) { return Path.Combine(files.Root, "scenes"); }
     }
 
     /// <summary>Template paths placed anywhere in the scene, for parsing ahead.</summary>

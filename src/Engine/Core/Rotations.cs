@@ -95,6 +95,22 @@ public static class Rotations
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 
+    /// <summary>
+    /// Spherical interpolation along the arc between the two quaternions as given, the long way round when their dot
+    /// is negative. A blend toward a moving target that keeps its end's sign stays continuous where the shortest
+    /// path (<see cref="Quaternion.Slerp"/>) would jump from one side to the other as the turn passes 180 degrees.
+    /// </summary>
+    public static Quaternion SlerpArc(Quaternion from, Quaternion to, float t)
+    {
+        float cos = Math.Clamp(Quaternion.Dot(from, to), -1f, 1f);
+        if (cos > 0.9999f) return Quaternion.Normalize(from * (1f - t) + to * t);
+        // A full turn apart: the arc has no axis of its own.
+        if (cos < -0.9999f) return Quaternion.Slerp(from, to, t);
+        float omega = MathF.Acos(cos);
+        float sin = MathF.Sin(omega);
+        return from * (MathF.Sin((1f - t) * omega) / sin) + to * (MathF.Sin(t * omega) / sin);
+    }
+
     /// <summary>Angle and unit axis of a rotation, the angle in degrees within [0, 180].</summary>
     public static void ToAngleAxis(Quaternion q, out float degrees, out Vector3 axis)
     {

@@ -28,7 +28,13 @@ public sealed class RoutineScheduler
     // Delayed calls run in pooled routines. They are not listed on their owner: the owner's epoch, raised whenever
     // its routines are all stopped, tells them they are over. A pooled routine goes back to the pool only once it is
     // in none of the wait lists, so a later use is never resumed through an entry of an earlier one.
-    readonly Stack<Routine> _pool = new();
+    readonly Stack<Routine> _pool = new(64);
+
+    // A few delayed calls' routines from the start, so the first waits of a session allocate nothing either.
+    public RoutineScheduler()
+    {
+        for (int i = 0; i < 16; i++) _pool.Push(new Routine(new DelayedCallBody()));
+    }
 
     internal RoutineHandle StartCall(Behaviour owner, DelayedCallBody.Wait wait, float amount, Action<object> call, object state)
     {

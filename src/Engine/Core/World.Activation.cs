@@ -4,19 +4,33 @@ namespace Lanternfall.Engine;
 public sealed partial class World
 {
     /// <summary>Recomputes the active-in-hierarchy state under <paramref name="obj"/> and runs the callbacks of what changed.</summary>
+    // The objects a change of activity reaches, one reused list per nesting level: the callbacks of one change may
+    // change activity again.
+    readonly List<List<SceneObject>> _changedByDepth = new();
+    int _refreshDepth;
+
     internal void RefreshActive(SceneObject obj)
     {
         // If the object itself keeps its state, so does its whole subtree.
         if (obj.ComputeActive() == obj.ActiveCached) return;
-        var changed = new List<SceneObject>();
-        var parent = obj.Transform.Parent;
-        CollectChanged(obj, parent == null || parent.SceneObject.ActiveCached, changed);
-        // Flags first, so callbacks see the final hierarchy; then callbacks parents before children.
-        foreach (var o in changed) o.ActiveCached = !o.ActiveCached;
-        foreach (var o in changed)
+        if (_refreshDepth == _changedByDepth.Count) _changedByDepth.Add(new List<SceneObject>(256));
+        var changed = _changedByDepth[_refreshDepth++];
+        try
         {
-            if (o.IsDestroyed) continue;
-            if (o.ActiveCached) ActivateObject(o); else DeactivateObject(o);
+            var parent = obj.Transform.Parent;
+            CollectChanged(obj, parent == null || parent.SceneObject.ActiveCached, changed);
+            // Flags first, so callbacks see the final hierarchy; then callbacks parents before children.
+            foreach (var o in changed) o.ActiveCached = !o.ActiveCached;
+            foreach (var o in changed)
+            {
+                if (o.IsDestroyed) continue;
+                if (o.ActiveCached) ActivateObject(o); else DeactivateObject(o);
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            _refreshDepth--;
         }
     }
 

@@ -53,8 +53,15 @@ internal sealed class CollisionFilter : IBroadPhaseFilter
     public void Forget(Collider c)
     {
         if (_ignoredColliders.Count == 0) return;
-        _ignoredColliders.RemoveWhere(k => (int)(k >> 32) == c.Id || (int)k == c.Id);
+        // Without a predicate that captures the collider: a pickup or a traffic car gone mid-level allocates nothing.
+        _forgotten.Clear();
+        foreach (long k in _ignoredColliders)
+            if ((int)(k >> 32) == c.Id || (int)k == c.Id) _forgotten.Add(k);
+        foreach (long k in _forgotten) _ignoredColliders.Remove(k);
+        _forgotten.Clear();
     }
+
+    readonly List<long> _forgotten = new();
 
     /// <summary>Counted, because two joints may join the same two bodies.</summary>
     public void IgnoreBodies(RigidBody a, RigidBody b, bool ignore)

@@ -11,8 +11,8 @@ namespace Lanternfall.Engine;
 /// library's contacts, plus our own overlap test for bodies that were kinematic only for a teleport, which the
 /// library pairs with nothing static) and diffed against the previous step's, so a pair begins once and exits once
 /// however often the library drops and remakes its contact (it does whenever a body is placed). A begin carries
-/// the velocities from just before impact when the library reported one mid-step. Delivered once per collider of
-/// the pair, in collider creation order.
+/// the approach: the bodies' velocities as the step began, before the solver slowed them. Delivered once per
+/// collider of the pair, in collider creation order.
 /// </summary>
 internal sealed class ContactReporter
 {
@@ -38,12 +38,11 @@ internal sealed class ContactReporter
         public readonly ContactPoint this[int i] => i switch { 0 => P0, 1 => P1, 2 => P2, _ => P3 };
     }
 
-    /// <summary>A contact the library began during the step, as the bodies were just before impact.</summary>
+    /// <summary>A contact the library began during the step, where it touched (it may have parted again since).</summary>
     struct Begun
     {
         public ColliderShape A, B;
         public Points Points;
-        public Vector3 RelativeVelocity; // of B relative to A
     }
 
     struct Touching
@@ -79,12 +78,12 @@ internal sealed class ContactReporter
     public int TouchingCount => _touching.Count;
 
     /// <summary>
-    /// Whether touches of static colliders by bodies kinematic only for a teleport are found by our overlap test.
-    /// Off: the shipped ragdoll controller takes a foot's first touch of the ground after its get-up for a hit.
+    /// Shapes this close apart count as touching in our own overlap test (a foot set down a hair above the ground
+    /// rests on it); the library's answer covers separated shapes too.
     /// </summary>
-    public bool ReportTeleportedTouches { get; set; }
+    const float TouchDistance = 0.01f;
 
-    // ---- during the step: begins with their pre-impact velocities ----------------------------
+    // ---- during the step: where begins touched ------------------------------------------------
 
     /// <summary>Makes the handler a body subscribes; each pair is recorded once, by its first body's handler.</summary>
     public Action<Arbiter> HandlerFor(RigidBody body) => arbiter =>
@@ -94,7 +93,7 @@ internal sealed class ContactReporter
         ref ContactData cd = ref arbiter.Handle.Data;
         if (!Oriented(arbiter, ref cd, out var a, out var b)) return;
         var rec = new Begun { A = a, B = b };
-        Read(ref cd, arbiter, a, b, ref rec.Points, out rec.RelativeVelocity);
+        Read(ref cd, arbiter, a, b, ref rec.Points);
         if (rec.Points.Count == 0) return;
         // Contacts are reported on the stepping thread; the lock only matters if a worker ever reports one.
         lock (_begun) _begun[CollisionFilter.Key(a.Owner, b.Owner)] = rec;
@@ -108,12 +107,11 @@ internal sealed class ContactReporter
         return true;
     }
 
-    /// <summary>The contact's points (current and solved ones) and B's velocity relative to A at the first.</summary>
-    static void Read(ref ContactData cd, Arbiter arbiter, ColliderShape a, ColliderShape b, ref Points points, out Vector3 relative)
+    /// <summary>The contact's points (current and solved ones), as A sees them.</summary>
+    static void Read(ref ContactData cd, Arbiter arbiter, ColliderShape a, ColliderShape b, ref Points points)
     {
         var b1 = arbiter.Body1;
         var b2 = arbiter.Body2;
-        relative = Vector3.Zero;
         uint mask = cd.UsageMask;
         for (int i = 0; i < 4; i++)
         {
@@ -122,12 +120,6 @@ internal sealed class ContactReporter
             var p1 = ToN(b1.Position) + ToN(c.RelativePosition1);
             var p2 = ToN(b2.Position) + ToN(c.RelativePosition2);
             var n = ToN(c.Normal);
-            if (points.Count == 0)
-            {
-                var va = ToN(b1.Velocity) + Vector3.Cross(ToN(b1.AngularVelocity), ToN(c.RelativePosition1));
-                var vb = ToN(b2.Velocity) + Vector3.Cross(ToN(b2.AngularVelocity), ToN(c.RelativePosition2));
-                relative = vb - va;
-            }
             // The library's normal pushes Body2 along it; ours points toward the receiver, so this is A's view.
             points.Add(new ContactPoint
             {
@@ -135,6 +127,30 @@ internal sealed class ContactReporter
                 ThisCollider = a.Owner, OtherCollider = b.Owner,
             });
         }
+    }
+
+    /// <summary>
+    /// B's velocity relative to A at the first point: for a begin as the step began (the approach, before the solver
+    /// answered it; a teleported body moves as its teleport implies), else as it ended.
+    /// </summary>
+    static Vector3 Relative(Phase phase, ColliderShape a, ColliderShape b, in Points points)
+    {
+        var at = points.Count > 0 ? points[0].Point : ToN(a.RigidBody.Position);
+        return phase == Phase.Begin ? StartVelocity(b, at) - StartVelocity(a, at) : VelocityAt(b, at) - VelocityAt(a, at);
+    }
+
+    static Vector3 StartVelocity(ColliderShape s, Vector3 point) => s.Owner switch
+    {
+        CapsuleMover mover => mover.StartMotion.At(point),
+        { Owner: { } body } => body.StartMotion.At(point),
+        _ => Vector3.Zero,
+    };
+
+    static Vector3 VelocityAt(ColliderShape s, Vector3 point)
+    {
+        var body = s.RigidBody;
+        if (body == null || body.MotionType == MotionType.Static) return Vector3.Zero;
+        return ToN(body.Velocity) + Vector3.Cross(ToN(body.AngularVelocity), point - ToN(body.Position));
     }
 
     static ref ContactData.Contact ContactAt(ref ContactData cd, int i)
@@ -160,14 +176,14 @@ internal sealed class ContactReporter
             var sim = bodies[i].Sim;
             if (sim == null) continue;
             foreach (var arbiter in sim.Contacts) FromArbiter(arbiter);
-            if (ReportTeleportedTouches && bodies[i].KinematicForTeleport) FromOverlaps(world, bodies[i]);
+            if (bodies[i].KinematicForTeleport) FromOverlaps(world, bodies[i]);
         }
         // A contact that began and ended within the step (a fast knock) is no longer among the library's.
         foreach (var (key, rec) in _begun)
         {
             if (_touching.TryGetValue(key, out var seen) && seen.Stamp == _stamp) continue;
             if (!See(key, rec.A, rec.B, out var phase) || phase != Phase.Begin) continue;
-            _events.Add(new Event { A = rec.A, B = rec.B, Phase = Phase.Begin, Points = rec.Points, RelativeVelocity = rec.RelativeVelocity });
+            _events.Add(new Event { A = rec.A, B = rec.B, Phase = Phase.Begin, Points = rec.Points, RelativeVelocity = Relative(Phase.Begin, rec.A, rec.B, rec.Points) });
         }
         foreach (var (key, pair) in _touching)
         {
@@ -191,12 +207,9 @@ internal sealed class ContactReporter
         if (phase == Phase.Stay && !arbiter.Body1.IsActive && !arbiter.Body2.IsActive) return;
         if (phase == Phase.Stay && !HearsStay(a.Owner) && !HearsStay(b.Owner)) return;
         var e = new Event { A = a, B = b, Phase = phase };
-        if (phase == Phase.Begin && _begun.TryGetValue(key, out var begun))
-        {
-            e.Points = begun.Points;
-            e.RelativeVelocity = begun.RelativeVelocity;
-        }
-        else Read(ref cd, arbiter, a, b, ref e.Points, out e.RelativeVelocity);
+        if (phase == Phase.Begin && _begun.TryGetValue(key, out var begun)) e.Points = begun.Points;
+        else Read(ref cd, arbiter, a, b, ref e.Points);
+        e.RelativeVelocity = Relative(phase, a, b, e.Points);
         var sum = Vector3.Zero;
         for (int i = 0; i < 4; i++)
         {
@@ -230,17 +243,19 @@ internal sealed class ContactReporter
                 var rb = b.RigidBody;
                 var oa = ra.Orientation; var ob = rb.Orientation;
                 var pa = ra.Position; var pb = rb.Position;
-                if (!NarrowPhase.Collision(a, b, oa, ob, pa, pb, out var pointA, out var pointB, out var normal, out float depth)) continue;
+                if (!NarrowPhase.Collision(a, b, oa, ob, pa, pb, out var pointA, out var pointB, out var normal, out float depth)
+                    || depth < -TouchDistance) continue;
                 long key = CollisionFilter.Key(a.Owner, b.Owner);
                 if (!See(key, a, b, out var phase)) continue;
                 if (phase == Phase.Stay && !HearsStay(a.Owner) && !HearsStay(b.Owner)) continue;
-                var e = new Event { A = a, B = b, Phase = phase, RelativeVelocity = VelocityOf(b) - VelocityOf(a) };
+                var e = new Event { A = a, B = b, Phase = phase };
                 // The library's normal pushes B along it; ours points toward A.
                 e.Points.Add(new ContactPoint
                 {
                     Point = ToN((pointA + pointB) * 0.5f), Normal = -ToN(normal), Separation = -depth,
                     ThisCollider = a.Owner, OtherCollider = b.Owner,
                 });
+                e.RelativeVelocity = Relative(phase, a, b, e.Points);
                 _events.Add(e);
             }
         }

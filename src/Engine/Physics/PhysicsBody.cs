@@ -46,6 +46,7 @@ public sealed class PhysicsBody : Component
     /// <summary>Farthest point of the shapes from the centre of mass (m): how far a turn carries a surface.</summary>
     float _reach;
     ForceAccumulator _forces;
+    internal StartMotion StartMotion;
     float _dampingDt;
     PoseHistory _poses;
 

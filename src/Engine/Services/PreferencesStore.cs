@@ -24,6 +24,9 @@ public sealed class PreferencesStore
     /// <summary>Why the file on disk must not be replaced (it exists but could not be read); null when it may.</summary>
     string _keepFileBecause;
     bool _saveFailing;
+    /// <summary>The copy of the file as it was opened, once one was made for a damaged or refused entry.</summary>
+    string _copyAside;
+    readonly HashSet<string> _refusedKeys = new(StringComparer.Ordinal);
 
     /// <summary>Where the store lives; null keeps it in memory only.</summary>
     public string FilePath => _path;
@@ -70,7 +73,7 @@ public sealed class PreferencesStore
         }
         if (dropped.Count > 0)
         {
-            string copy = store.PutAside(SafeFile.CopyAside);
+            string copy = store._copyAside = store.PutAside(SafeFile.CopyAside);
             foreach (var line in dropped) EngineLog.Warning($"Preferences file {path}: {line}; dropped that key and kept the others (the file as it was is in {copy}).");
         }
         return store;
@@ -166,14 +169,41 @@ public sealed class PreferencesStore
 
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == ValueKind.Int ? (int)e.Int : defaultValue;
+    public int GetInt(string key, int defaultValue = 0) => TryGet(key, ValueKind.Int, out var e) ? (int)e.Int : defaultValue;
 
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        _entries.TryGetValue(key, out var e) && e.Kind == ValueKind.Float ? e.Float : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGet(key, ValueKind.Float, out var e) ? e.Float : defaultValue;
 
-    public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(key, out var e) && e.Kind == ValueKind.String ? e.String : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGet(key, ValueKind.String, out var e) ? e.String : defaultValue;
+
+    /// <summary>
+    /// An entry of another kind than the one read gives the default, like the store it stands in for; as the next
+    /// save replaces it, the first such read of a key is refused out loud (<see cref="Refuse"/>).
+    /// </summary>
+    bool TryGet(string key, ValueKind kind, out Entry entry)
+    {
+        if (!_entries.TryGetValue(key, out entry)) return false;
+        if (entry.Kind == kind) return true;
+        Refuse(key, kind switch { ValueKind.Int => "an int", ValueKind.Float => "a float", _ => "a string" });
+        return false;
+    }
+
+    /// <summary>
+    /// Says once per key that its stored value cannot be used as <paramref name="expected"/> and that the next save
+    /// replaces it, naming the file and a copy of it as it was, so a hand-edited or older value is never lost unseen.
+    /// </summary>
+    public void Refuse(string key, string expected)
+    {
+        if (!_entries.TryGetValue(key, out var entry) || !_refusedKeys.Add(key)) return;
+        string found = entry.Kind switch
+        {
+            ValueKind.Int => $"an int ({entry.Int})",
+            ValueKind.Float => $"a float ({entry.Float.ToString(System.Globalization.CultureInfo.InvariantCulture)})",
+            _ => $"a string ({JsonSerializer.Serialize(entry.String.Length > 40 ? entry.String[..40] + "…" : entry.String)})",
+        };
+        string where = _path == null ? "Preferences" : $"Preferences file {_path}:";
+        string kept = _path != null && File.Exists(_path) ? $" (the file as it was is in {_copyAside ??= PutAside(SafeFile.CopyAside)})" : "";
+        EngineLog.Warning($"{where} entry \"{key}\" holds {found}, not {expected}; the default is used and the next save replaces it{kept}.");
+    }
 
     public void SetInt(string key, int value) => Set(key, new Entry(ValueKind.Int, value, 0, null));
     public void SetFloat(string key, float value) => Set(key, new Entry(ValueKind.Float, 0, value, null));

@@ -15,11 +15,17 @@ public sealed class TweenSystem : EngineModule
 
     readonly List<Tween> _active = new(64);
     readonly List<Tween> _joining = new(32);
-    readonly Stack<Tweener> _tweenerPool = new();
+    readonly Stack<Tweener> _tweenerPool = new(64);
     readonly Stack<Sequence> _sequencePool = new();
     bool _updating;
 
     public override int Order => 100;
+
+    // A few pooled tweeners from the start, so the first recyclable tweens of a session (a camera turn) allocate nothing.
+    public TweenSystem()
+    {
+        for (int i = 0; i < 16; i++) _tweenerPool.Push(new Tweener());
+    }
 
     /// <summary>Tweens playing or waiting, not counting the ones inside sequences.</summary>
     public int ActiveCount => _active.Count + _joining.Count;

@@ -87,6 +87,18 @@ public class SceneLoadingTests
         Assert.Null(op.Scene);
     }
 
+    [Theory]
+    [InlineData("/etc/passwd")]
+    [InlineData("../scenes/Level")]
+    [InlineData("Levels/")]
+    [InlineData("Levels\\Level1")]
+    public void ASceneNameOutsideTheContentFolderIsRefusedAsSuch(string name)
+    {
+        var (_, library) = ContentFixtures.Open();
+        var e = Assert.Throws<ContentException>(() => library.LoadScene(name));
+        Assert.Equal($"scene name \"{name}\" is not a path inside the content folder", e.Message);
+    }
+
     [Fact]
     public void SameSceneLoadsTwiceSideBySideAndActiveSceneIsSettable()
     {

@@ -32,7 +32,6 @@ public class ContactPhaseTests
         var body = s.Box("walker", new Vector3(-1, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
         body.UseGravity = false;
         var log = body.SceneObject.AddComponent<Recorder>();
-        s.Physics.ReportTeleportedTouches = true;
         for (int i = 0; i < 40; i++)
         {
             var to = new Vector3(-1 + 0.05f * (i + 1), 0, 0);
@@ -48,5 +47,91 @@ public class ContactPhaseTests
         }
         Assert.Equal(new[] { "contact wall" }, log.Events);
         Assert.Equal(new[] { "wall" }, log.Exits);
+    }
+
+    /// <summary>Teleports a body as a ragdoll bone following its animation is: kinematic for the move, then back.</summary>
+    static void Teleport(PhysicsBody body, Vector3 to)
+    {
+        body.IsKinematic = true;
+        body.Transform.Position = to;
+        body.MovePosition(to);
+        body.IsKinematic = false;
+    }
+
+    [Fact]
+    public void ATeleportedBodyRestingOnTheGroundBeginsOnceAndStays()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var foot = s.Box("foot", new Vector3(0, 0.1f, 0), new Vector3(0.1f, 0.2f, 0.3f));
+        var log = foot.SceneObject.AddComponent<Recorder>();
+        for (int i = 0; i < 30; i++)
+        {
+            Teleport(foot, new Vector3(0, 0.1f, 0));
+            s.Step();
+        }
+        Assert.Equal(new[] { "contact ground" }, log.Events);
+        Assert.True(log.RelativeVelocities[0].Length() < 0.01f, $"a resting foot reported {log.RelativeVelocities[0]}");
+        Assert.InRange(log.Stays, 25, 30);
+        Assert.Empty(log.Exits);
+    }
+
+    [Theory]
+    [InlineData(0.9f, false)] // 6.6 cm off the edge: their boxes overlap, they do not
+    [InlineData(0.85f, true)]
+    public void A_teleported_ball_beside_the_edge_of_a_block_touches_it_only_when_it_reaches_it(float offset, bool touches)
+    {
+        var s = new PhysicsScene();
+        new SceneObject("block").AddComponent<BoxCollider>().Size = Vector3.One;
+        var ball = s.Sphere("ball", new Vector3(offset, offset, 0), 0.5f).SceneObject.AddComponent<PhysicsBody>();
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        for (int i = 0; i < 5; i++)
+        {
+            Teleport(ball, new Vector3(offset, offset, 0));
+            s.Step();
+        }
+        Assert.Equal(touches ? new[] { "contact block" } : [], log.Events);
+    }
+
+    public enum Target { Static, Loose, Teleported, TeleportedComingOn }
+
+    /// <summary>
+    /// A small box thrown from 2.5 m away at a 1 m block: the begin reports the speed it came at, before the solver
+    /// (which sees the contact coming a step early) slowed it down, whatever the block is.
+    /// </summary>
+    [Theory]
+    [InlineData(Target.Static, 5f, 5f)]
+    [InlineData(Target.Static, 20f, 20f)]
+    [InlineData(Target.Static, 50f, 50f)]
+    [InlineData(Target.Loose, 10f, 10f)]
+    [InlineData(Target.Loose, 50f, 50f)]
+    [InlineData(Target.Teleported, 10f, 10f)]
+    [InlineData(Target.Teleported, 30f, 30f)]
+    [InlineData(Target.TeleportedComingOn, 10f, 12f)]
+    public void A_begin_reports_the_speed_a_body_came_at(Target target, float thrown, float reported)
+    {
+        var s = new PhysicsScene();
+        var blockObject = new SceneObject("block");
+        blockObject.AddComponent<BoxCollider>().Size = Vector3.One;
+        var block = target == Target.Static ? null : blockObject.AddComponent<PhysicsBody>();
+        if (block != null) block.UseGravity = false;
+        var blockLog = blockObject.AddComponent<Recorder>();
+        var ball = s.Box("ball", new Vector3(3.1f, 0, 0), Vector3.One * 0.2f, 0.5f);
+        ball.UseGravity = false;
+        ball.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        var log = ball.SceneObject.AddComponent<Recorder>();
+        s.Step();
+        ball.Velocity = new Vector3(-thrown, 0, 0);
+        var at = Vector3.Zero;
+        for (int i = 0; i < 60 && log.Events.Count == 0; i++)
+        {
+            // Coming on at 2 m/s, as a limb swung by its animation.
+            if (target == Target.TeleportedComingOn) at.X += 2f * 0.02f;
+            if (target is Target.Teleported or Target.TeleportedComingOn) Teleport(block, at);
+            s.Step();
+        }
+        Assert.Equal(new[] { "contact block" }, log.Events);
+        Assert.Equal(reported, log.RelativeVelocities[0].X, reported * 0.01f);
+        Assert.Equal(-reported, blockLog.RelativeVelocities[0].X, reported * 0.01f);
     }
 }

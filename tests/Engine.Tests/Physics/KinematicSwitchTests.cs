@@ -45,4 +45,28 @@ public class KinematicSwitchTests
         s.Step(10);
         Assert.InRange(body.Velocity.X, 1.9f, 2.1f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AMoveOfMoreThanAMetreInOneStepIsATeleportWithoutSpeed(bool switchedBack)
+    {
+        var s = new PhysicsScene();
+        var body = s.Box("b", Vector3.Zero, Vector3.One);
+        body.UseGravity = false;
+        var loose = s.Box("loose", new Vector3(1.5f, 0, 0), Vector3.One * 0.5f);
+        loose.UseGravity = false;
+        s.Step();
+        var target = new Vector3(3, 0, 0);
+        body.IsKinematic = true;
+        body.MovePosition(target);
+        body.IsKinematic = !switchedBack;
+        s.Step();
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(target, body.Transform.Position);
+        // Nothing on the way was swept aside.
+        s.Step(5);
+        Assert.True(loose.Velocity.Length() < 0.01f, $"the box in between moves at {loose.Velocity}");
+        Assert.InRange(body.Position.X, 2.99f, 3.01f);
+    }
 }

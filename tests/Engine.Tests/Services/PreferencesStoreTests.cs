@@ -107,6 +107,36 @@ public class PreferencesStoreTests
         Assert.Equal(content, File.ReadAllText(path));
     }
 
+    [Theory]
+    [InlineData("{\"string\": \"5\"}", "int", "holds a string (\"5\"), not an int")]
+    [InlineData("{\"int\": 3}", "float", "holds an int (3), not a float")]
+    [InlineData("{\"float\": 0.5}", "string", "holds a float (0.5), not a string")]
+    public void AnEntryReadAsAnotherKindGivesTheDefaultOnceOutLoudAndTheFileIsKept(string entry, string readAs, string found)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        string content = "{\"version\": 1, \"entries\": {\"levelIndex\": " + entry + "}}";
+        File.WriteAllText(path, content);
+        var store = PreferencesStore.Open(path);
+        var log = new MemoryLogSink();
+        EngineLog.AddSink(log);
+        try
+        {
+            for (int read = 0; read < 2; read++)
+            {
+                object value = readAs switch { "int" => store.GetInt("levelIndex", 7), "float" => store.GetFloat("levelIndex", 7f), _ => store.GetString("levelIndex", "7") };
+                Assert.Equal("7", Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        finally { EngineLog.RemoveSink(log); }
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Text;
+        Assert.Contains(path, warning);
+        Assert.Contains("\"levelIndex\" " + found, warning);
+        var copy = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Single();
+        Assert.Contains(copy, warning);
+        Assert.Equal(content, File.ReadAllText(copy));
+    }
+
     [Fact]
     public void MovingAsideNeverOverwritesAnEarlierCopy()
     {

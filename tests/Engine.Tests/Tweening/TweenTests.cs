@@ -244,8 +244,9 @@ public class TweenTests
         var system = TweenSystem.Of(world);
         var o = new SceneObject("o").Transform;
         var first = o.TweenScale(2f, 0.25f).SetEase(Ease.InBack).SetDelay(1f).SetRecyclable();
+        int pooled = system.PooledCount;
         Run(world, 6);
-        Assert.Equal(1, system.PooledCount);
+        Assert.Equal(pooled + 1, system.PooledCount);
         var again = o.TweenLocalPosition(Vector3.One, 1f);
         Assert.Same(first, again);
         Assert.Equal(Ease.OutQuad, again.Ease);

@@ -7,14 +7,19 @@ namespace Lanternfall.Game.Tests.Ragdoll;
 /// <summary>Contacts knock an animated character over by speed, by weight near its top, never by a kerb.</summary>
 public class CollisionRagdollingTests
 {
-    /// <summary>A body launched without gravity from in front of a character facing +Z, at the given height.</summary>
-    static PhysicsBody Launch(RagdollWorld world, Character c, float height, float speed, float mass, float size = 0.3f, float distance = 1.4f)
+    /// <summary>
+    /// A body launched without gravity at a character facing +Z, at the given height, from in front of it (or from
+    /// the given direction).
+    /// </summary>
+    static PhysicsBody Launch(RagdollWorld world, Character c, float height, float speed, float mass, float size = 0.3f, float distance = 1.4f,
+        Vector3? from = null)
     {
-        var o = world.Box("Missile", c.Controller.Transform.Position + new Vector3(0, height, distance), new Vector3(size), mass);
+        var direction = from ?? Vector3.UnitZ;
+        var o = world.Box("Missile", c.Controller.Transform.Position + new Vector3(0, height, 0) + direction * distance, new Vector3(size), mass);
         var body = o.GetComponent<PhysicsBody>();
         body.UseGravity = false;
         body.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
-        body.Velocity = new Vector3(0, 0, -speed);
+        body.Velocity = -direction * speed;
         return body;
     }
 
@@ -26,13 +31,17 @@ public class CollisionRagdollingTests
     }
 
     [Theory]
-    [InlineData(3f, false)]
-    [InlineData(6f, true)]
-    public void A_box_at_chest_height_knocks_the_character_over_only_when_fast(float speed, bool falls)
+    [InlineData(0f, 3f, false)]
+    [InlineData(0f, 6f, true)]
+    [InlineData(90f, 3f, false)]
+    [InlineData(90f, 10f, true)]
+    [InlineData(180f, 6f, true)]
+    public void A_box_at_chest_height_knocks_the_character_over_only_when_fast(float fromDegrees, float speed, bool falls)
     {
         var world = new RagdollWorld();
         var c = Standing(world);
-        Launch(world, c, 1.3f, speed, 2f);
+        // From the front, the side or behind: the body reaches the arms or the chest, teleported with the animation.
+        Launch(world, c, 1.3f, speed, 2f, from: Vector3.Transform(Vector3.UnitZ, Rotations.AngleAxis(fromDegrees, Vector3.UnitY)));
         world.Seconds(1.2f);
         Assert.Equal(falls, c.State != RagdollControllerState.Animated);
         if (falls) Assert.Equal("from collision", c.Controller.stateChanges[1].Reason);
@@ -47,9 +56,8 @@ public class CollisionRagdollingTests
     {
         var world = new RagdollWorld();
         var c = Standing(world);
-        // Let go just in front of the head, with the mover already out of its way as the incoming detector leaves it:
-        // the contact begins in the first step, at the full speed.
-        var ball = Launch(world, c, 1.65f, speed, 0.5f, size: 0.12f, distance: 0.23f);
+        // From 3 m away, over several steps; the mover is out of the way, as its incoming detector leaves it for fast bodies.
+        var ball = Launch(world, c, 1.65f, speed, 0.5f, size: 0.12f, distance: 3f);
         Physics.IgnoreCollision(c.Movement.characterController, ball.GetComponent<BoxCollider>());
         var hit = HumanBone.Head;
         Assert.True(world.RunUntil(() => c.Controller.boneDecays[hit] > 0f, 0.5f), "the head was not hit");
@@ -82,9 +90,8 @@ public class CollisionRagdollingTests
         var c = Standing(world);
         // Slow enough a threshold that the run alone is fast enough to count when a contact is high enough.
         c.Controller.profile = new RagdollControllerProfile { checkGroundMask = 1, outgoingMagnitudeThreshold = 2f };
-        // The wall is a heavy loose block, not scenery: the engine does not yet report every contact of the hidden,
-        // teleported bones with static colliders. The mover lets it through, so the body itself runs into it.
-        var obstacle = world.Box("Obstacle", new Vector3(0, height / 2f, 2.5f), new Vector3(4f, height, 0.4f), falls ? 1000f : 0f);
+        // Scenery; the mover lets the wall through, so the body itself runs into it.
+        var obstacle = world.Box("Obstacle", new Vector3(0, height / 2f, 2.5f), new Vector3(4f, height, 0.4f));
         if (falls) Physics.IgnoreCollision(c.Movement.characterController, obstacle.GetComponent<BoxCollider>());
         c.Movement.SetMovementSpeed(2f);
         world.Seconds(3f);

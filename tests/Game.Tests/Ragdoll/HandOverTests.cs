@@ -52,6 +52,75 @@ public class HandOverTests
         Assert.Equal(changes[5].Time + RagdollController.getupTime, Time.Now, 2 * Frame);
     }
 
+    [Fact]
+    public void Fall_after_fall_it_gets_up_and_stays_standing_its_feet_on_the_ground_taken_for_no_hit()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        for (int fall = 0; fall < 3; fall++)
+        {
+            c.Controller.GoRagdoll("manual");
+            Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Animated && !c.Controller.getUpPlaying, 15f),
+                $"fall {fall + 1} ends {c.State}");
+            world.Seconds(1f);
+            Assert.Equal(RagdollControllerState.Animated, c.State);
+        }
+        Assert.DoesNotContain(c.Controller.stateChanges, s => s.Reason == "from collision");
+    }
+
+    [Fact]
+    public void The_blend_into_the_get_up_carries_every_bone_without_a_jump()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        c.Controller.GoRagdoll("manual");
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.BlendToAnimated, 15f));
+        var bones = Kettlebay.Ragdoll.humanBones;
+        var last = bones.Select(b => c.Bone(b).transform.Position).ToArray();
+        float fastest = 0f;
+        string which = "";
+        while (c.State == RagdollControllerState.BlendToAnimated)
+        {
+            world.Frames(1);
+            for (int i = 0; i < bones.Length; i++)
+            {
+                var p = c.Bone(bones[i]).transform.Position;
+                float moved = Vector3.Distance(p, last[i]);
+                if (moved > fastest) (fastest, which) = (moved, $"{bones[i]} at {Time.Now:F2} s");
+                last[i] = p;
+            }
+        }
+        // Half a turn of a limb in one frame would be 0.3 m or more.
+        Assert.True(fastest < 0.1f, $"{which} moved {fastest:F3} m in a frame");
+    }
+
+    [Fact]
+    public void A_blend_toward_a_target_turning_past_half_a_turn_from_the_snapshot_moves_on_smoothly()
+    {
+        var parent = new SceneObject("parent");
+        var limb = new SceneObject("limb");
+        limb.Transform.SetParent(parent.Transform, false);
+        var target = new SceneObject("target");
+        var element = new RagdollTransform(limb.Transform, aIsBoneParent: false, aIsBone: true, aIsRoot: false);
+        element.SetFollowTarget(new RagdollTransform(target.Transform, false, true, false));
+        element.SaveSnapshot(); // identity
+        float Angle() => 2f * MathF.Atan2(limb.Transform.LocalRotation.X, limb.Transform.LocalRotation.W) * 180f / MathF.PI;
+        float? previous = null;
+        // Half blended, the target turns from 170 to 190 degrees; one frame gives it with the opposite sign.
+        for (int degrees = 170; degrees <= 190; degrees += 2)
+        {
+            var q = Rotations.AngleAxis(degrees, Vector3.UnitX);
+            target.Transform.LocalRotation = degrees == 180 ? -q : q;
+            element.LoadSnapshot(0.5f, true);
+            float angle = Angle();
+            if (previous is { } p) Assert.True(MathF.Abs(angle - p) < 2f, $"{p:F1} to {angle:F1} degrees as the target reached {degrees}");
+            previous = angle;
+        }
+        Assert.Equal(95f, previous!.Value, 0.5f);
+    }
+
     /// <summary>Throws a box at the chest from in front of or behind a character facing +Z.</summary>
     static void Throw(RagdollWorld world, Character c, bool fromFront, float speed, float mass = 3f)
     {

@@ -49,6 +49,28 @@ public class SaveBoxTests
     }
 
     [Fact]
+    public void AStoredValueTheRecordCannotUseIsNamedOnceAndTheDefaultKept()
+    {
+        var world = new World();
+        world.Preferences.SetString("levelIndex", "4");
+        world.Preferences.SetString("firstLaunchDate", "last tuesday");
+        var log = new Lanternfall.Engine.Hosting.MemoryLogSink();
+        EngineLog.AddSink(log);
+        SaveBox box;
+        try
+        {
+            box = SaveBoxLoader.Load();
+            SaveBoxLoader.Load();
+        }
+        finally { EngineLog.RemoveSink(log); }
+        Assert.Equal(0, box.levelIndex);
+        var warnings = log.Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text).ToArray();
+        Assert.Equal(2, warnings.Length);
+        Assert.Contains(warnings, w => w.Contains("\"levelIndex\" holds a string (\"4\"), not an int"));
+        Assert.Contains(warnings, w => w.Contains("\"firstLaunchDate\" holds a string (\"last tuesday\"), not a date"));
+    }
+
+    [Fact]
     public void AStoreWithoutTheDateKeepsTheRecordsOwnDate()
     {
         var world = new World();

@@ -92,6 +92,23 @@ public sealed class DesktopWindowTests : IDisposable
         Assert.Contains("\"window.width\"", File.ReadAllText(Path.Combine(DataDir, "preferences.json")));
     }
 
+    [DisplayFact]
+    public void A_minimised_window_keeps_running_its_frames_so_it_hears_it_was_sent_away_and_can_be_ended()
+    {
+        // Else the window library waits for a window event inside its input poll while minimised (seen under a
+        // window manager: no focus loss until restored, and SIGTERM hung the run). Xvfb alone cannot minimise.
+        var run = Game("report", "--", "--frames", "5", "--data-dir", DataDir);
+        Assert.Contains("runs while minimised: True", run.Output);
+    }
+
+    [DisplayFact]
+    public void A_sigterm_while_the_game_starts_ends_it_as_leaving_does_without_telling_unstarted_parts_it_lost_focus()
+    {
+        var run = Game("sigterm", "--", "--seconds", "60", "--data-dir", DataDir);
+        Assert.DoesNotContain("warning", run.Output);
+        Assert.True(File.Exists(Path.Combine(DataDir, "preferences.json")), "nothing was saved");
+    }
+
     static readonly Regex LevelLoaded = new(@"Scene `Levels/[^`]+` loaded");
 
     [DllImport("libc", SetLastError = true)]

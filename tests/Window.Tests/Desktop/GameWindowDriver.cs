@@ -7,8 +7,10 @@ namespace Lanternfall.Window.Tests.Desktop;
 /// The child process that plays the real game in a window and acts on it at fixed frames, as a player would:
 /// <c>drive fullscreen DIR -- GAME ARGS</c> toggles fullscreen (frame 20), saves DIR/fullscreen.png (frame 40),
 /// toggles back (frame 41) and saves DIR/windowed.png (frame 60); <c>drive move W H X Y -- GAME ARGS</c> resizes
-/// and moves the window at frame 10; <c>drive report -- GAME ARGS</c> prints where the window is at frame 3.
-/// Prints the monitor's size.
+/// and moves the window at frame 10; <c>drive report -- GAME ARGS</c> prints where the window is at frame 3
+/// and whether it keeps running when minimised;
+/// <c>drive sigterm -- GAME ARGS</c> sends itself SIGTERM once the window is open, before its first frame, and
+/// gives the signal a second to arrive. Prints the monitor's size.
 /// </summary>
 public static class GameWindowDriver
 {
@@ -37,7 +39,9 @@ public static class GameWindowDriver
                 if (frame != 3) return;
                 var at = RL.GetWindowPosition();
                 Console.WriteLine($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} at {at.X},{at.Y}");
+                Console.WriteLine($"runs while minimised: {RL.IsWindowState(Raylib_cs.ConfigFlags.AlwaysRunWindow)}");
             },
+            ["sigterm"] => (_, _) => { },
             _ => null,
         };
         if (act == null) return Usage();
@@ -46,13 +50,21 @@ public static class GameWindowDriver
             int monitor = RL.GetCurrentMonitor();
             Console.WriteLine($"monitor {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)}");
             host.FrameStarting += frame => act(host, frame);
+            if (action is ["sigterm"])
+            {
+                kill(Environment.ProcessId, 15);
+                Thread.Sleep(1000);
+            }
         };
         return Program.Main(gameArgs);
     }
 
+    [System.Runtime.InteropServices.DllImport("libc")]
+    static extern int kill(int pid, int signal);
+
     static int Usage()
     {
-        Console.Error.WriteLine("usage: drive fullscreen DIR | move W H X Y | report -- GAME ARGS");
+        Console.Error.WriteLine("usage: drive fullscreen DIR | move W H X Y | report | sigterm -- GAME ARGS");
         return 2;
     }
 }

@@ -54,7 +54,7 @@ public class CameraFollowTargetController : BaseGameplayController
 
     public void SetStartDeltaPosition() => _follower.SetStartDelatPos();
 
-    public void SetNewRotation(Vector3 rotation, float delay) => Transform.TweenRotation(Rotations.FromEuler(rotation), delay);
+    public void SetNewRotation(Vector3 rotation, float delay) => Transform.TweenRotation(Rotations.FromEuler(rotation), delay).SetRecyclable();
 
     public void SetStartRotation(float delay) => _follower.SetStartRotation(delay);
 }

@@ -75,11 +75,17 @@ public class Follower : GamePlayElement
         var newDelta = aPosition - _target.Position;
         Tween.Kill(SceneObject);
         // A second volume within one duration starts a second tween beside the first; the newer one wins.
-        Tween.To(() => _curDeltaPos, v => _curDeltaPos = v, newDelta, delay);
-        if (!RotationFollow) Transform.TweenRotation(Rotations.FromEuler(aRotation), delay);
+        _getDeltaPos ??= () => _curDeltaPos;
+        _setDeltaPos ??= v => _curDeltaPos = v;
+        Tween.To(_getDeltaPos, _setDeltaPos, newDelta, delay).SetRecyclable();
+        if (!RotationFollow) Transform.TweenRotation(Rotations.FromEuler(aRotation), delay).SetRecyclable();
     }
 
-    public void SetStartRotation(float delay) => Transform.TweenRotation(Rotations.FromEuler(_startRotation), delay);
+    // Camera turns keep no tween: theirs go back to the pool when they end, so a turn allocates nothing.
+    Func<Vector3> _getDeltaPos;
+    Action<Vector3> _setDeltaPos;
+
+    public void SetStartRotation(float delay) => Transform.TweenRotation(Rotations.FromEuler(_startRotation), delay).SetRecyclable();
 
     public void CamToTransformData(Transform aTransformData, float delay, Action callBack)
     {

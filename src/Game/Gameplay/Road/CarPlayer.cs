@@ -12,14 +12,29 @@ public class CarPlayer : BaseTapMoveRoadPlayer
     public FailController FailController;
     public CameraFollowTargetController CameraFollowTarget;
 
+    // The trail's pieces are made with the level and reused oldest first, so the drive makes no objects: 64 pieces
+    // of 1.4 m reach about 90 m behind the car, well out of the camera's view.
+    const int TrailPieces = 64;
+
     Transform _lastTrack;
     float _trackLenght;
     PhysicsBody _rigidbody;
+    Transform[] _trail;
+    int _nextPiece;
 
     protected override void OnStart()
     {
         _rigidbody = GetComponent<PhysicsBody>();
         _trackLenght = 0.7f * TrackTemplate.LocalScale.X;
+        _trail = new Transform[TrailPieces];
+        // All shown once now, so they are woken and the renderers' lists have grown to hold them: laying a piece
+        // later only shows it.
+        for (int i = 0; i < _trail.Length; i++)
+        {
+            _trail[i] = SceneObject.Instantiate(TrackTemplate.SceneObject, Transform.Parent).Transform;
+            _trail[i].SceneObject.SetActive(true);
+        }
+        foreach (var piece in _trail) piece.SceneObject.SetActive(false);
         _lastTrack = LayTrack(Transform.Position);
     }
 
@@ -33,10 +48,11 @@ public class CarPlayer : BaseTapMoveRoadPlayer
 
     Transform LayTrack(Vector3 position)
     {
-        var piece = SceneObject.Instantiate(TrackTemplate.SceneObject, Transform.Parent);
-        piece.SetActive(true);
-        piece.Transform.SetPositionAndRotation(position, Transform.Rotation);
-        return piece.Transform;
+        var piece = _trail[_nextPiece];
+        _nextPiece = (_nextPiece + 1) % _trail.Length;
+        piece.SceneObject.SetActive(true);
+        piece.SetPositionAndRotation(position, Transform.Rotation);
+        return piece;
     }
 
     protected override void OnTriggerEntered(Collider other)

@@ -66,7 +66,10 @@ public sealed class CollisionRagdoller
         float m2 = aCollision.RelativeVelocity.LengthSquared();
         if (animated)
         {
-            if (!crushed && m2 < p.incomingMagnitudeThreshold * p.incomingMagnitudeThreshold)
+            // Scenery without a body comes at no one: against it the bone's speed is its own animated swing (an arm,
+            // a get-up blend through the floor), so running into it counts by the character's own speed alone.
+            float incoming2 = aCollision.Body == null ? 0f : m2;
+            if (!crushed && incoming2 < p.incomingMagnitudeThreshold * p.incomingMagnitudeThreshold)
             {
                 m2 = controllerVelocity.LengthSquared();
                 if (m2 < p.outgoingMagnitudeThreshold * p.outgoingMagnitudeThreshold) return;

@@ -18,6 +18,9 @@ public sealed class RagdollTransform
     public Vector3 snapshotPosition;
     public Quaternion snapshotRotation = Quaternion.Identity;
     public CollisionDetectionMode collisionDetectionModeBeforeKinematic;
+    /// <summary>The snapshot's sign has been matched to the source it blends with, last seen as this.</summary>
+    bool _snapshotSignMatched;
+    Quaternion _blendSource;
 
     public RagdollTransform(Transform aTransform, bool aIsBoneParent, bool aIsBone, bool aIsRoot)
     {
@@ -52,16 +55,30 @@ public sealed class RagdollTransform
     {
         if (isRoot) snapshotPosition = transform.Position;
         snapshotRotation = GetRotation();
+        _snapshotSignMatched = false;
     }
 
     public void LoadSnapShot() => TeleportTo(snapshotPosition, snapshotRotation);
 
-    /// <summary>Blend 0 gives the source pose (the follow target when asked and set), 1 the snapshot.</summary>
+    /// <summary>
+    /// Blend 0 gives the source pose (the follow target when asked and set), 1 the snapshot. The snapshot's sign is
+    /// matched to the source once, at the first blend after it was saved, and the source's sign is then kept
+    /// continuous: blending by the shortest path, a limb whose animation passes half a turn away from its lying pose
+    /// would swing across in one frame (a get-up drove a lying leg into the ground at 16 m/s).
+    /// </summary>
     public void LoadSnapshot(float aSnapshotBlend, bool aUseFollowTarget)
     {
         var source = aUseFollowTarget && followTarget != null ? followTarget : this;
+        var sourceRotation = source.GetRotation();
+        if (!_snapshotSignMatched)
+        {
+            if (Quaternion.Dot(sourceRotation, snapshotRotation) < 0f) snapshotRotation = -snapshotRotation;
+            _snapshotSignMatched = true;
+        }
+        else if (Quaternion.Dot(sourceRotation, _blendSource) < 0f) sourceRotation = -sourceRotation;
+        _blendSource = sourceRotation;
         var position = Vector3.Lerp(source.transform.Position, snapshotPosition, aSnapshotBlend);
-        var rotation = Quaternion.Slerp(source.GetRotation(), snapshotRotation, aSnapshotBlend);
+        var rotation = Rotations.SlerpArc(sourceRotation, snapshotRotation, aSnapshotBlend);
         TeleportTo(position, rotation);
     }
 

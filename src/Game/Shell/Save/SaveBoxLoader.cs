@@ -15,9 +15,11 @@ public static class SaveBoxLoader
         ZelPlayerPrefs.Deserialize<SaveBox>(aSaveBox);
         // A store from a version that never wrote the date keeps the record's own value.
         string stored = Preferences.GetString(FirstLaunchDateKey, null);
-        if (!string.IsNullOrEmpty(stored)
-            && DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date))
-            aSaveBox.firstLaunchDate = date;
+        if (!string.IsNullOrEmpty(stored))
+        {
+            if (DateTime.TryParse(stored, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var date)) aSaveBox.firstLaunchDate = date;
+            else Preferences.Refuse(FirstLaunchDateKey, "a date");
+        }
         return aSaveBox;
     }
 
