@@ -52,6 +52,23 @@ public class ContentFaultScreenTests
     }
 
     [Fact]
+    public void WhenTheCoverItselfDoesNotLoadAPlainOneSaysSo()
+    {
+        var dir = GameRun.NewDataDir();
+        try
+        {
+            string content = Path.Combine(dir, "content");
+            CopyFolder(ContentLibrary.FindRoot(), content);
+            File.Delete(Path.Combine(content, "resources", "UI", "TransitionView", "TransitionView.json"));
+            using var run = GameRun.Boot(s => s.ContentRoot = content, Path.Combine(dir, "data"));
+            run.RunSeconds(1);
+            var shown = run.World.FindAll<UILabel>().Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text.Replace("\n", ""));
+            Assert.Contains(shown, t => t.Contains("The game could not start.") && t.Contains("content/resources/UI/TransitionView/TransitionView.json"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void ABrokenPhysicsSettingsFileStopsTheStartWithTheFileNamedNotAsAnUnexpectedError()
     {
         var dir = GameRun.NewDataDir();
