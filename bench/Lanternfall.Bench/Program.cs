@@ -7,7 +7,7 @@ public static class Program
     // dotnet run -c Release --project bench/Lanternfall.Bench -- --filter '*Frame*'
     // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-timing
     // dotnet run -c Release --project bench/Lanternfall.Bench -- handover-timing
-    // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-profile
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-profile [capsules]
     // dotnet run -c Release --project bench/Lanternfall.Bench -- ragdoll-timing [SECONDS]
     // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
     // dotnet run -c Release --project bench/Lanternfall.Bench -- level-timing N|all [--warmup W] [--runs R]   (road levels headless by their scripts: cold, then warm)
@@ -21,7 +21,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "physics-profile")
         {
-            PhysicsProfile.Run();
+            PhysicsProfile.Run(capsules: args.Length > 1 && args[1] == "capsules");
             return 0;
         }
         if (args.Length > 0 && args[0] == "handover-timing")

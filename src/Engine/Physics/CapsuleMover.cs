@@ -75,15 +75,18 @@ public sealed class CapsuleMover : Collider
     internal void CreateSim(Jitter2.World world)
     {
         _physics = PhysicsWorld.Require(World.Current);
-        var body = world.CreateRigidBody();
-        body.MotionType = MotionType.Kinematic;
-        body.AffectedByGravity = false;
-        body.Tag = this;
-        SimBody = body;
-        OwnsSimBody = true;
-        _physics.BuildStandaloneShape(this);
+        if (!_physics.Unpark(this))
+        {
+            var body = world.CreateRigidBody();
+            body.MotionType = MotionType.Kinematic;
+            body.AffectedByGravity = false;
+            body.Tag = this;
+            SimBody = body;
+            OwnsSimBody = true;
+            _physics.BuildStandaloneShape(this);
+        }
         // The capsule stays upright whatever the object's rotation.
-        body.Orientation = JQuaternion.Identity;
+        SimBody.Orientation = JQuaternion.Identity;
     }
 
     /// <summary>Follows the object with a velocity, so pushed bodies see a moving wall, not a teleport.</summary>

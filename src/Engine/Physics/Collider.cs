@@ -19,6 +19,13 @@ public abstract class Collider : Behaviour
     internal PhysicsBody Owner;
     internal bool OwnsSimBody;
     internal bool IsLive;
+    /// <summary>
+    /// A switched-off collider's own simulation body and shape, kept for when it is switched on again (a mover or
+    /// detector switched off for every fall would otherwise build both anew at every get-up); stale once resized.
+    /// </summary>
+    internal RigidBody ParkedBody;
+    internal ColliderShape ParkedShape;
+    internal bool ParkedShapeStale;
     /// <summary>Pose of the collider's frame in its body's frame, and its world scale, as last built.</summary>
     internal Vector3 BuiltRelPosition;
     internal Quaternion BuiltRelRotation = Quaternion.Identity;
@@ -85,7 +92,11 @@ public abstract class Collider : Behaviour
     /// <summary>Called by subclasses when size or centre changed.</summary>
     protected void ShapeChanged()
     {
-        if (!IsLive) return;
+        if (!IsLive)
+        {
+            ParkedShapeStale = true;
+            return;
+        }
         if (Owner != null) Owner.MarkShapesDirty();
         else PhysicsWorld.Require(World.Current).RebuildStandalone(this);
     }

@@ -18,7 +18,11 @@ public sealed class Contact
     public PhysicsBody Body { get; internal set; }
     public SceneObject SceneObject => Collider?.SceneObject;
     public Transform Transform => Collider?.Transform;
-    /// <summary>Velocity of the other collider relative to this one at the first contact point, just before impact.</summary>
+    /// <summary>
+    /// Velocity of the other collider relative to this one at the first contact point: at a begin as the step began
+    /// (the approach, before the solver slowed it; a teleported body moving as its teleport implies), at a stay as
+    /// the step ended.
+    /// </summary>
     public Vector3 RelativeVelocity { get; internal set; }
     /// <summary>Total impulse the solver applied to this collider in the step the contact began (N·s).</summary>
     public Vector3 Impulse { get; internal set; }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using static Lanternfall.Engine.PhysicsConvert;
 
 namespace Lanternfall.Engine;
@@ -203,6 +204,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
 
     void Subscribe(RigidBody body)
     {
+        if (_handlers.ContainsKey(body)) return;
         var handler = _contacts.HandlerFor(body);
         _handlers[body] = handler;
         body.BeginCollide += handler;
@@ -228,6 +230,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         }
         else if (FindOwner(c) is { } body)
         {
+            ReleaseParked(c);
             c.Owner = body;
             c.SimBody = body.Sim;
             body.Colliders.Add(c);
@@ -256,14 +259,9 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         }
         else if (c.OwnsSimBody && c.SimBody != null)
         {
-            if (c is CapsuleMover mover)
-            {
-                _movers.Remove(mover);
-                Unsubscribe(c.SimBody);
-            }
+            if (c is CapsuleMover mover) _movers.Remove(mover);
             else _standalone.Remove(c);
-            if (c.Shape != null) ForgetShape(c.Shape);
-            Sim.Remove(c.SimBody);
+            Park(c);
         }
         c.Owner = null;
         c.SimBody = null;
@@ -277,10 +275,76 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         if (c.IsTrigger) Triggers.Add(c); else Triggers.Remove(c);
     }
 
-    internal void ColliderDestroyed(Collider c) => Filter.Forget(c);
+    internal void ColliderDestroyed(Collider c)
+    {
+        Filter.Forget(c);
+        ReleaseParked(c);
+    }
+
+    /// <summary>
+    /// Takes a switched-off collider's shape out of the simulation but keeps its body and shape, without
+    /// contacts or a place in the broad phase, for <see cref="Unpark"/>.
+    /// </summary>
+    void Park(Collider c)
+    {
+        var body = c.SimBody;
+        if (c.Shape != null)
+        {
+            ForgetShape(c.Shape);
+            body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+        }
+        if (body.MotionType != MotionType.Static)
+        {
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        c.ParkedBody = body;
+        c.ParkedShape = c.Shape;
+        c.ParkedShapeStale = false;
+    }
+
+    /// <summary>Gives a collider switched on again the body (and, unless resized meanwhile, the shape) it had.</summary>
+    internal bool Unpark(Collider c)
+    {
+        var body = c.ParkedBody;
+        if (body == null) return false;
+        var shape = c.ParkedShape;
+        bool stale = c.ParkedShapeStale || shape == null || Vector3.DistanceSquared(c.Transform.LossyScale, c.BuiltScale) > 1e-10f;
+        c.ParkedBody = null;
+        c.ParkedShape = null;
+        c.SimBody = body;
+        c.OwnsSimBody = true;
+        if (stale)
+        {
+            BuildStandaloneShape(c);
+            return true;
+        }
+        shape.IsTrigger = c.IsTrigger;
+        shape.Layer = c.SceneObject.Layer;
+        c.Shape = shape;
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        if (body.MotionType != MotionType.Static) body.SetMassInertia(1f);
+        RememberShape(shape);
+        Collider.ApplyMaterial(body, c.Material);
+        var t = c.Transform;
+        body.Position = ToJ(t.Position);
+        body.Orientation = ToJUnit(t.Rotation);
+        c.SyncedVersion = t.Version;
+        return true;
+    }
+
+    void ReleaseParked(Collider c)
+    {
+        if (c.ParkedBody == null) return;
+        Unsubscribe(c.ParkedBody);
+        Sim.Remove(c.ParkedBody);
+        c.ParkedBody = null;
+        c.ParkedShape = null;
+    }
 
     void CreateStatic(Collider c)
     {
+        if (Unpark(c)) return;
         var body = Sim.CreateRigidBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;

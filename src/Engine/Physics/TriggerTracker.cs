@@ -14,9 +14,10 @@ internal sealed class TriggerTracker
     readonly PhysicsWorld _physics;
     readonly List<Collider> _triggers = new();
     readonly List<IDynamicTreeProxy> _candidates = new(64);
-    Dictionary<long, (Collider A, Collider B)> _previous = new();
-    Dictionary<long, (Collider A, Collider B)> _current = new();
-    readonly List<(Collider A, Collider B, bool Entered)> _events = new();
+    // Sized for a busy scene up front: growing them mid-game is an allocation in a step.
+    Dictionary<long, (Collider A, Collider B)> _previous = new(64);
+    Dictionary<long, (Collider A, Collider B)> _current = new(64);
+    readonly List<(Collider A, Collider B, bool Entered)> _events = new(64);
 
     public TriggerTracker(PhysicsWorld physics) => _physics = physics;
 

@@ -40,6 +40,62 @@ public class BodyTests
         Assert.True(crate.Transform.Position.X > pusher.Transform.Position.X + 0.9f, $"crate at {crate.Transform.Position}");
     }
 
+    [Theory]
+    [InlineData(0)] // one sideways capsule, off the object's centre
+    [InlineData(1)] // two sideways capsules on children
+    [InlineData(2)] // a sideways and an upright capsule on children
+    public void SidewaysCollidersSitWhereTheyAreAuthoredOnATurnedBody(int layout)
+    {
+        var s = new PhysicsScene();
+        var root = new SceneObject("root");
+        var origin = new Vector3(1, 2, 3);
+        // Turned a quarter about Y: the object's X runs along world -Z.
+        root.Transform.SetPositionAndRotation(origin, Rotations.AngleAxis(90f, Vector3.UnitY));
+        const float r = 0.1f, h = 0.8f;
+        var lying = new Vector3(r, r, h / 2f);
+        var expected = new List<(CapsuleCollider Collider, Vector3 Center, Vector3 Extents)>();
+        CapsuleCollider Add(Vector3 local, int direction, Vector3 center)
+        {
+            var o = local == Vector3.Zero ? root : new SceneObject("part");
+            if (o != root) { o.Transform.SetParent(root.Transform, false); o.Transform.LocalPosition = local; }
+            var c = o.AddComponent<CapsuleCollider>();
+            c.Radius = r;
+            c.Height = h;
+            c.Direction = direction;
+            c.Center = center;
+            return c;
+        }
+        switch (layout)
+        {
+            case 0:
+                expected.Add((Add(Vector3.Zero, 0, new Vector3(0.2f, 0, 0)), origin + new Vector3(0, 0, -0.2f), lying));
+                break;
+            case 1:
+                expected.Add((Add(new Vector3(0, 0.3f, 0), 0, Vector3.Zero), origin + new Vector3(0, 0.3f, 0), lying));
+                expected.Add((Add(new Vector3(0, -0.3f, 0), 0, Vector3.Zero), origin + new Vector3(0, -0.3f, 0), lying));
+                break;
+            default:
+                expected.Add((Add(new Vector3(0, 0.3f, 0), 0, Vector3.Zero), origin + new Vector3(0, 0.3f, 0), lying));
+                expected.Add((Add(new Vector3(0.5f, 0, 0), 1, Vector3.Zero), origin + new Vector3(0, 0, -0.5f), new Vector3(r, h / 2f, r)));
+                break;
+        }
+        var body = root.AddComponent<PhysicsBody>();
+        body.UseGravity = false;
+        s.Step();
+
+        Assert.True(Vector3.Distance(body.Position, origin) < 1e-5f, $"the body reads {body.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(body.Rotation, root.Transform.Rotation)) > 0.99999f, $"the body reads {body.Rotation}");
+        foreach (var (collider, center, extents) in expected)
+        {
+            var b = collider.Bounds;
+            Assert.True(Vector3.Distance(b.Center, center) < 1e-4f && Vector3.Distance(b.Extents, extents) < 1e-4f,
+                $"{collider.SceneObject.Name} at {b}, expected centre {center}, extents {extents}");
+            Assert.True(Physics.Raycast(center + new Vector3(2, 0, 0), -Vector3.UnitX, out var hit, 10f));
+            Assert.Same(collider, hit.Collider);
+            Assert.Equal(center.X + r, hit.Point.X, 3);
+        }
+    }
+
     public enum KinematicDrive { TransformWrite, Move, MoveWhileSwitched }
 
     [Theory]
@@ -54,7 +110,7 @@ public class BodyTests
     public void AKinematicTurnOrJumpTooWideForOneStepIsATeleport(KinematicDrive drive, float degrees, float jump, bool moves)
     {
         var s = new PhysicsScene();
-        var bar = s.Box("bar", new Vector3(0, 1, 0), new Vector3(2, 0.2f, 0.2f), kinematic: drive != KinematicDrive.MoveWhileSwitched);
+        var bar = s.Capsule("bar", new Vector3(0, 1, 0), 0.1f, 2f, direction: 0, kinematic: drive != KinematicDrive.MoveWhileSwitched);
         bar.UseGravity = false;
         s.Step();
         var position = new Vector3(jump, 1, 0);
@@ -64,13 +120,14 @@ public class BodyTests
         {
             bar.IsKinematic = true;
             bar.MovePosition(position);
-            bar.MoveRotation(rotation);
+            if (degrees != 0f) bar.MoveRotation(rotation);
             bar.IsKinematic = drive == KinematicDrive.Move;
         }
         s.Step();
 
         Assert.True(Vector3.Distance(bar.Transform.Position, position) < 1e-4f, $"ended at {bar.Transform.Position}");
         Assert.True(MathF.Abs(Quaternion.Dot(bar.Transform.Rotation, rotation)) > 0.99999f, $"ended turned {bar.Transform.Rotation}");
+        Assert.True(MathF.Abs(Quaternion.Dot(bar.Rotation, rotation)) > 0.99999f, $"simulated turned {bar.Rotation}");
         var spin = moves ? degrees * Rotations.Deg2Rad / Time.FixedDeltaTime : 0f;
         var speed = moves ? jump / Time.FixedDeltaTime : 0f;
         Assert.True(Vector3.Distance(bar.AngularVelocity, new Vector3(0, spin, 0)) < 0.01f * MathF.Max(1f, spin), $"spins at {bar.AngularVelocity}");

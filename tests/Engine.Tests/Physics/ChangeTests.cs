@@ -35,6 +35,53 @@ public class ChangeTests
         Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 10f, Physics.AllLayers));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_collider_switched_on_again_keeps_its_simulation_body_and_stands_where_and_as_big_as_it_is_now(bool resizedWhileOff)
+    {
+        var s = new PhysicsScene();
+        var platform = new SceneObject("platform");
+        var collider = platform.AddComponent<BoxCollider>();
+        collider.Size = new Vector3(4, 1, 4);
+        s.Step();
+        var simBody = collider.SimBody;
+        collider.Enabled = false;
+        platform.Transform.Position = new Vector3(10, 0, 0);
+        if (resizedWhileOff) collider.Size = new Vector3(4, 3, 4);
+        collider.Enabled = true;
+        var box = s.Box("box", new Vector3(10, 3, 0), Vector3.One);
+        s.Step(100);
+        Assert.Same(simBody, collider.SimBody);
+        float top = resizedWhileOff ? 1.5f : 0.5f;
+        Assert.InRange(box.Position.Y, top + 0.45f, top + 0.55f);
+        Assert.False(Physics.Raycast(new Vector3(0, 5, 0), -Vector3.UnitY, out _, 10f), "nothing is left where it was");
+    }
+
+    [Fact]
+    public void A_mover_switched_on_again_is_solid_to_bodies_and_one_destroyed_while_off_leaves_the_simulation()
+    {
+        var s = new PhysicsScene();
+        var walker = new SceneObject("walker");
+        var mover = walker.AddComponent<CapsuleMover>();
+        mover.Height = 2f;
+        mover.Radius = 0.5f;
+        mover.Center = new Vector3(0, 1, 0);
+        s.Step();
+        int bodies = s.Physics.Sim.RigidBodies.Count;
+        mover.Enabled = false;
+        walker.Transform.Position = new Vector3(5, 0, 0);
+        mover.Enabled = true;
+        Assert.Equal(bodies, s.Physics.Sim.RigidBodies.Count);
+        var box = s.Box("box", new Vector3(5, 4, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        s.Step(100);
+        Assert.InRange(box.Position.Y, 2.15f, 2.25f); // on the capsule's top
+
+        mover.Enabled = false;
+        SceneObject.DestroyImmediate(walker);
+        Assert.Equal(bodies, s.Physics.Sim.RigidBodies.Count); // the mover's went, the box's came
+    }
+
     [Fact]
     public void DisabledCollidersAndDestroyedBodiesLeaveTheSimulation()
     {

@@ -36,6 +36,21 @@ internal sealed class PhysicsScene
         return body;
     }
 
+    /// <summary>A body with one capsule collider along <paramref name="direction"/> (0 = X, 1 = Y, 2 = Z).</summary>
+    public PhysicsBody Capsule(string name, Vector3 position, float radius, float height, int direction, float mass = 1f, bool kinematic = false)
+    {
+        var o = new SceneObject(name);
+        o.Transform.Position = position;
+        var c = o.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = height;
+        c.Direction = direction;
+        var body = o.AddComponent<PhysicsBody>();
+        body.Mass = mass;
+        body.IsKinematic = kinematic;
+        return body;
+    }
+
     public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger = false, int layer = 0)
     {
         var o = new SceneObject(name) { Layer = layer };

@@ -51,7 +51,7 @@ public sealed class RagdollController : Behaviour
     readonly HashSet<ColliderIgnorePair> _blendBonesIgnoreStaticColliders = new(ReferenceEqualityComparer.Instance);
     /// <summary>Ended pairs kept for the next static contacts of a blend, so a get-up allocates nothing.</summary>
     readonly Stack<ColliderIgnorePair> _freePairs = new();
-    readonly List<RagdollStateChange> _stateChanges = new();
+    readonly List<RagdollStateChange> _stateChanges = new(MaxRecordedChanges);
     bool _awake;
 
     public bool isGettingUp => getUpPlaying;
