@@ -16,8 +16,8 @@ namespace Lanternfall.Bench;
 /// process is pinned to one core) and the time to compile the hot methods in the background; the R measured plays
 /// after them are warm, as a steady benchmark measures. A play reports game seconds per wall second over the run (from
 /// the level's first second to two seconds after the script's last event), frame p50/p95, and the bytes allocated per
-/// frame from the first second on through the finish, the debriefing, its "no thanks" and the flying coins, until the
-/// debriefing hides for the next level's load.
+/// frame from the first second on through the finish, the debriefing, its "no thanks" and the flying coins, up to the
+/// frame that saves the advanced level and starts the next one's load.
 /// In the window (<c>level-window N [WIDTHxHEIGHT]</c>, needs a display): frame p50/p95 uncapped.
 /// </summary>
 public static class LevelTiming
@@ -163,8 +163,19 @@ public static class LevelTiming
             new InputScript.Event(null, 0, "down", x, y, Key.None, null, null),
             new InputScript.Event(null, 2, "up", x, y, Key.None, null, null),
         }));
-        player.Run(60 * 15, null, () => !debriefing.IsShowing);
-        return !debriefing.IsShowing;
+        // The level ends where the next one begins: the frame that saves the advanced level (and starts the transition
+        // and the load) is loading, not the level, and is left out.
+        int levelIndex = world.Preferences.GetInt("levelIndex");
+        for (int i = 0; i < 60 * 15; i++)
+        {
+            var (bytes, frames, allocations) = (player.Bytes, player.Frames, player.Allocations.Count);
+            player.Run(1, null);
+            if (world.Preferences.GetInt("levelIndex") == levelIndex) continue;
+            (player.Bytes, player.Frames) = (bytes, frames);
+            player.Allocations.RemoveRange(allocations, player.Allocations.Count - allocations);
+            return true;
+        }
+        return false;
     }
 
     static double Percentile(List<double> values, double p)

@@ -147,6 +147,7 @@ public class ShellScreensTests
         Assert.False(view.Active);
         Assert.Equal("Level " + (display + 1), shell.Get<LobbyController>().View.lblLevel.Text);
         Assert.True(shell.Get<LobbyController>().View.Active);
+        Assert.False(ingame.IsShowing, "the HUD of the level won stays over the next lobby");
     }
 
     [Fact]
@@ -198,6 +199,7 @@ public class ShellScreensTests
         Assert.Equal(scene, shell.Levels.LastScene);
         Assert.Equal(before, shell.Run.World.Preferences.Entries.ToDictionary(e => e.Key, e => e.Value.ToString()));
         Assert.True(shell.Get<LobbyController>().View.Active);
+        Assert.False(ingame.IsShowing, "the HUD stays over the lobby of the restarted level");
     }
 
     [Theory]

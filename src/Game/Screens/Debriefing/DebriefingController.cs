@@ -75,6 +75,11 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _coverAndLoad = () => LevelChange.Cover(LevelManager, 0f, _loadLevel);
         _loadLevel = LoadLevel;
         _claimOffer = new RewardedOffer(_view.btnClaim);
+        if (_view.roller != null)
+        {
+            foreach (var item in _view.roller.factors) RollerText(item.coef);
+            RollerText(1f);
+        }
         _rewardedSuccess = () => _wasRewarded = true;
         _rewardedClosed = () =>
         {
@@ -125,7 +130,17 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         // The label changes only with the factor, so the swinging pointer makes no string per frame.
         if (factor == _shownFactor) return;
         _shownFactor = factor;
-        _view.roller.SetValue("+" + (factor * _defaultReward).ToString(CultureInfo.InvariantCulture));
+        _view.roller.SetValue(RollerText(factor));
+    }
+
+    // The roller's few multiples, each made once: its swinging label makes no string.
+    readonly Dictionary<float, string> _rollerTexts = new();
+
+    string RollerText(float factor)
+    {
+        if (!_rollerTexts.TryGetValue(factor, out var text))
+            _rollerTexts[factor] = text = "+" + (factor * _defaultReward).ToString(CultureInfo.InvariantCulture);
+        return text;
     }
 
     void ShowInterBeforeOrGameWin()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Lanternfall.Engine;
 using Zelkova;
@@ -118,6 +117,6 @@ public class DebriefingView : PopupView
         int shown = (int)MathF.Round(_displayRewardValue, MidpointRounding.AwayFromZero);
         if (shown == _shownReward) return;
         _shownReward = shown;
-        lblReward.Text = shown.ToString("0", CultureInfo.InvariantCulture);
+        lblReward.Text = Zelkova.ZelNumberText.Of(shown);
     }
 }

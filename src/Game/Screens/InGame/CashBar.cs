@@ -1,4 +1,3 @@
-using System.Globalization;
 using Lanternfall.Engine;
 
 namespace Kettlebay;
@@ -61,6 +60,6 @@ public class CashBar : HudPart
         int number = (int)MathF.Round(_displayValue, MidpointRounding.AwayFromZero);
         if (number == _shownNumber) return;
         _shownNumber = number;
-        label.Text = number.ToString("0", CultureInfo.InvariantCulture);
+        label.Text = Zelkova.ZelNumberText.Of(number);
     }
 }

@@ -3,8 +3,8 @@ using Zelkova;
 namespace Kettlebay;
 
 /// <summary>
-/// The usual level change of the screens: the transition screen covers the view, the load runs when it is
-/// fully shown, and when the new level has loaded the cover fades and the lobby shows.
+/// The usual level change of the screens: the transition screen covers the view, the HUD hides and the load runs
+/// when it is fully shown, and when the new level has loaded the cover fades and the lobby shows.
 /// </summary>
 public static class LevelChange
 {
@@ -13,9 +13,13 @@ public static class LevelChange
     /// <summary>Covers the screen after <paramref name="aShowDelay"/> seconds and then runs <paramref name="aLoad"/>.</summary>
     public static void Cover(LevelManager aLevelManager, float aShowDelay, Action aLoad)
     {
-        var transition = ZelEngine.Get<Menu>().GetController<TransitionController>();
+        var menu = ZelEngine.Get<Menu>();
+        var transition = menu.GetController<TransitionController>();
         transition.OnShowComplete(() =>
         {
+            // Under the cover the HUD of the level that ends goes too (the debriefing keeps it on for the coins and a
+            // restart leaves it on): the next lobby would show under its old level numbers.
+            menu.GetController<InGameController>()?.Hide();
             aLevelManager.OnLoaded(_uncover);
             aLoad();
         }).Show(aShowDelay);

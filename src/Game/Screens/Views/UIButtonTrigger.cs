@@ -121,6 +121,8 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
         _isInitialized = true;
         _t = Transform;
         _widget = GetComponent<UIWidget>();
+        // The spinner's dots are made with the button's screen, not when a level's end first shows it loading.
+        preloader?.Initialize();
     }
 
     public void OnHover(bool aIsOver)
