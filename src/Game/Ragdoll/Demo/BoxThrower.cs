@@ -5,7 +5,7 @@ namespace Kettlebay;
 
 /// <summary>
 /// Throws a box at the character's chest so that it arrives at about <see cref="speed"/>, from <see cref="from"/> and
-/// from <see cref="returnFrom"/> in turn, so the knocks do not walk the character out of its place.
+/// from <see cref="returnFrom"/> in turn, so it falls on its back and on its front in turn.
 /// </summary>
 public sealed class BoxThrower : FallCycle
 {
@@ -13,11 +13,13 @@ public sealed class BoxThrower : FallCycle
     public float speed = 10f;
     /// <summary>Where the throw starts, relative to the character's feet, in world axes.</summary>
     public Vector3 from = new(-3f, 1.5f, 0f);
-    /// <summary>Where every second throw starts: best on the side the first one knocks the character toward.</summary>
+    /// <summary>Where every second throw starts: on the other side, so the character falls the other way.</summary>
     public Vector3 returnFrom = new(3f, 1.5f, 0f);
     public float chestHeight = 1.35f;
 
     bool _mirrored;
+    Vector3 _restPosition;
+    Quaternion _restRotation;
 
     protected override void Begin()
     {
@@ -28,9 +30,15 @@ public sealed class BoxThrower : FallCycle
         float t = Vector3.Distance(start, target) / speed;
         // Aimed above the chest by the drop that gravity adds on the way.
         var velocity = (target - start) / t - Physics.Gravity * (0.5f * t);
-        box.Rotation = Quaternion.Identity;
-        box.Position = start;
-        box.AngularVelocity = Vector3.Zero;
+        Place(box, start, Quaternion.Identity);
         box.Velocity = velocity;
     }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (box != null) (_restPosition, _restRotation) = (box.Position, box.Rotation);
+    }
+
+    protected override void ClearHome() => Place(box, _restPosition, _restRotation);
 }
