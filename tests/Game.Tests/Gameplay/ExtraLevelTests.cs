@@ -78,6 +78,7 @@ public class ExtraLevelTests
         RunUntil(run, () => Screen<GameOverController>().IsShowing, 60 * 4);
         Assert.True(run.Find<FailController>().HasFailed);
         Assert.False(Screen<DebriefingController>().IsShowing);
+        Assert.Equal("Bonus", Screen<GameOverController>().View.lblLevel.Text);
     }
 
     /// <summary>Puts the stick player into a volume and out again, a few physics steps each.</summary>
