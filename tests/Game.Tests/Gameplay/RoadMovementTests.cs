@@ -32,6 +32,21 @@ public class RoadMovementTests
         Assert.Equal(0f, mover.Transform.Position.X, 4);
     }
 
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(-3f, 0f)]
+    public void AMoverEnteringARoadResumesWhereItStandsAndOneStandingBeforeTheStartStartsThereWithoutAJump(float z, float expected)
+    {
+        using var w = RoadWorld.Level();
+        var mover = new SceneObject("Mover").AddComponent<ERMovingPerformer>();
+        mover.Transform.Position = new Vector3(0, 0, z);
+        mover.Activate(RoadNetwork.Of(w.Scene), new[] { w.Scene.FindByPath("Stage/Roads/Road 1") }, 0);
+        Assert.Equal(expected, mover.Distance, 3);
+        mover.IsSlowdown = true;
+        w.Steps(1);
+        Assert.Equal(expected, mover.Transform.Position.Z, 3);
+    }
+
     [Fact]
     public void TheRunnerCrossesOnAStraightLineToTheNextRoadAndWalksIt()
     {

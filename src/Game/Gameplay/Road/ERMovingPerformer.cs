@@ -123,8 +123,10 @@ public class ERMovingPerformer : BaseGameplayController
         Transform.Translate(-Offset);
         var q = Transform.Position;
         Transform.Position = p;
-        // The walk resumes where the mover stands, not from the road's start.
-        _distance = Vector3.Distance(_road.GetMarkerPosition(0), q);
+        // The walk resumes where the mover stands, not from the road's start; one standing before the start
+        // starts there (its distance from the start would otherwise throw it that far past it).
+        var start = _road.GetMarkerPosition(0);
+        _distance = Vector3.Dot(q - start, Transform.Forward) < 0f ? 0f : Vector3.Distance(start, q);
         _currentElement = 0;
         _moveMode = MoveMode.Road;
     }
