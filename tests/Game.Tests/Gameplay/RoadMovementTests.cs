@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kettlebay;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Game.Tests.Gameplay;
 
@@ -45,6 +46,25 @@ public class RoadMovementTests
         mover.IsSlowdown = true;
         w.Steps(1);
         Assert.Equal(expected, mover.Transform.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData("MaxSpeed", "-1")]
+    [InlineData("SlowdownKoef", "1.5")]
+    [InlineData("SlowdownKoef", "-0.5")]
+    public void AMoverSpeedThatWouldBreakTheWalkIsRefusedNamingTheField(string field, string value)
+    {
+        using var dir = new TempDir("mover");
+        Directory.CreateDirectory(dir.File("scenes"));
+        File.WriteAllText(dir.File("scenes/Bad.json"), $$"""
+            { "objects": [ { "name": "Mover", "components": [ { "type": "ERMovingPerformer", "{{field}}": {{value}} } ] } ] }
+            """);
+        var world = new World();
+        world.MakeCurrent();
+        TypeRegistry.Register(typeof(Kettlebay.Game).Assembly);
+        var content = world.AddModule(new ContentLibrary(dir.Path));
+        var e = Assert.Throws<ContentException>(() => content.CheckScene("Bad"));
+        Assert.Contains($"field \"{field}\"", e.Message);
     }
 
     [Fact]

@@ -10,9 +10,11 @@ namespace Kettlebay;
 /// </summary>
 public class ERMovingPerformer : BaseGameplayController
 {
-    public float MaxSpeed = 20f;
+    // Below 0 the speed's clamp has no range to clamp to (it threw every step).
+    [AuthoredRange(0)] public float MaxSpeed = 20f;
     public float Acceleration = 0.5f;
-    public float SlowdownKoef = 0.95f;
+    // Above 1 a released mover would speed up without end, below 0 it would run backwards every other step.
+    [AuthoredRange(0, 1)] public float SlowdownKoef = 0.95f;
     public bool IsSlowdown = false;
     public Vector3 Offset;
     public Vector3 OffsetEndCross;
