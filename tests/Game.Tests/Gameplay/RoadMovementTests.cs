@@ -49,15 +49,16 @@ public class RoadMovementTests
     }
 
     [Theory]
-    [InlineData("MaxSpeed", "-1")]
-    [InlineData("SlowdownKoef", "1.5")]
-    [InlineData("SlowdownKoef", "-0.5")]
-    public void AMoverSpeedThatWouldBreakTheWalkIsRefusedNamingTheField(string field, string value)
+    [InlineData("ERMovingPerformer", "MaxSpeed", "-1")]
+    [InlineData("ERMovingPerformer", "SlowdownKoef", "1.5")]
+    [InlineData("ERMovingPerformer", "SlowdownKoef", "-0.5")]
+    [InlineData("Car", "CrashSlowdownKoeff", "1.01")]
+    public void ASpeedOrFadeThatWouldBreakAVehicleIsRefusedNamingTheField(string type, string field, string value)
     {
         using var dir = new TempDir("mover");
         Directory.CreateDirectory(dir.File("scenes"));
         File.WriteAllText(dir.File("scenes/Bad.json"), $$"""
-            { "objects": [ { "name": "Mover", "components": [ { "type": "ERMovingPerformer", "{{field}}": {{value}} } ] } ] }
+            { "objects": [ { "name": "Mover", "components": [ { "type": "{{type}}", "{{field}}": {{value}} } ] } ] }
             """);
         var world = new World();
         world.MakeCurrent();
