@@ -35,6 +35,26 @@ public static class LaunchPaths
         return ok;
     }
 
+    /// <summary>
+    /// Null when files can be written into the folder <paramref name="path"/>, which is made when missing; else why
+    /// not. Leaves no file behind.
+    /// </summary>
+    public static string CanWriteInto(string path)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (File.Exists(full)) return "it is a file";
+            Directory.CreateDirectory(full);
+            using (new FileStream(Path.Combine(full, $".write-check-{Environment.ProcessId}"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
     /// <summary>Null when the file can be created or replaced; else why not. Leaves no file behind that was not there.</summary>
     static string CanWrite(string path)
     {

@@ -80,7 +80,8 @@ public sealed class FirstAnalyticsService
     void LoadRemoteConfig()
     {
         string path = _context.PathOf(RemoteConfigFileName);
-        if (path == null || !File.Exists(path)) return;
+        // Absent means not ready; a folder in its place is a file that cannot be read, and says so.
+        if (path == null || !(File.Exists(path) || Directory.Exists(path))) return;
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path), LenientJson.Options);

@@ -63,6 +63,12 @@ public static class PlaytestCommand
         }
         if (options == null) return status; // --help
         if (serve) return PlayWorkers.Serve(options.ContentRoot, Console.In, output);
+        // Checked now, not after the whole run has played.
+        if (LaunchPaths.CanWriteInto(options.Out) is { } fault)
+        {
+            error.WriteLine($"--out: \"{options.Out}\" cannot be written ({fault})");
+            return CommandLine.Refused;
+        }
 
         var scenes = LevelScenes(options.ContentRoot);
         if (options.Levels.Any(l => l > scenes.Count))

@@ -15,6 +15,7 @@ public class PlaytestCommandTests
     [InlineData("--players many", "--players: \"many\"", "whole number of players")]
     [InlineData("--content /no/such/folder", "--content", "is not a folder")]
     [InlineData("--fast", "--fast", "playtest --help lists the options")]
+    [InlineData("--level 1 --out /dev/null", "--out: \"/dev/null\" cannot be written", "it is a file")]
     public void A_bad_value_is_one_line_and_status_two(string args, string flag, string accepted)
     {
         var error = new StringWriter();

@@ -18,24 +18,22 @@ public class ContentFaultScreenTests
     [InlineData("null levels", 1, "content/resources/Kettlebay/LevelsPreset.json: \"levels\" is empty")]
     public void TheCoverSaysWhatHappenedAndNamesTheFile(string fault, int level, string named)
     {
-        var dir = GameRun.NewDataDir();
-        try
+        using var content = new ContentCopy();
+        const string Preset = "resources/Kettlebay/LevelsPreset.json";
+        content.Write(Preset, """
+            { "type": "LevelsPreset", "levels": [
+              { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null, { "sceneName": "" } ] }
+            """);
+        switch (fault)
         {
-            string content = Path.Combine(dir, "content");
-            CopyFolder(ContentLibrary.FindRoot(), content);
-            File.WriteAllText(Path.Combine(content, "resources", "Kettlebay", "LevelsPreset.json"), """
-                { "type": "LevelsPreset", "levels": [
-                  { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null, { "sceneName": "" } ] }
-                """);
-            switch (fault)
-            {
-                case "missing view": File.Delete(Path.Combine(content, "resources", "UI", "LobbyView", "LobbyView.json")); break;
-                case "broken level": File.WriteAllText(Path.Combine(content, "scenes", "Levels", "Level1.json"), "{ \"objects\": [ { \"name\": "); break;
-                case "no levels": File.WriteAllText(Path.Combine(content, "resources", "Kettlebay", "LevelsPreset.json"), "{ \"type\": \"LevelsPreset\", \"levels\": [] }"); break;
-                case "null levels": File.WriteAllText(Path.Combine(content, "resources", "Kettlebay", "LevelsPreset.json"), "{ \"type\": \"LevelsPreset\", \"levels\": null }"); break;
-            }
+            case "missing view": content.Delete("resources/UI/LobbyView/LobbyView.json"); break;
+            case "broken level": content.Write("scenes/Levels/Level1.json", "{ \"objects\": [ { \"name\": "); break;
+            case "no levels": content.Write(Preset, "{ \"type\": \"LevelsPreset\", \"levels\": [] }"); break;
+            case "null levels": content.Write(Preset, "{ \"type\": \"LevelsPreset\", \"levels\": null }"); break;
+        }
 
-            using var run = GameRun.Boot(s => { s.ContentRoot = content; s.Level = level; }, Path.Combine(dir, "data"));
+        using (var run = content.Boot(level))
+        {
             run.RunSeconds(3);
             var view = run.Find<TransitionView>();
             Assert.True(view.SceneObject.ActiveInHierarchy, "the cover went away");
@@ -48,29 +46,48 @@ public class ContentFaultScreenTests
             // The report still reads every screen, also one whose view never loaded.
             Assert.NotNull(ScreensReport.Build());
         }
-        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void WhenTheCoverItselfDoesNotLoadAPlainOneSaysSo()
+    {
+        using var content = new ContentCopy();
+        content.Delete("resources/UI/TransitionView/TransitionView.json");
+        using var run = content.Boot();
+        run.RunSeconds(1);
+        var shown = run.World.FindAll<UILabel>().Where(l => l.SceneObject.ActiveInHierarchy).Select(l => l.Text.Replace("\n", ""));
+        Assert.Contains(shown, t => t.Contains("The game could not start.") && t.Contains("content/resources/UI/TransitionView/TransitionView.json"));
     }
 
     [Fact]
     public void ABrokenPhysicsSettingsFileStopsTheStartWithTheFileNamedNotAsAnUnexpectedError()
     {
-        var dir = GameRun.NewDataDir();
-        try
-        {
-            string content = Path.Combine(dir, "content");
-            CopyFolder(ContentLibrary.FindRoot(), content);
-            File.WriteAllText(Path.Combine(content, "resources", "PhysicsSettings.json"), "{ \"type\": \"PhysicsSettings\", \"gravity\": 1 }");
-            var e = Assert.Throws<InvalidOperationException>(() => GameRun.Boot(s => s.ContentRoot = content, Path.Combine(dir, "data")));
-            Assert.Contains("content/resources/PhysicsSettings.json", e.Message);
-            Assert.Contains("\"gravity\"", e.Message);
-        }
-        finally { Directory.Delete(dir, true); }
+        using var content = new ContentCopy();
+        content.Write("resources/PhysicsSettings.json", "{ \"type\": \"PhysicsSettings\", \"gravity\": 1 }");
+        var e = Assert.Throws<InvalidOperationException>(() => content.Boot());
+        Assert.Contains("content/resources/PhysicsSettings.json", e.Message);
+        Assert.Contains("\"gravity\"", e.Message);
     }
 
-    static void CopyFolder(string from, string to)
+    /// <summary>The game's content copied into a fresh folder for one test to damage, with a data directory beside it.</summary>
+    sealed class ContentCopy : IDisposable
     {
-        foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, to));
+        readonly TempDir _dir = new("content");
+        string Root => Path.Combine(_dir.Path, "content");
+
+        public ContentCopy()
+        {
+            string from = ContentLibrary.FindRoot();
+            foreach (var d in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(d.Replace(from, Root));
+            Directory.CreateDirectory(Root);
+            foreach (var f in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(f, f.Replace(from, Root));
+        }
+
+        public void Write(string file, string text) => File.WriteAllText(Path.Combine(Root, file), text);
+        public void Delete(string file) => File.Delete(Path.Combine(Root, file));
+
+        public GameRun Boot(int? level = null) => GameRun.Boot(s => { s.ContentRoot = Root; s.Level = level; }, Path.Combine(_dir.Path, "data"));
+
+        public void Dispose() => _dir.Dispose();
     }
 }

@@ -118,6 +118,7 @@ public class DataDirectoryTests : IDisposable
     [InlineData("notifications.json", "[{\"Id\": 1, \"FireAtUtc\": \"tomorrow\"}]")]
     [InlineData("notifications.json", null)]
     [InlineData("analytics.jsonl", null)]
+    [InlineData("remote-config.json", null)]
     public void ADamagedServiceFileIsAWarningNamingItAndTheSaveIsMade(string file, string content)
     {
         string dataDir = Path.Combine(_root, "data");

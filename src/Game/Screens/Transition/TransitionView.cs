@@ -36,9 +36,12 @@ public class TransitionView : UIElement
     public void SetError(string aText)
     {
         if (error == null) return;
-        error.Text = aText == null ? "" : LabelText.Wrap(aText.Replace(": ", ":\n"), ErrorLineLength);
+        error.Text = aText == null ? "" : ErrorLines(aText);
         error.SceneObject.SetActive(aText != null);
     }
+
+    /// <summary>A fault's text broken into the cover's lines: after each colon, and at the line length.</summary>
+    public static string ErrorLines(string aText) => LabelText.Wrap(aText.Replace(": ", ":\n"), ErrorLineLength);
 
     const int ErrorLineLength = 34;
 

@@ -198,13 +198,31 @@ public class Game : ZelAbstractBootstrapper
     }
 
     /// <summary>The cover stays, saying what went wrong, instead of a preloader that spins for ever.</summary>
-    static void ShowFailure(string aHeadline, string aReason)
+    void ShowFailure(string aHeadline, string aReason)
     {
+        string text = aHeadline + "\n\n" + aReason;
         var transition = ZelEngine.Get<Menu>()?.GetController<TransitionController>();
-        if (transition?.View != null) transition.ShowError(aHeadline + "\n\n" + aReason);
+        if (transition?.View != null) transition.ShowError(text);
+        else ShowBareFailure(text);
     }
 
-    static void LevelFailedHandler(string aReason) => ShowFailure("This level could not be loaded.", aReason);
+    /// <summary>When the cover is what did not load, the text goes on a plain cover of its own, built here.</summary>
+    void ShowBareFailure(string aText)
+    {
+        if (UiRoot == null) return;
+        var cover = new SceneObject("Failure").AddComponent<UISprite>();
+        cover.Transform.SetParent(UiRoot.Transform, false);
+        cover.spriteName = "white";
+        cover.color = Color.FromHex("#3A7BD5");
+        (cover.width, cover.height, cover.depth) = (848, 1812, 1000);
+        var label = new SceneObject("Text").AddComponent<UILabel>();
+        label.Transform.SetParent(cover.Transform, false);
+        label.text = TransitionView.ErrorLines(aText);
+        (label.fontSize, label.bold, label.color) = (40, true, Color.White);
+        (label.width, label.height, label.depth) = (760, 900, 1002);
+    }
+
+    void LevelFailedHandler(string aReason) => ShowFailure("This level could not be loaded.", aReason);
 
     protected override void OnFrame()
     {
