@@ -15,11 +15,14 @@ public static class HandOverTiming
     public const int Characters = 10;
     const int Phase = 150;
     const float Dt = 0.02f;
+    const int WarmUpCycles = 8;
 
     public static void Run(int steps = 3000)
     {
         var (bodies, rest, physics) = Build();
-        for (int i = 0; i < 2 * Phase * 2; i++) StepOnce(i, bodies, rest, physics);
+        // Eight cycles: the library grows its contact and island bookkeeping once, within the first few thousand
+        // steps (23 KB in one step between the fourth and eighth cycle), which is warm-up, not a cost per step.
+        for (int i = 0; i < WarmUpCycles * Phase * 2; i++) StepOnce(i, bodies, rest, physics);
 
         var stepTimes = new double[steps];
         var switchTimes = new List<double>();

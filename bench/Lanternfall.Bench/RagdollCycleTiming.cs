@@ -40,7 +40,10 @@ public static class RagdollCycleTiming
         }
 
         if (int.TryParse(Environment.GetEnvironmentVariable("CCDIT"), out int ccdIt)) world.RequireModule<PhysicsWorld>().Sim.CcdIterations = ccdIt;
-        new HeadlessHost(world).Run(new HeadlessOptions { Seconds = 20 });
+        // WARMUP=SECONDS (20): the library's per-body contact lists and island sets grow to their high-water marks
+        // over the first minutes of falls; a longer warm-up shows the steady allocation.
+        float warmUp = float.TryParse(Environment.GetEnvironmentVariable("WARMUP"), out float w) ? w : 20f;
+        new HeadlessHost(world).Run(new HeadlessOptions { Seconds = warmUp });
         var host = new HeadlessHost(world);
         trace?.Start((int)(seconds / world.Clock.FixedDeltaTime) + 10);
         host.Run(new HeadlessOptions { Seconds = seconds });
@@ -49,7 +52,7 @@ public static class RagdollCycleTiming
         var frames = host.FrameMilliseconds;
         double stepMean = steps.Average(), frameMean = frames.Average();
         int falls = world.FindAll<Knocker>().Sum(k => k.Falls);
-        Console.WriteLine($"{Characters} characters, {seconds:F0} s headless after a 20 s warm-up, {falls} falls, one physics thread");
+        Console.WriteLine($"{Characters} characters, {seconds:F0} s headless after a {warmUp:F0} s warm-up, {falls} falls, one physics thread");
         Console.WriteLine($"physics step: median {HeadlessHost.Percentile(steps, 50):F3} ms, p99 {HeadlessHost.Percentile(steps, 99):F3} ms, mean {stepMean:F3} ms over {steps.Count} steps");
         Console.WriteLine($"whole frame:  median {HeadlessHost.Percentile(frames, 50):F3} ms, p99 {HeadlessHost.Percentile(frames, 99):F3} ms, mean {frameMean:F3} ms over {frames.Count} frames");
         Console.WriteLine($"frame / physics per second of game time: {frameMean * frames.Count / (stepMean * steps.Count):F2}; real-time factor {1000.0 / 60.0 / frameMean:F0}x");

@@ -33,7 +33,7 @@ public static class CommandLine
         var report = new Option<string>("--report") { Description = "Write a JSON report of the run to FILE when it ends." };
         var screenshot = new Option<string>("--screenshot") { Description = "Window: save a PNG of the last frame (with --frames or --seconds)." };
         var scene = new Option<string>("--scene") { Description = "Start scene to load (Start, Sandbox, ...).", DefaultValueFactory = _ => "Start" };
-        var level = new Option<string>("--level") { Description = "Load level N (1-based) instead of the saved one." };
+        var level = new Option<string>("--level") { Description = "Play from level N (1-based) instead of the saved level: the saved progress moves to it." };
         var clearSave = new Option<bool>("--clear-save") { Description = "Delete all stored progress at start, as on a fresh install." };
         var dataDir = new Option<string>("--data-dir") { Description = "Folder for preferences, log and service records." };
         var verbosity = new Option<string>("--verbosity") { Description = "Log level: " + string.Join(", ", Enum.GetNames<Verbosity>()) + "." };

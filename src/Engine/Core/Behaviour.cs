@@ -12,6 +12,9 @@ public abstract class Behaviour : Component
     internal bool Woken;
     internal bool Started;
     internal bool Registered;
+    BehaviourCallbacks.Mask? _callbacks;
+    /// <summary>The callbacks this behaviour's type overrides, looked up once per instance.</summary>
+    internal BehaviourCallbacks.Mask Callbacks => _callbacks ??= BehaviourCallbacks.Of(GetType());
     internal readonly int[] PassSlots = PassSlotsFactory();
     internal List<Routine> Routines;
     /// <summary>Raised each time this behaviour's routines are all stopped; a pooled delayed call started before is over.</summary>

@@ -30,7 +30,7 @@ internal static class BehaviourCallbacks
 
     public static Mask Of(Type type) => Cache.GetOrAdd(type, Compute);
 
-    public static bool Has(Behaviour b, Mask m) => (Of(b.GetType()) & m) != 0;
+    public static bool Has(Behaviour b, Mask m) => (b.Callbacks & m) != 0;
 
     /// <summary>Whether a live behaviour on the object overrides one of the callbacks of <paramref name="m"/>.</summary>
     public static bool AnyOn(SceneObject obj, Mask m)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -68,6 +69,8 @@ internal sealed class ContactReporter
     readonly Contact _forA = new();
     readonly Contact _forB = new();
     long _stamp;
+    /// <summary>Pairs marked touching in this step.</summary>
+    int _seen;
 
     public ContactReporter(Dictionary<ulong, ColliderShape> shapes, CollisionFilter filter)
     {
@@ -170,6 +173,7 @@ internal sealed class ContactReporter
     public void Update(Jitter2.World world, List<PhysicsBody> bodies)
     {
         _stamp++;
+        _seen = 0;
         _events.Clear();
         for (int i = 0; i < bodies.Count; i++)
         {
@@ -185,12 +189,16 @@ internal sealed class ContactReporter
             if (!See(key, rec.A, rec.B, out var phase) || phase != Phase.Begin) continue;
             _events.Add(new Event { A = rec.A, B = rec.B, Phase = Phase.Begin, Points = rec.Points, RelativeVelocity = Relative(Phase.Begin, rec.A, rec.B, rec.Points) });
         }
-        foreach (var (key, pair) in _touching)
+        // As many pairs seen in this step as are kept: every kept pair was seen, so nothing ended.
+        if (_seen != _touching.Count)
         {
-            if (pair.Stamp == _stamp) continue;
-            _touching.Remove(key);
-            if (!pair.A.Owner.IsLive || !pair.B.Owner.IsLive) continue;
-            _events.Add(new Event { A = pair.A, B = pair.B, Phase = Phase.Exit, RelativeVelocity = VelocityOf(pair.B) - VelocityOf(pair.A) });
+            foreach (var (key, pair) in _touching)
+            {
+                if (pair.Stamp == _stamp) continue;
+                _touching.Remove(key);
+                if (!pair.A.Owner.IsLive || !pair.B.Owner.IsLive) continue;
+                _events.Add(new Event { A = pair.A, B = pair.B, Phase = Phase.Exit, RelativeVelocity = VelocityOf(pair.B) - VelocityOf(pair.A) });
+            }
         }
         _begun.Clear();
     }
@@ -264,17 +272,11 @@ internal sealed class ContactReporter
     /// <summary>Marks a pair touching in this step; false if it was already seen in it.</summary>
     bool See(long key, ColliderShape a, ColliderShape b, out Phase phase)
     {
-        if (_touching.TryGetValue(key, out var pair))
-        {
-            phase = Phase.Stay;
-            if (pair.Stamp == _stamp) return false;
-            pair.Stamp = _stamp;
-            pair.A = a; pair.B = b;
-            _touching[key] = pair;
-            return true;
-        }
-        phase = Phase.Begin;
-        _touching.Add(key, new Touching { A = a, B = b, Stamp = _stamp });
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_touching, key, out bool known);
+        phase = known ? Phase.Stay : Phase.Begin;
+        if (known && pair.Stamp == _stamp) return false;
+        pair = new Touching { A = a, B = b, Stamp = _stamp };
+        _seen++;
         return true;
     }
 

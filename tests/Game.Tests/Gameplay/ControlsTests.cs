@@ -62,4 +62,25 @@ public class ControlsTests
         w.Seconds(1.2);
         Assert.All(new[] { a, b }, body => Assert.True(body.UseGravity && body.Drag == 0f, body.Name + " is still held"));
     }
+
+    [Fact]
+    public void TheHammersOwnSwingingHeadNeitherTakesTheCatchTrapNorKeepsItShutToALooseBody()
+    {
+        const string trap = """
+            { "name": "Catch", "position": [20, 1.5, 20], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [2, 2, 2] },
+              { "type": "TriggerMolot", "PointImpuls": "Stage/Catch", "ForceImpuls": 2, "DelayInTrigger": 1 } ] },
+            { "name": "Head", "position": [20, 1.5, 20], "components": [ { "type": "PhysicsBody", "mass": 1, "isKinematic": true, "useGravity": false },
+              { "type": "BoxCollider", "size": [0.4, 0.4, 0.4] } ] },
+            { "name": "Loose", "position": [30, 0.3, 20], "components": [ { "type": "PhysicsBody", "mass": 1 }, { "type": "BoxCollider", "size": [0.4, 0.4, 0.4] } ] },
+            """;
+        using var w = RoadWorld.Level(extra: trap);
+        var head = w.Find<PhysicsBody>("Stage/Head");
+        var loose = w.Find<PhysicsBody>("Stage/Loose");
+        w.Steps(2);
+        loose.Transform.Position = new Vector3(20.5f, 1.5f, 20);
+        w.Steps(2);
+        Assert.Equal(30f, loose.Drag);
+        w.Seconds(1.2);
+        Assert.Equal((0f, false), (head.Drag, head.UseGravity));
+    }
 }

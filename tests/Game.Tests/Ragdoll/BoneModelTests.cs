@@ -101,21 +101,22 @@ public class BoneModelTests
     }
 
     [Theory]
-    [InlineData("[50, 10]")]
-    [InlineData("[20, 20]")]
-    public void A_decay_range_whose_minimum_is_not_below_its_maximum_is_refused_naming_the_file_and_field(string range)
+    [InlineData("decayMagnitudeRange", "[50, 10]")]
+    [InlineData("decayMagnitudeRange", "[20, 20]")]
+    [InlineData("blendTime", "-1")]
+    public void A_controller_profile_value_that_would_break_the_hand_over_is_refused_naming_the_file_and_field(string field, string value)
     {
         using var temp = new TempDir("game");
         var dir = temp.Path;
         var file = Path.Combine(dir, "resources", "Bad.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, $"{{ \"type\": \"RagdollControllerProfile\", \"decayMagnitudeRange\": {range} }}");
+        File.WriteAllText(file, $"{{ \"type\": \"RagdollControllerProfile\", \"{field}\": {value} }}");
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
         var world = new World();
         var content = world.AddModule(new ContentLibrary(dir));
         var e = Assert.Throws<ContentException>(() => content.Load<RagdollControllerProfile>("Bad"));
         Directory.Delete(dir, true);
         Assert.Contains("Bad.json", e.Message);
-        Assert.Contains("decayMagnitudeRange", e.Message);
+        Assert.Contains(field, e.Message);
     }
 }

@@ -273,6 +273,26 @@ public class HandOverTests
     }
 
     [Fact]
+    public void A_get_up_with_no_blend_time_ends_at_once_and_stays_finite_while_time_stands_still()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        c.Controller.profile.blendTime = 0f;
+        world.Seconds(0.3f);
+        c.Controller.GoRagdoll("manual");
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.BlendToAnimated, 20f), "no get-up");
+        Time.TimeScale = 0f;
+        world.Frames(3);
+        Time.TimeScale = 1f;
+        foreach (var bone in Kettlebay.Ragdoll.humanBones)
+        {
+            var p = c.Bone(bone).transform.Position;
+            Assert.True(float.IsFinite(p.X + p.Y + p.Z), $"{bone} at {p}");
+        }
+        Assert.Equal(RagdollControllerState.Animated, c.State);
+    }
+
+    [Fact]
     public void Bone_decay_adds_up_within_zero_and_one_and_passes_a_share_to_the_neighbours_once()
     {
         var world = new RagdollWorld();

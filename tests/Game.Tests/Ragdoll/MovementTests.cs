@@ -85,6 +85,26 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_body_that_knocks_the_character_down_and_leaves_while_it_lies_is_blocked_by_the_mover_again_after_the_get_up()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        var box = world.Box("Fast", new Vector3(0, 1.3f, 2f), new Vector3(0.3f), 3f);
+        var collider = box.GetComponent<BoxCollider>();
+        box.GetComponent<PhysicsBody>().Velocity = new Vector3(0, 1f, -10f);
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Falling, 1f), "the box did not knock the character down");
+        // It leaves while the character is down, so while the mover and its detector are switched off.
+        world.Seconds(0.3f);
+        box.GetComponent<PhysicsBody>().Position = new Vector3(6f, 0.15f, 6f);
+        box.GetComponent<PhysicsBody>().Velocity = Vector3.Zero;
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Animated, 15f), "no get-up");
+        world.Seconds(c.Link.characterControllerIgnoreTime + 0.5f);
+        Assert.False(Physics.GetIgnoreCollision(c.Movement.characterController, collider), "the mover still lets the box through");
+        Assert.Empty(c.Link.charControllerIgnorePairs);
+    }
+
+    [Fact]
     public void A_slow_body_is_blocked_by_the_mover_as_usual()
     {
         var world = new RagdollWorld();

@@ -25,7 +25,9 @@ public class TriggerMolot : Behaviour
     {
         if (_triggered) return;
         var body = other.AttachedBody;
-        if (body == null || _pending.Contains(body)) return;
+        // A kinematic body (the hammer's own swinging head) can be neither held nor struck: caught, it only kept
+        // the trap shut to the loose body that came while it swung through.
+        if (body == null || body.IsKinematic || _pending.Contains(body)) return;
         _triggered = true;
         body.Drag = BodyDrag;
         body.UseGravity = false;

@@ -54,14 +54,17 @@ public sealed class RagdollControllerProfile : Asset
     }
 
     /// <summary>
-    /// A range whose minimum is not below its maximum would turn every decay into NaN or a negative number, so it is
-    /// refused when the asset loads.
+    /// A range whose minimum is not below its maximum would turn every decay into NaN or a negative number, and a
+    /// negative blend time would never end the get-up's blend (and push the pose past its lying snapshot), so both
+    /// are refused when the asset loads. A blend time of 0 is a cut straight to the animation.
     /// </summary>
     public override void OnLoaded()
     {
         if (!(decayMagnitudeRange.X < decayMagnitudeRange.Y))
             throw new InvalidDataException(
                 $"field \"decayMagnitudeRange\": the minimum ({decayMagnitudeRange.X}) must be below the maximum ({decayMagnitudeRange.Y})");
+        if (!(blendTime >= 0f))
+            throw new InvalidDataException($"field \"blendTime\": {blendTime} seconds; it must be 0 or more");
     }
 
     /// <summary>Bone decay for a contact speed: 0 at the range's minimum, 1 at its maximum and beyond.</summary>

@@ -343,7 +343,8 @@ public sealed class RagdollController : Behaviour
 
     bool Blend()
     {
-        float t = MathF.Min((Time.Now - _stateStartTime) / profile.blendTime, 1f);
+        // No blend time is a cut: dividing by it gave NaN (a frame in which time stands still) and NaN poses.
+        float t = profile.blendTime > 0f ? MathF.Min((Time.Now - _stateStartTime) / profile.blendTime, 1f) : 1f;
         ragdoll.LoadSnapshot(1f - t, true);
         return t == 1f;
     }

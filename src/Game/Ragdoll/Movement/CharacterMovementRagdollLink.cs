@@ -86,7 +86,8 @@ public sealed class CharacterMovementRagdollLink : Behaviour
         for (int i = _ignorePairs.Count - 1; i >= 0; i--)
         {
             var pair = _ignorePairs[i];
-            if (_inside.Contains(pair.collider2) || Time.Now - pair.ignoreTime < characterControllerIgnoreTime) continue;
+            if (Component.IsMissing(pair.collider2)) _inside.Remove(pair.collider2);
+            else if (_inside.Contains(pair.collider2) || Time.Now - pair.ignoreTime < characterControllerIgnoreTime) continue;
             pair.EndIgnore();
             _ignorePairs.RemoveAt(i);
         }
@@ -98,12 +99,34 @@ public sealed class CharacterMovementRagdollLink : Behaviour
         bool needed = mover.Enabled && ragdollController.ragdollOnCollision.enabled;
         if (needed && inCollisionDetector == null) BuildDetector();
         if (inCollisionDetector == null) return;
+        bool switchedOn = needed && !inCollisionDetector.Enabled;
         if (inCollisionDetector.Enabled != needed) inCollisionDetector.Enabled = needed;
         if (!needed) return;
         var capsule = inCollisionDetector.capsule;
         capsule.Height = mover.Height + incomingCheckOffset;
         capsule.Radius = mover.Radius + incomingCheckOffset;
         capsule.Center = new Vector3(0f, (mover.Height + incomingCheckOffset) * 0.5f, 0f);
+        if (switchedOn && _inside.Count > 0) ForgetBodiesGoneWhileOff(capsule);
+    }
+
+    readonly List<Collider> _overlapping = new();
+    readonly List<Collider> _gone = new();
+
+    /// <summary>
+    /// A switched-off detector hears no one leave (it is off while its character lies, just when the body that
+    /// knocked it down goes): whoever no longer overlaps it when it comes back has left, and its wait starts now.
+    /// </summary>
+    void ForgetBodiesGoneWhileOff(CapsuleCollider aCapsule)
+    {
+        var t = aCapsule.Transform;
+        var centre = t.TransformPoint(aCapsule.Center);
+        var half = t.Up * MathF.Max(0f, aCapsule.Height * 0.5f - aCapsule.Radius);
+        _overlapping.Clear();
+        Physics.OverlapCapsule(centre - half, centre + half, aCapsule.Radius, _overlapping, Physics.AllLayers, QueryTriggers.Ignore);
+        _gone.Clear();
+        foreach (var collider in _inside)
+            if (!_overlapping.Contains(collider)) _gone.Add(collider);
+        foreach (var collider in _gone) OnIncomingLeft(collider);
     }
 
     /// <summary>Top of the ragdoll's head sphere above the character's feet.</summary>
