@@ -54,6 +54,8 @@ public class ExtraLevelTests
         using var run = Boot("HoldAndSwipe");
         var script = InputScript.Load(Path.Combine(ContentLibrary.FindRoot(), "scenes", "Levels", "Extra", "HoldAndSwipe.win.json"));
         run.RunFrames((int)((script.Events.Max(e => e.Time ?? 0) + 1) * 60), script);
+        var progress = Screen<InGameController>().View.levelProgress;
+        Assert.Equal(("", ""), (progress.currentLevel.Text, progress.nextLevel.Text));
         var debriefing = Screen<DebriefingController>();
         RunUntil(run, () => debriefing.View.btnNoThanks.SceneObject.ActiveSelf, 60 * 12);
         Assert.Equal("Bonus", debriefing.View.lblLevel.Text);
@@ -78,6 +80,7 @@ public class ExtraLevelTests
         RunUntil(run, () => Screen<GameOverController>().IsShowing, 60 * 4);
         Assert.True(run.Find<FailController>().HasFailed);
         Assert.False(Screen<DebriefingController>().IsShowing);
+        Assert.Equal("Bonus", Screen<GameOverController>().View.lblLevel.Text);
     }
 
     /// <summary>Puts the stick player into a volume and out again, a few physics steps each.</summary>

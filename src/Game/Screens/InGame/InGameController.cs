@@ -44,6 +44,8 @@ public class InGameController : ISystem, IController
         SaveBoxLoader.Load(_saveBox);
         CurrentLevel = _saveBox.displayLevelIndex;
         NextLevel = _saveBox.displayLevelIndex + 1;
+        // A level with a title of its own is not the saved level: the saved numbers would misname it.
+        if (LevelTitle.CaptionOrNull != null) _view.levelProgress.HideNumbers();
         _view.Active = true;
         ShowRestartButton(true);
         SetCashValue(_saveBox.coins).ShowCashBar(true);

@@ -42,6 +42,13 @@ public class LevelProgress : HudPart
         }
     }
 
+    /// <summary>Blank circles at both ends, for a level that has no number of its own.</summary>
+    public void HideNumbers()
+    {
+        currentLevel.Text = "";
+        nextLevel.Text = "";
+    }
+
     /// <summary>The target progress; writing sets the shown progress too, at once.</summary>
     public float Progress
     {
