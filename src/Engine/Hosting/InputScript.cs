@@ -48,11 +48,21 @@ public sealed class InputScript
     /// <summary>The time step of a frame: the recorded one while the recording lasts, else <paramref name="fallback"/>.</summary>
     public double StepOf(int frame, double fallback) => _steps != null && frame < _steps.Length ? _steps[frame] : fallback;
 
+    /// <summary>A day of frames recorded with their steps is about 110 MB (21 bytes a frame); a far larger file is no script and would not fit in memory.</summary>
+    public const long MaxFileBytes = 512L << 20;
+
     /// <summary>Reads a script file; every fault is a <see cref="FormatException"/> naming the file, the event and the field.</summary>
     public static InputScript Load(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException("it is a folder");
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+                throw new FormatException($"{path}: {size >> 20} MB is more than a script can be (at most {MaxFileBytes >> 20} MB; a day's recording is about 110 MB)");
+            text = File.ReadAllText(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new FormatException($"{path}: cannot be read ({e.Message})", e);

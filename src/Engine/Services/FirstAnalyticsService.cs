@@ -84,7 +84,7 @@ public sealed class FirstAnalyticsService
         if (path == null || !(File.Exists(path) || Directory.Exists(path))) return;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), LenientJson.Options);
+            using var doc = JsonDocument.Parse(SafeFile.Read(path), LenientJson.Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
             var normalized = new JsonObject();
             foreach (var p in doc.RootElement.EnumerateObject())

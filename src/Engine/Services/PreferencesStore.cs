@@ -49,10 +49,17 @@ public sealed class PreferencesStore
     {
         var store = new PreferencesStore(path) { _saveFailing = dataDirectoryUnusable };
         string text;
+        InvalidDataException tooLarge = null;
         try
         {
             if (!File.Exists(path)) return store;
             text = SafeFile.Read(path);
+        }
+        // Damaged, not unreadable: it goes aside like any file that is no store.
+        catch (InvalidDataException e)
+        {
+            text = null;
+            tooLarge = e;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -63,7 +70,11 @@ public sealed class PreferencesStore
         }
 
         List<string> dropped;
-        try { dropped = store.Parse(text); }
+        try
+        {
+            if (tooLarge != null) throw tooLarge;
+            dropped = store.Parse(text);
+        }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             store._entries.Clear();

@@ -11,9 +11,18 @@ internal static partial class SafeFile
 {
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
+    /// <summary>
+    /// The files read whole (preferences, reminders, remote settings) hold a few kilobytes; one far larger is damaged
+    /// and, read whole, would not fit in memory.
+    /// </summary>
+    public const long MaxReadBytes = 64L << 20;
+
+    /// <summary>The file's text; <see cref="InvalidDataException"/> when it is larger than <see cref="MaxReadBytes"/>.</summary>
     public static string Read(string path)
     {
         FileFaults.CheckRead(path);
+        long size = new FileInfo(path).Length;
+        if (size > MaxReadBytes) throw new InvalidDataException($"it is {size >> 20} MB, more than this file can be (at most {MaxReadBytes >> 20} MB)");
         return File.ReadAllText(path);
     }
 

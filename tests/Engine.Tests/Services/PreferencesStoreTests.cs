@@ -72,6 +72,23 @@ public class PreferencesStoreTests
         Assert.Equal(1, PreferencesStore.Open(path).GetInt("a"));
     }
 
+    [Fact]
+    public void AFileFarLargerThanAStoreIsMovedAsideUnreadAndTheStoreStartsEmpty()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        // Sparse: nothing is written, but read whole it would not fit in memory.
+        using (var file = File.Create(path)) file.SetLength(SafeFile.MaxReadBytes + 1);
+        var (store, warnings) = OpenLogged(path);
+        var warning = Assert.Single(warnings);
+        Assert.Contains("64 MB", warning);
+        var aside = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Single();
+        Assert.Contains(aside, warning);
+        Assert.Equal(SafeFile.MaxReadBytes + 1, new FileInfo(aside).Length);
+        store.SetInt("a", 1);
+        Assert.True(store.Save());
+    }
+
     [Theory]
     [InlineData("{\"bool\": true}", "unknown type \"bool\"")]
     [InlineData("{\"int\": \"x\"}", "\"int\" holding a string (\"x\")")]

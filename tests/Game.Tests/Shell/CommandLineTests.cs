@@ -46,10 +46,15 @@ public class CommandLineTests
         {
             string badScript = Path.Combine(dir, "bad.json");
             File.WriteAllText(badScript, "{ \"events\": [ { \"time\": 1, \"tap\": true } ] }");
+            // Sparse: nothing is written, but reading it whole would not fit in memory.
+            string hugeScript = Path.Combine(dir, "huge.json");
+            using (var huge = File.Create(hugeScript)) huge.SetLength(Lanternfall.Engine.Hosting.InputScript.MaxFileBytes + 1);
             var cases = new (string[] Args, string Expected)[]
             {
                 (["--script", Path.Combine(dir, "missing.json")], "missing.json: cannot be read"),
                 (["--script", badScript], badScript + ": event 0: unknown field \"tap\""),
+                (["--script", hugeScript], "huge.json: 512 MB is more than a script can be"),
+                (["--script", dir], "cannot be read (it is a folder)"),
                 (["--report", Path.Combine(dir, "no-such-folder", "r.json")], "does not exist"),
                 (["--report", dir], "it is a folder"),
                 (["--content", Path.Combine(dir, "no-content")], "is not a folder"),
@@ -62,7 +67,7 @@ public class CommandLineTests
                 Assert.Contains(expected, Assert.Single(lines));
                 Assert.False(Directory.Exists(dataDir), "a refused run touched the data directory");
             }
-            Assert.Equal(new[] { "bad.json" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+            Assert.Equal(new[] { "bad.json", "huge.json" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
         }
         finally { Directory.Delete(dir, true); }
     }
