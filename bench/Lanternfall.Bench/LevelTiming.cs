@@ -188,9 +188,11 @@ public static class LevelTiming
     {
         var dataDir = Directory.CreateTempSubdirectory("lanternfall-bench-").FullName;
         var script = InputScript.Load(Script(level));
-        int frames = (int)((script.Events.Max(e => e.Time ?? 0) + 2) * 60);
+        double end = script.Events.Max(e => e.Time ?? 0) + 2;
+        int frames = (int)(end * 60);
         var window = new WindowHost();
-        if (!window.Open(new WindowOptions { Width = width, Height = height, Frames = frames, Script = script, Title = "Lanternfall level benchmark" })) return 1;
+        // Uncapped, a frame is shorter than 1/60 s: the run ends by game time, two seconds after the script's last event.
+        if (!window.Open(new WindowOptions { Width = width, Height = height, Script = script, Title = "Lanternfall level benchmark" })) return 1;
         using var session = Boot(level, dataDir, false);
         session.World.MakeCurrent();
         session.World.Application.TargetFrameRate = 0;
@@ -199,21 +201,36 @@ public static class LevelTiming
         var samples = new List<double>(frames);
         var recorder = new SceneObject("Recorder").AddComponent<FrameSampler>();
         recorder.Samples = samples;
+        recorder.EndTime = end;
         window.Run();
-        var measured = samples.Skip(120).OrderBy(v => v).ToArray();
-        double P(double p) => measured[Math.Clamp((int)Math.Ceiling(p / 100 * measured.Length) - 1, 0, measured.Length - 1)];
-        Console.WriteLine($"level {level} at {width}x{height}: frames {measured.Length}  p50 {P(50):F2} ms  p95 {P(95):F2} ms  max {measured[^1]:F2} ms");
+        // The run's first seconds after the first tap meet most methods for the first time: shown apart.
+        double firstTap = script.Events.Where(e => e.Pointer == "down").Min(e => e.Time ?? 0);
+        int tapFrame = 0;
+        for (double t = 0; tapFrame < samples.Count && t < firstTap; tapFrame++) t += samples[tapFrame] / 1000.0;
+        int earlyEnd = tapFrame;
+        for (double t = 0; earlyEnd < samples.Count && t < 3.0; earlyEnd++) t += samples[earlyEnd] / 1000.0;
+        static string Stats(IEnumerable<double> values)
+        {
+            var sorted = values.OrderBy(v => v).ToArray();
+            if (sorted.Length == 0) return "no frames";
+            double P(double p) => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)];
+            return $"frames {sorted.Length}  p50 {P(50):F2} ms  p95 {P(95):F2} ms  max {sorted[^1]:F2} ms";
+        }
+        Console.WriteLine($"level {level} at {width}x{height}: {Stats(samples.Skip(120))}");
+        Console.WriteLine($"  first 3 s after the first tap: {Stats(samples.Skip(tapFrame).Take(earlyEnd - tapFrame))}; after them: {Stats(samples.Skip(earlyEnd))}");
         return 0;
     }
 
     sealed class FrameSampler : Behaviour
     {
         public List<double> Samples;
+        public double EndTime;
         protected internal override void OnFrame()
         {
             // The game asks for 60 frames a second on its first frame; the benchmark wants the frames uncapped.
             World.Current.Application.TargetFrameRate = 0;
             Samples.Add(Time.UnscaledDeltaTime * 1000.0);
+            if (Time.RealTime >= EndTime) World.Current.Application.Quit();
         }
     }
 }

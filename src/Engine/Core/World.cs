@@ -14,8 +14,9 @@ public sealed partial class World
     readonly PassList[] _passes = new PassList[(int)Pass.Count];
     readonly List<Behaviour> _pendingStart = new(64);
     readonly List<Behaviour> _startBuffer = new(64);
-    readonly List<SceneObject> _destroyObjects = new();
-    readonly List<Component> _destroyComponents = new();
+    // Sized up front: the first pickup a session takes does not grow them.
+    readonly List<SceneObject> _destroyObjects = new(64);
+    readonly List<Component> _destroyComponents = new(64);
     readonly List<EngineModule> _modules = new();
     // Walked instead of the list, so a module added during a walk (on first use) joins from the next one.
     EngineModule[] _moduleWalk = Array.Empty<EngineModule>();
