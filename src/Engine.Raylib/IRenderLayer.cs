@@ -24,4 +24,13 @@ public readonly record struct RenderViewport(int X, int Y, int Width, int Height
         int width = (int)MathF.Round(windowHeight * maxAspect);
         return new RenderViewport((windowWidth - width) / 2, 0, width, windowHeight);
     }
+
+    /// <summary>The largest area of one screen's shape (a replay's recorded size) centred in the window.</summary>
+    public static RenderViewport FitShape(int windowWidth, int windowHeight, int screenWidth, int screenHeight)
+    {
+        double scale = Math.Min(windowWidth / (double)screenWidth, windowHeight / (double)screenHeight);
+        int width = Math.Clamp((int)Math.Round(screenWidth * scale), 1, Math.Max(1, windowWidth));
+        int height = Math.Clamp((int)Math.Round(screenHeight * scale), 1, Math.Max(1, windowHeight));
+        return new RenderViewport((windowWidth - width) / 2, (windowHeight - height) / 2, width, height);
+    }
 }

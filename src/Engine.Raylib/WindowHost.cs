@@ -192,7 +192,7 @@ public sealed partial class WindowHost
             }
             FrameStarting?.Invoke(frame);
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            var viewport = RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+            var viewport = GameViewport();
             SampleInput(viewport);
             double measured = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
             var script = _options.Script;
@@ -203,6 +203,7 @@ public sealed partial class WindowHost
             _world.RunFrame(dt);
             ApplyCursor();
             frame++;
+            viewport = GameViewport();
 
             RL.BeginDrawing();
             FrameClear.ColorDepthStencil(ToRaylib(Bars));
@@ -231,6 +232,11 @@ public sealed partial class WindowHost
         RL.CloseWindow();
     }
 
+    /// <summary>The game's area in the window: portrait-fitted, or the recorded screen's shape while a replay sets it.</summary>
+    RenderViewport GameViewport() => _options.Script?.AppliedScreen is var (w, h)
+        ? RenderViewport.FitShape(RL.GetScreenWidth(), RL.GetScreenHeight(), w, h)
+        : RenderViewport.Fit(RL.GetScreenWidth(), RL.GetScreenHeight());
+
     void ReportStartUp()
     {
         FirstScenePresentedAt = DateTime.UtcNow;
@@ -241,8 +247,9 @@ public sealed partial class WindowHost
     void SampleInput(RenderViewport vp)
     {
         bool minimised = RL.IsWindowMinimized();
-        // A minimised window keeps the size it had: views should not lay themselves out for a sliver.
-        if (!minimised && vp.Height > 0) _world.Screen.SetSize(vp.Width, vp.Height);
+        // A minimised window keeps the size it had: views should not lay themselves out for a sliver. A replay keeps
+        // the recorded size, since the camera's view decides what is culled and so the state.
+        if (!minimised && vp.Height > 0 && _options.Script?.AppliedScreen == null) _world.Screen.SetSize(vp.Width, vp.Height);
         bool focused = RL.IsWindowFocused() && !minimised;
         _world.Application.IsFocused = focused;
         // A scripted run plays its script alone: the device would undo every event on the next frame.

@@ -42,6 +42,8 @@ public sealed class InputScript
     public IReadOnlyList<double> Steps => _steps;
     /// <summary>The seed the recorded session ran with, or null.</summary>
     public int? Seed { get; }
+    /// <summary>The screen size the last applied "screen" event set, or null before one fired.</summary>
+    public (int Width, int Height)? AppliedScreen { get; private set; }
 
     /// <summary>The time step of a frame: the recorded one while the recording lasts, else <paramref name="fallback"/>.</summary>
     public double StepOf(int frame, double fallback) => _steps != null && frame < _steps.Length ? _steps[frame] : fallback;
@@ -190,7 +192,11 @@ public sealed class InputScript
             bool due = (e.Time.HasValue && e.Time.Value <= time + 1e-9) || (e.Frame.HasValue && e.Frame.Value <= frame);
             if (!due) continue;
             _fired[i] = true;
-            if (e.Screen is var (w, h)) world.Screen.SetSize(w, h);
+            if (e.Screen is var (w, h))
+            {
+                world.Screen.SetSize(w, h);
+                AppliedScreen = (w, h);
+            }
             var pos = new Vector2(e.X * world.Screen.Width, e.Y * world.Screen.Height);
             switch (e.Pointer)
             {

@@ -78,6 +78,66 @@ public sealed class LevelHotReloadTests : IDisposable
         Assert.False(view.SceneObject.ActiveInHierarchy);
     }
 
+    // How an author's save can leave a file while the game runs: half written, emptied, gone, or naming a template
+    // that is not there; the template's own file broken too.
+    public static TheoryData<string> Breakages => new() { "half written", "empty", "deleted", "folder in its place", "missing template", "broken template" };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void A_level_broken_while_it_runs_keeps_the_game_going_and_recovers_once_fixed(string breakage)
+    {
+        var good = File.ReadAllText(LevelFile);
+        string template = Regex.Match(good, "\"template\":\\s*\"([^\"]+)\"").Groups[1].Value;
+        string templateFile = Path.Combine(_content, "resources", template + ".json"), templateGood = File.ReadAllText(templateFile);
+        string broken = breakage == "broken template" ? templateFile : LevelFile;
+        switch (breakage)
+        {
+            case "half written": File.WriteAllText(LevelFile, good[..(good.Length / 2)]); break;
+            case "empty": File.WriteAllText(LevelFile, ""); break;
+            case "deleted": File.Delete(LevelFile); break;
+            case "folder in its place": File.Delete(LevelFile); Directory.CreateDirectory(LevelFile); break;
+            case "missing template": File.WriteAllText(LevelFile, good.Replace("\"" + template + "\"", "\"Gameplay/NoSuchTemplate\"")); break;
+            case "broken template": File.WriteAllText(templateFile, templateGood[..(templateGood.Length / 2)]); break;
+        }
+        var before = LevelScene;
+
+        PressF5();
+
+        Assert.Same(before, LevelScene);
+        var view = _run.Find<ReloadErrorView>();
+        Assert.True(view.SceneObject.ActiveInHierarchy);
+        Assert.Contains(Path.GetFileName(breakage == "missing template" ? "NoSuchTemplate" : broken), view.message.Text.Replace("\n", ""));
+
+        if (Directory.Exists(LevelFile)) Directory.Delete(LevelFile);
+        File.WriteAllText(LevelFile, good);
+        File.WriteAllText(templateFile, templateGood);
+        PressF5();
+        Assert.NotSame(before, LevelScene);
+        Assert.True(Levels.IsLevelLoaded);
+        Assert.False(view.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void F5_loads_a_level_whose_load_failed_once_its_file_is_fixed()
+    {
+        var good = File.ReadAllText(LevelFile);
+        string name = Levels.LastScene, file = LevelFile;
+        File.WriteAllText(file, good[..(good.Length / 2)]);
+        Levels.UnloadCurrentAndLoad(name); // a restart meets the half-saved file
+        _run.RunSeconds(2);
+        Assert.False(Levels.IsLevelLoaded);
+        var cover = _run.Find<TransitionView>();
+        Assert.True(cover.error.SceneObject.ActiveInHierarchy);
+
+        File.WriteAllText(file, good);
+        PressF5();
+
+        Assert.True(Levels.IsLevelLoaded);
+        Assert.Equal(name, Levels.LastScene);
+        Assert.False(cover.SceneObject.ActiveInHierarchy && cover.error.SceneObject.ActiveInHierarchy);
+        Assert.True(_run.Find<LobbyView>().SceneObject.ActiveInHierarchy);
+    }
+
     static SceneObject Named(Scene scene, string name)
     {
         SceneObject Walk(SceneObject o) => o.Name == name ? o : o.Transform.Children.Select(c => Walk(c.SceneObject)).FirstOrDefault(f => f != null);

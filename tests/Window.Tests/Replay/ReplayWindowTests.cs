@@ -46,6 +46,13 @@ public class ReplayWindowTests
             foreach (var section in new[] { "scenes", "prefs", "screens", "gameplay" })
                 Assert.True(JsonNode.DeepEquals(played[section], replayed[section]), $"the \"{section}\" sections differ");
             Assert.Equal((string)played["stateHash"]!["final"]!, (string)replayed["stateHash"]!["final"]!);
+
+            // Replayed in a window of another shape, the world keeps the recorded screen, so the state repeats too.
+            string resizedReport = Path.Combine(dir, "resized.json");
+            var resized = WindowProcess.Run("game", "--script", recording, "--report", resizedReport, "--frames", "330", "--size", "700x800",
+                "--data-dir", Path.Combine(dir, "resized-data"));
+            Assert.True(resized.ExitCode == 0, resized.Output);
+            Assert.Equal((string)played["stateHash"]!["final"]!, (string)JsonNode.Parse(File.ReadAllText(resizedReport))!["stateHash"]!["final"]!);
         }
         finally
         {

@@ -26,13 +26,19 @@ public class LevelHotReload : Behaviour
         if (Input.GetKeyDown(reloadKey)) Reload();
     }
 
-    /// <summary>Reloads the level now; false when none is loaded, one is on its way, or the file does not load.</summary>
+    /// <summary>
+    /// Reloads the level now, or tries again the level whose load failed (the cover says why); false when there is
+    /// neither, one is on its way, or the file does not load.
+    /// </summary>
     public bool Reload()
     {
         _levels ??= GetComponent<Game>()?.LevelManager;
         var library = ContentLibrary.Current;
-        if (_levels == null || library == null || !_levels.IsLevelLoaded || _reloading) return false;
-        string name = _levels.LastScene;
+        if (_levels == null || library == null || _reloading) return false;
+        bool retry = !_levels.IsLevelLoaded;
+        if (retry && _levels.IsBusy) return false;
+        string name = retry ? _levels.FailedScene : _levels.LastScene;
+        if (name == null) return false;
         library.ForgetTemplates();
         try { library.CheckScene(name); }
         catch (ContentException e)
@@ -51,7 +57,11 @@ public class LevelHotReload : Behaviour
         var menu = ZelEngine.Get<Menu>();
         foreach (var screen in menu.Controllers)
             if (screen is not TransitionController) screen.Hide();
-        LevelChange.Cover(_levels, 0f, () => _levels.UnloadCurrentAndLoad(name));
+        LevelChange.Cover(_levels, 0f, () =>
+        {
+            if (retry) _levels.LoadLevel(name);
+            else _levels.UnloadCurrentAndLoad(name);
+        });
         return true;
     }
 

@@ -44,6 +44,8 @@ public class LevelManager : Behaviour
     public string LastScene => _loader == null || _loader.scenesHistory.Count == 0 ? "" : _loader.scenesHistory[^1];
     public List<string> ScenesHistory => _loader?.scenesHistory;
     public bool IsLevelLoaded => _loader != null && _loader.HasScene;
+    /// <summary>The scene of the last level load that failed, until a level loads again; null otherwise.</summary>
+    public string FailedScene { get; private set; }
 
     /// <summary>A level request is running or waiting.</summary>
     public bool IsBusy => _requests.Count > 0;
@@ -260,6 +262,7 @@ public class LevelManager : Behaviour
 
     void LoadFailedHandler(string aSceneName, float aProgress)
     {
+        FailedScene = aSceneName;
         RequestDone();
         // The content library has logged the scene's fault already.
         EventLoadFailed?.Invoke(_loader.LastError ?? $"scene `{aSceneName}` could not be loaded");
@@ -285,6 +288,7 @@ public class LevelManager : Behaviour
     void LevelLoadedHandler()
     {
         var request = Running;
+        FailedScene = null;
         if (setLoadedSceneAsActive) SceneLoading.SetActiveScene(_loader.CurrentScene);
         ZelGuard.Run(static n => ZelEngine.AddEntitiesFromHierarchy(n), entityContainerName, this, "add level entities");
         ZelEngine.Initialize();
