@@ -85,7 +85,7 @@ public static class GameLauncher
     /// </summary>
     static int RunWindow(LaunchSettings settings, DataDirectoryClaim claim, InputScript script, TextWriter error)
     {
-        // Ctrl+C in the terminal or SIGTERM ends the loop as the close button does, so the game still saves.
+        // Ctrl+C in the terminal, SIGTERM or SIGHUP ends the loop as the close button does, so the game still saves.
         using var quit = QuitSignal.Listen();
         UiRenderLayer.PrepareInBackground();
         var memoryLog = new MemoryLogSink();
