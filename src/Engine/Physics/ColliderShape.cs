@@ -25,6 +25,16 @@ internal sealed class ColliderShape : TransformedShape
         MaxPushOut = owner.Owner?.MaxDepenetrationVelocity ?? float.PositiveInfinity;
     }
 
+    /// <summary>Places a shape kept off its body again, with what may have changed since it was made.</summary>
+    public void Place(JVector translation, JMatrix rotation)
+    {
+        Translation = translation;
+        Transformation = rotation;
+        Layer = Owner.SceneObject.Layer;
+        IsTrigger = Owner.IsTrigger;
+        MaxPushOut = Owner.Owner?.MaxDepenetrationVelocity ?? float.PositiveInfinity;
+    }
+
     /// <summary>
     /// Puts the tree's answer to a query in collider creation order (other proxies last): the tree's own order
     /// follows the library's bookkeeping, which differs between processes, and what is done with each candidate
