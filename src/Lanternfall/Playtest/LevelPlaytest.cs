@@ -12,6 +12,8 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
     public const int HoldingSeeds = 8;
 
     public int HoldingLosses { get; init; }
+    /// <summary>How the written plan ended: it waits where the search's schedule did not, so it wins later.</summary>
+    public PlayOutcome PlanOutcome { get; init; }
     public int HoldingGames { get; init; } = 1;
 
     public double Difficulty => DifficultyCurve.Of(WinRate);
@@ -46,7 +48,8 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
         double rate = HumanPlayers.WinRate(player, plan, players, seeded);
         search.Progress?.Invoke("time to start again after each wait");
         var restarts = Tolerance.Restarts(player, plan, step);
-        return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length, Restarts = restarts };
+        var planned = player.PlayAll([plan])[0];
+        return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length, Restarts = restarts, PlanOutcome = planned };
     }
 
     public string Summary()
