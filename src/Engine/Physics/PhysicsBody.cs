@@ -177,6 +177,21 @@ public sealed class PhysicsBody : Component
 
     public void WakeUp() => Sim?.SetActivationState(true);
 
+    /// <summary>
+    /// Speeds (m/s, rad/s) under which this body may fall asleep, in place of the world's; null takes the world's.
+    /// A body's island sleeps once every body in it has stayed under its own for the world's sleep time.
+    /// </summary>
+    public (float Linear, float Angular)? SleepThresholds
+    {
+        get => _sleepThresholds;
+        set
+        {
+            _sleepThresholds = value;
+            if (Sim != null) PhysicsWorld.ConfigureSleep(Sim, value);
+        }
+    }
+    (float Linear, float Angular)? _sleepThresholds;
+
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
@@ -254,7 +269,7 @@ public sealed class PhysicsBody : Component
         Sim.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Sim.AffectedByGravity = useGravity;
         Sim.AllowedMotion = ToMotionAxes(constraints);
-        PhysicsWorld.ConfigureSleep(Sim);
+        PhysicsWorld.ConfigureSleep(Sim, _sleepThresholds);
         ApplyDamping(Time.FixedDeltaTime);
         _shapesDirty = true;
         Rebuild();

@@ -18,6 +18,14 @@ public sealed class RagdollControllerProfile : Asset
     public float ragdollMinTime = 3f;
     /// <summary>Hips speed (m/s) under which the body counts as settled.</summary>
     public float settledSpeed = 0.05f;
+    /// <summary>Angular drag a lying ragdoll's bones reach once every bone has been slower than <see cref="restSpeed"/> for <see cref="restRampTime"/> seconds.</summary>
+    public float restAngularDrag = 10f;
+    public float restRampTime = 1f;
+    /// <summary>Bone speed (m/s) under which a lying ragdoll counts as resting; any faster bone gives back the bones' own drag at once.</summary>
+    public float restSpeed = 0.3f;
+    /// <summary>Speeds (m/s, rad/s) under which a resting ragdoll's bones may fall asleep: the rocking the solver keeps up on lying capsules stays above the world's.</summary>
+    public float restSleepSpeed = 0.15f;
+    public float restSleepAngularSpeed = 0.6f;
     /// <summary>Seconds after the get-up starts before the animated body is moved under the ragdoll.</summary>
     public float orientateDelay = 0.25f;
     /// <summary>Layers of the ground probe.</summary>
