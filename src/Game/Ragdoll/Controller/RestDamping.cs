@@ -1,21 +1,25 @@
+using System.Numerics;
 using Lanternfall.Engine;
 
 namespace Kettlebay;
 
 /// <summary>
 /// Brings a lying ragdoll to rest. Capsules lying on a flat face touch it along a line, and the solver keeps them
-/// rocking and rolling a little for as long as they lie, so a ragdoll never fell asleep and its limbs crept. While
-/// every bone is slower than the profile's rest speed, the bones' angular drag grows toward the rest drag (a rolling
-/// resistance of sorts) and, once it is reached, the bones may sleep under the rest's looser sleep speeds, so the
-/// rocking that is left freezes instead of creeping on. Anything that moves a bone faster (a hit, a
-/// grab, a limb sliding off the body) gives every bone its own drag back before the next step.
+/// rocking (0.1-0.6 rad/s with single steps of 1 rad/s) for as long as they lie, above the world's sleep speeds, so a
+/// ragdoll never fell asleep and its limbs crept. While every bone is slower than the profile's rest speed, the
+/// bones' angular drag grows toward the rest drag (a rolling resistance of sorts); once it is reached and no bone has
+/// strayed from where it lay over the rest's sleep time, the whole ragdoll is put to sleep as one. Anything that hits it wakes it
+/// as it wakes any sleeping body; a bone faster than the wake speed (a hit, a grab) gives every bone its own drag
+/// back before the next step.
 /// </summary>
 public sealed class RestDamping
 {
     PhysicsBody[] _bodies = [];
     float[] _ownDrags = [];
-    float _restingFor;
-    bool _damped, _sleepy;
+    Vector3[] _lay = [];
+    Quaternion[] _layTurn = [];
+    float _restingFor, _quietFor;
+    bool _damped;
 
     public bool damped => _damped;
 
@@ -23,6 +27,8 @@ public sealed class RestDamping
     {
         _bodies = new PhysicsBody[Ragdoll.bonesCount];
         _ownDrags = new float[Ragdoll.bonesCount];
+        _lay = new Vector3[Ragdoll.bonesCount];
+        _layTurn = new Quaternion[Ragdoll.bonesCount];
         for (int b = 0; b < Ragdoll.bonesCount; b++)
         {
             _bodies[b] = aRagdoll.GetBone(Ragdoll.humanBones[b]).rigidbody;
@@ -33,13 +39,21 @@ public sealed class RestDamping
     /// <summary>Called every physics step the ragdoll lies limp.</summary>
     public void Step(RagdollControllerProfile aProfile, float aDt)
     {
-        float limit = aProfile.restSpeed * aProfile.restSpeed;
-        for (int b = 0; b < _bodies.Length; b++)
+        float fastest = 0f;
+        bool asleep = true;
+        foreach (var body in _bodies)
         {
-            if (_bodies[b].Velocity.LengthSquared() <= limit) continue;
+            fastest = MathF.Max(fastest, body.Velocity.LengthSquared());
+            asleep &= body.IsSleeping;
+        }
+        if (asleep) return;
+        if (fastest > aProfile.restWakeSpeed * aProfile.restWakeSpeed)
+        {
             Release();
             return;
         }
+        // A limb slipping a little holds the drag where it is: dropping it there let the rocking grow back.
+        if (fastest > aProfile.restSpeed * aProfile.restSpeed) return;
         _restingFor += aDt;
         float share = aProfile.restRampTime > 0f ? System.Math.Clamp(_restingFor / aProfile.restRampTime, 0f, 1f) : 1f;
         for (int b = 0; b < _bodies.Length; b++)
@@ -48,20 +62,52 @@ public sealed class RestDamping
             if (_bodies[b].AngularDrag != drag) _bodies[b].AngularDrag = drag;
         }
         _damped = true;
-        if (share < 1f || _sleepy) return;
-        _sleepy = true;
-        foreach (var body in _bodies) body.SleepThresholds = (aProfile.restSleepSpeed, aProfile.restSleepAngularSpeed);
+        if (share < 1f || !StillWhereItLay(aProfile))
+        {
+            Lie();
+            return;
+        }
+        _quietFor += aDt;
+        if (_quietFor < aProfile.restSleepTime) return;
+        // Stilled first: a body keeps its velocity through sleep and would set off with it when woken.
+        foreach (var body in _bodies)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            body.Sleep();
+        }
+        Lie();
+    }
+
+    bool StillWhereItLay(RagdollControllerProfile aProfile)
+    {
+        float cos = MathF.Cos(aProfile.restSleepAngle * MathF.PI / 360f);
+        for (int b = 0; b < _bodies.Length; b++)
+        {
+            if (Vector3.DistanceSquared(_bodies[b].Position, _lay[b]) > aProfile.restSleepDistance * aProfile.restSleepDistance) return false;
+            if (MathF.Abs(Quaternion.Dot(_bodies[b].Rotation, _layTurn[b])) < cos) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Takes where the bones lie now as the place they must keep to fall asleep.</summary>
+    void Lie()
+    {
+        _quietFor = 0f;
+        for (int b = 0; b < _bodies.Length; b++)
+        {
+            _lay[b] = _bodies[b].Position;
+            _layTurn[b] = _bodies[b].Rotation;
+        }
     }
 
     /// <summary>Gives every bone its own angular drag back.</summary>
     public void Release()
     {
         _restingFor = 0f;
+        Lie();
         if (!_damped) return;
         for (int b = 0; b < _bodies.Length; b++) _bodies[b].AngularDrag = _ownDrags[b];
         _damped = false;
-        if (!_sleepy) return;
-        foreach (var body in _bodies) body.SleepThresholds = null;
-        _sleepy = false;
     }
 }
