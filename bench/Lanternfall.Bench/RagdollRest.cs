@@ -7,7 +7,7 @@ namespace Lanternfall.Bench;
 
 /// <summary>
 /// How lying ragdolls rest. Six shipped characters on flat ground are knocked over (boxes thrown from four sides,
-/// two crumple on the spot) and kept down; once each has lain for the controller's minimum time, it is watched for
+/// two crumple on the spot) and kept down; once each has settled as the get-up would see it, it is watched for
 /// SECONDS: the largest bone speed and turn rate seen frame to frame (from the poses, so anything that shows),
 /// the largest body speeds the simulation reports, the hips' drift, and when all its bodies fell asleep.
 /// Run: -- ragdoll-rest [SECONDS]
@@ -36,6 +36,13 @@ public static class RagdollRest
             root.Transform.Rotation = Rotations.AngleAxis(i * 50f, Vector3.UnitY);
             watched.Add(new Watch(root.GetComponentInChildren<RagdollController>(), i));
         }
+        // NOREST=1: the bones keep their own drag and are left to the library's sleep alone, as before.
+        if (Environment.GetEnvironmentVariable("NOREST") == "1")
+        {
+            var profile = watched[0].Controller.profile;
+            profile.restAngularDrag = 0f;
+            profile.restSleepTime = float.PositiveInfinity;
+        }
         Frames(world, 30);
         foreach (var w in watched) w.Knock();
 
@@ -45,7 +52,7 @@ public static class RagdollRest
             Frames(world, 1);
             foreach (var w in watched) w.Sample(seconds);
         }
-        Console.WriteLine($"{watched.Count} ragdolls lying on flat ground, each watched {seconds:F0} s after {watched[0].Controller.profile.ragdollMinTime:F0} s of lying");
+        Console.WriteLine($"{watched.Count} ragdolls lying on flat ground, each watched {seconds:F0} s from when it settled (lain {watched[0].Controller.profile.ragdollMinTime:F0} s, hips slower than {watched[0].Controller.profile.settledSpeed} m/s)");
         Console.WriteLine("ragdoll  max pose speed m/s  max turn rad/s  max body v m/s  max body w rad/s  hips drift m  asleep after s  asleep share");
         foreach (var w in watched) Console.WriteLine(w.Row());
     }
@@ -91,7 +98,9 @@ public static class RagdollRest
             var ragdoll = Controller.ragdoll;
             if (_watchedFor < 0f)
             {
-                if (Controller.state != RagdollControllerState.Ragdolled || Controller.timeSinceStateStart < Controller.profile.ragdollMinTime) return;
+                // Settled as the get-up would see it: lain the minimum time, the hips slower than the settled speed.
+                if (Controller.state != RagdollControllerState.Ragdolled || Controller.timeSinceStateStart < Controller.profile.ragdollMinTime
+                    || ragdoll.RootBone().rigidbody.Velocity.Length() >= Controller.profile.settledSpeed) return;
                 _watchedFor = 0f;
                 _hipsStart = ragdoll.RootBone().transform.Position;
                 Remember(ragdoll);

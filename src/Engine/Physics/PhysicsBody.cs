@@ -177,6 +177,19 @@ public sealed class PhysicsBody : Component
 
     public void WakeUp() => Sim?.SetActivationState(true);
 
+    /// <summary>How many bodies sleep and wake with this one: those joined to it or touching it, directly or not.</summary>
+    public int ConnectedBodyCount => Sim?.Island?.Bodies.Count ?? 0;
+
+    /// <summary>
+    /// Puts this body and every body connected to it to sleep at once, their velocities cleared. <see cref="Sleep"/>
+    /// only asks: the library puts a group to sleep when every body in it has been slow enough for the sleep time,
+    /// which bodies kept rocking by the solver never are.
+    /// </summary>
+    public void SleepWithConnected()
+    {
+        if (Sim?.Island is { } island && Sim.MotionType == MotionType.Dynamic) Sim.World.ForceSleepIsland(island);
+    }
+
     /// <summary>
     /// Speeds (m/s, rad/s) under which this body may fall asleep, in place of the world's; null takes the world's.
     /// A body's island sleeps once every body in it has stayed under its own for the world's sleep time.

@@ -57,12 +57,23 @@ public class RestTests
         var dropped = world.Box("Dropped", chest + new Vector3(0, 1.2f, 0), new Vector3(0.4f, 0.4f, 0.4f), 25f);
         Assert.True(world.RunUntil(() => FastestBone(c) > 0.5f, 1f), "the hit moved no bone");
         Assert.False(Asleep(c));
-        world.Frames(1);
+        world.Frames(2); // a physics step
+
         Assert.All(Kettlebay.Ragdoll.humanBones, b => Assert.Equal(0.05f, c.Bone(b).rigidbody.AngularDrag));
         Assert.Equal(RagdollControllerState.Ragdolled, c.State);
-        // A box left lying on the body keeps the pile awake by the world's sleep speeds; taken away, the body rests again.
+        // A box left lying on the body is not put to sleep with it; taken away, the body rests again.
         world.Seconds(1f);
         SceneObject.Destroy(dropped);
         Assert.True(world.RunUntil(() => Asleep(c), 10f), $"awake after the hit; {Report(c)}");
+
+        // Woken by a nudge too gentle to count as a hit, it moves with its own drag as well.
+        c.Bone(HumanBone.LeftLowerArm).rigidbody.Velocity = new Vector3(0, 0.5f, 0);
+        float lowest = float.MaxValue;
+        for (int i = 0; i < 4; i++)
+        {
+            world.Frames(1);
+            lowest = MathF.Min(lowest, c.Bone(HumanBone.LeftLowerArm).rigidbody.AngularDrag);
+        }
+        Assert.Equal(0.05f, lowest); // then, all slow again, the drag grows anew
     }
 }

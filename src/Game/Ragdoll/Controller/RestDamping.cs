@@ -8,9 +8,9 @@ namespace Kettlebay;
 /// rocking (0.1-0.6 rad/s with single steps of 1 rad/s) for as long as they lie, above the world's sleep speeds, so a
 /// ragdoll never fell asleep and its limbs crept. While every bone is slower than the profile's rest speed, the
 /// bones' angular drag grows toward the rest drag (a rolling resistance of sorts); once it is reached and no bone has
-/// strayed from where it lay over the rest's sleep time, the whole ragdoll is put to sleep as one. Anything that hits it wakes it
-/// as it wakes any sleeping body; a bone faster than the wake speed (a hit, a grab) gives every bone its own drag
-/// back before the next step.
+/// strayed from where it lay over the rest's sleep time, the whole ragdoll is put to sleep as one. Anything that
+/// touches it wakes it as it wakes any sleeping body; woken, or with a bone faster than the wake speed (a hit, a
+/// grab), every bone gets its own drag back before the next step.
 /// </summary>
 public sealed class RestDamping
 {
@@ -19,7 +19,7 @@ public sealed class RestDamping
     Vector3[] _lay = [];
     Quaternion[] _layTurn = [];
     float _restingFor, _quietFor;
-    bool _damped;
+    bool _damped, _slept;
 
     public bool damped => _damped;
 
@@ -47,7 +47,8 @@ public sealed class RestDamping
             asleep &= body.IsSleeping;
         }
         if (asleep) return;
-        if (fastest > aProfile.restWakeSpeed * aProfile.restWakeSpeed)
+        // Woken (something touched it) or hit hard: knocked about with the bones' own drag.
+        if (_slept || fastest > aProfile.restWakeSpeed * aProfile.restWakeSpeed)
         {
             Release();
             return;
@@ -69,13 +70,10 @@ public sealed class RestDamping
         }
         _quietFor += aDt;
         if (_quietFor < aProfile.restSleepTime) return;
-        // Stilled first: a body keeps its velocity through sleep and would set off with it when woken.
-        foreach (var body in _bodies)
-        {
-            body.Velocity = Vector3.Zero;
-            body.AngularVelocity = Vector3.Zero;
-            body.Sleep();
-        }
+        // Only a group of its own: a box still sliding over the body would be frozen with it.
+        if (_bodies[0].ConnectedBodyCount > _bodies.Length) return;
+        _bodies[0].SleepWithConnected();
+        _slept = true;
         Lie();
     }
 
@@ -105,6 +103,7 @@ public sealed class RestDamping
     public void Release()
     {
         _restingFor = 0f;
+        _slept = false;
         Lie();
         if (!_damped) return;
         for (int b = 0; b < _bodies.Length; b++) _bodies[b].AngularDrag = _ownDrags[b];
