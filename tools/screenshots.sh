@@ -9,25 +9,23 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 repo=$PWD
 level=${1:-1}
+[[ $level =~ ^[1-9][0-9]*$ ]] || { echo "usage: bash tools/screenshots.sh [LEVEL], a level number from 1"; exit 2; }
 script=$repo/content/scenes/Levels/Level$level.win.json
 [ -f "$script" ] || { echo "no winning script $script"; exit 2; }
 
-if ! command -v xvfb-run >/dev/null 2>&1; then
-  export DEBIAN_FRONTEND=noninteractive
-  apt-get update -qq
-  apt-get install -y -qq xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri >/dev/null
-fi
+source tools/virtual-display.sh
 
-dotnet build src/Lanternfall -nologo -v q >/dev/null
-exe=$repo/src/Lanternfall/bin/Debug/net10.0/Lanternfall
-out=$repo/docs/screenshots
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
+dotnet build src/Lanternfall -nologo -v q >"$tmp/build.log" 2>&1 || { echo "the build failed:"; tail -30 "$tmp/build.log"; exit 1; }
+exe=$repo/src/Lanternfall/bin/Debug/net10.0/Lanternfall
+out=$repo/docs/screenshots
 mkdir -p "$out"
 common=(--level "$level" --clear-save --seed 1 --script "$script")
 
 # The reward panel reports the won level to analytics as it opens; the headless run says on which frame.
-(cd "$tmp" && "$exe" --headless "${common[@]}" --seconds 60 --data-dir "$tmp/headless" >"$tmp/headless.log" 2>&1)
+(cd "$tmp" && "$exe" --headless "${common[@]}" --seconds 60 --data-dir "$tmp/headless" >"$tmp/headless.log" 2>&1) ||
+  { echo "the headless run of $script failed:"; tail -20 "$tmp/headless.log"; exit 1; }
 won=$(grep -m1 '"name":"LevelCompleted"' "$tmp/headless/analytics.jsonl" | sed -E 's/.*"frame":([0-9]+).*/\1/' || true)
 [ -n "$won" ] || { echo "the winning script did not win level $level headless:"; tail -20 "$tmp/headless.log"; exit 1; }
 

@@ -218,6 +218,18 @@ public static class LevelTiming
         }
         Console.WriteLine($"level {level} at {width}x{height}: {Stats(samples.Skip(120))}");
         Console.WriteLine($"  first 3 s after the first tap: {Stats(samples.Skip(tapFrame).Take(earlyEnd - tapFrame))}; after them: {Stats(samples.Skip(earlyEnd))}");
+        // Where in the level the slow frames are: p95 of each five seconds of game time.
+        var spans = new List<string>();
+        for (int from = 0; from < samples.Count;)
+        {
+            int to = from;
+            double t = 0;
+            while (to < samples.Count && t < 5.0) t += samples[to++] / 1000.0;
+            var sorted = samples.Skip(from).Take(to - from).OrderBy(v => v).ToArray();
+            spans.Add($"{spans.Count * 5}-{spans.Count * 5 + 5} s {sorted[Math.Clamp((int)Math.Ceiling(0.95 * sorted.Length) - 1, 0, sorted.Length - 1)]:F1}");
+            from = to;
+        }
+        Console.WriteLine($"  p95 by five seconds (ms): {string.Join(", ", spans)}");
         return 0;
     }
 

@@ -51,9 +51,19 @@ public static class GameLauncher
         int frames = settings.Frames > 0 || settings.Seconds > 0 || script?.Steps == null ? settings.Frames : script.Steps.Count;
         var options = new HeadlessOptions { Frames = frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (frames > 0 ? 0 : 5), Script = script,
             HashEveryFrames = settings.HashEvery, NudgeFrame = settings.NudgeFrame };
-        host.Run(options);
+        int ran = host.Run(options);
         session.Shutdown();
+        if (script?.FinalHash != null && script.Steps != null && ran == script.Steps.Count) CompareWithRecording(settings.ScriptPath, script, session.World);
         return WriteReport(settings, session, host, memoryLog, error);
+    }
+
+    /// <summary>Says whether a replay of a whole recording ended where the session did; it parts silently otherwise.</summary>
+    static void CompareWithRecording(string path, InputScript recording, World world)
+    {
+        string final = StateHash.Format(StateHash.Of(world));
+        if (final == recording.FinalHash) EngineLog.Info($"The replay of {path} ended in the recorded session's state ({final})");
+        else EngineLog.Warning($"The replay of {path} ended in state {final}, the recorded session in {recording.FinalHash}: it parted from the session " +
+            "(another level, content, build or data directory than the recording's; docs/headless.md, \"Replays\")");
     }
 
     /// <summary>Writes --report when asked; 1 when it cannot be written.</summary>
@@ -75,7 +85,7 @@ public static class GameLauncher
     /// </summary>
     static int RunWindow(LaunchSettings settings, DataDirectoryClaim claim, InputScript script, TextWriter error)
     {
-        // Ctrl+C in the terminal or SIGTERM ends the loop as the close button does, so the game still saves.
+        // Ctrl+C in the terminal, SIGTERM or SIGHUP ends the loop as the close button does, so the game still saves.
         using var quit = QuitSignal.Listen();
         UiRenderLayer.PrepareInBackground();
         var memoryLog = new MemoryLogSink();
@@ -115,7 +125,7 @@ public static class GameLauncher
         {
             try
             {
-                recorder.ToScript().Save(settings.RecordPath);
+                recorder.ToScript(StateHash.Format(StateHash.Of(session.World))).Save(settings.RecordPath);
                 EngineLog.Info($"Recorded {recorder.Frames} frames to {Path.GetFullPath(settings.RecordPath)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

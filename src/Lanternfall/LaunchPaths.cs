@@ -28,12 +28,21 @@ public static class LaunchPaths
         }
         foreach (var (flag, path) in new[] { ("--report", settings.ReportPath), ("--screenshot", settings.ScreenshotPath), ("--record", settings.RecordPath) })
         {
-            if (path == null || CanWrite(path) is not { } fault) continue;
+            if (path == null) continue;
+            string fault = (flag == "--screenshot" ? UnknownPictureFormat(path) : null) ?? CanWrite(path);
+            if (fault == null) continue;
             error.WriteLine($"{flag}: \"{path}\" cannot be written ({fault})");
             ok = false;
         }
         return ok;
     }
+
+    /// <summary>The window library picks a screenshot's format by its file's extension and writes these.</summary>
+    static readonly string[] PictureExtensions = { ".png", ".bmp", ".jpg", ".jpeg", ".qoi" };
+
+    static string UnknownPictureFormat(string path) =>
+        PictureExtensions.Contains(Path.GetExtension(path).ToLowerInvariant()) ? null
+            : $"its extension names no picture format that can be written: {string.Join(", ", PictureExtensions)}";
 
     /// <summary>
     /// Null when files can be written into the folder <paramref name="path"/>, which is made when missing; else why

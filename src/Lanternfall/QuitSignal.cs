@@ -4,7 +4,8 @@ using Lanternfall.Engine;
 namespace Lanternfall;
 
 /// <summary>
-/// Ctrl+C and SIGTERM end a window run as the close button does. They are listened for from before the window
+/// Ctrl+C, SIGTERM and SIGHUP (the terminal closed, a logout) end a window run as the close button does. They are
+/// listened for from before the window
 /// opens: one that arrives while the world is still being built is kept and quits the world once it is there,
 /// instead of killing the process mid-start.
 /// </summary>
@@ -18,7 +19,7 @@ public sealed class QuitSignal : IDisposable
     public static QuitSignal Listen()
     {
         var signal = new QuitSignal();
-        foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
+        foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
             try { signal._registrations.Add(PosixSignalRegistration.Create(s, c => { c.Cancel = true; signal.Request(); })); }
             catch (PlatformNotSupportedException) { }

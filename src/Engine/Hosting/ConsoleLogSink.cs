@@ -12,6 +12,7 @@ public sealed partial class ConsoleLogSink : ILogSink
     readonly bool _ansi;
     readonly TextWriter _out;
     readonly LogLevel? _minimum;
+    bool _closed;
 
     /// <param name="minimum">The lowest level shown; null shows nothing.</param>
     public ConsoleLogSink(bool? ansi = null, TextWriter output = null, LogLevel? minimum = LogLevel.Info)
@@ -21,13 +22,18 @@ public sealed partial class ConsoleLogSink : ILogSink
         _ansi = ansi ?? (!Console.IsOutputRedirected && Environment.GetEnvironmentVariable("NO_COLOR") == null);
     }
 
+    /// <summary>
+    /// Writes one line. A console that refuses it (the terminal was closed under the game) is let go for the rest of
+    /// the run: the log file keeps every line, and the caller, often a game callback, must not fail over it.
+    /// </summary>
     public void Write(LogLevel level, string message, object context)
     {
-        if (_minimum is not { } minimum || level < minimum) return;
+        if (_closed || _minimum is not { } minimum || level < minimum) return;
         string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
         string text = _ansi ? ToAnsi(message) : MemoryLogSink.StripMarkup(message);
         if (_ansi && level != LogLevel.Info) prefix = (level == LogLevel.Error ? "\x1b[31m" : "\x1b[33m") + prefix + "\x1b[0m";
-        _out.WriteLine(prefix + text);
+        try { _out.WriteLine(prefix + text); }
+        catch (IOException) { _closed = true; }
     }
 
     [GeneratedRegex("<(/?)(color|b|i|size)(=[^>]*)?>")]

@@ -65,5 +65,6 @@ public sealed class InputRecorder
 
     void Add(InputScript.Event e) => _events.Add(e);
 
-    public InputScript ToScript() => new(_events, _steps, _seed);
+    /// <param name="finalHash">The state hash the session ended in, so a replay can tell whether it got there too.</param>
+    public InputScript ToScript(string finalHash = null) => new(_events, _steps, _seed, finalHash);
 }

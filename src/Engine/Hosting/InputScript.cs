@@ -29,8 +29,9 @@ public sealed class InputScript
     readonly bool[] _fired;
     readonly double[] _steps;
 
-    public InputScript(IEnumerable<Event> events, IReadOnlyList<double> steps = null, int? seed = null)
+    public InputScript(IEnumerable<Event> events, IReadOnlyList<double> steps = null, int? seed = null, string finalHash = null)
     {
+        FinalHash = finalHash;
         _events = events.OrderBy(e => e.Time ?? double.MaxValue).ThenBy(e => e.Frame ?? int.MaxValue).ToList();
         _fired = new bool[_events.Count];
         _steps = steps?.ToArray();
@@ -42,6 +43,8 @@ public sealed class InputScript
     public IReadOnlyList<double> Steps => _steps;
     /// <summary>The seed the recorded session ran with, or null.</summary>
     public int? Seed { get; }
+    /// <summary>The state hash the recorded session ended in (16 hex digits), or null: a replay that ends elsewhere parted from it.</summary>
+    public string FinalHash { get; }
     /// <summary>The screen size the last applied "screen" event set, or null before one fired.</summary>
     public (int Width, int Height)? AppliedScreen { get; private set; }
 
@@ -83,6 +86,7 @@ public sealed class InputScript
             JsonElement? events = null;
             double[] steps = null;
             int? seed = null;
+            string finalHash = null;
             foreach (var p in root.EnumerateObject())
             {
                 switch (p.Name)
@@ -93,7 +97,12 @@ public sealed class InputScript
                         if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int number)) throw Fault("seed", p.Value, "a whole number");
                         seed = number;
                         break;
-                    default: throw new FormatException($"unknown field \"{p.Name}\" (a script has \"events\", \"steps\" and \"seed\")");
+                    case "finalHash":
+                        finalHash = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+                        if (finalHash is not { Length: 16 } || !ulong.TryParse(finalHash, System.Globalization.NumberStyles.AllowHexSpecifier, null, out _))
+                            throw Fault("finalHash", p.Value, "a state hash of 16 hex digits");
+                        break;
+                    default: throw new FormatException($"unknown field \"{p.Name}\" (a script has \"events\", \"steps\", \"seed\" and \"finalHash\")");
                 }
             }
             if (events is not { ValueKind: JsonValueKind.Array } list) throw new FormatException("field \"events\" must be a list of events");
@@ -105,7 +114,7 @@ public sealed class InputScript
                 catch (FormatException ex) { throw new FormatException($"event {index}: {ex.Message}", ex); }
                 index++;
             }
-            return new InputScript(read, steps, seed);
+            return new InputScript(read, steps, seed, finalHash);
         }
     }
 
@@ -234,6 +243,7 @@ public sealed class InputScript
         }
         root["events"] = events;
         if (_steps != null) root["steps"] = new JsonArray(_steps.Select(s => (JsonNode)s).ToArray());
+        if (FinalHash != null) root["finalHash"] = FinalHash;
         return root.ToJsonString().Replace("},{", "},\n{");
     }
 

@@ -70,13 +70,31 @@ public static class PlaytestCommand
             return CommandLine.Refused;
         }
 
-        var scenes = LevelScenes(options.ContentRoot);
+        List<string> scenes;
+        try { scenes = LevelScenes(options.ContentRoot); }
+        catch (Exception e) when (e is ContentException or DirectoryNotFoundException)
+        {
+            error.WriteLine($"playtest: the levels list does not load: {e.Message}");
+            return CommandLine.Refused;
+        }
+        if (scenes.Count == 0)
+        {
+            error.WriteLine("playtest: the levels list has no levels, so there is nothing to play");
+            return CommandLine.Refused;
+        }
         if (options.Levels.Any(l => l > scenes.Count))
         {
             error.WriteLine($"--level: \"{options.Levels[0]}\" is not accepted; the levels list has {scenes.Count} levels");
             return CommandLine.Refused;
         }
         var levels = options.All ? Enumerable.Range(1, scenes.Count).ToArray() : options.Levels;
+        // A level that does not load would only look unwinnable after a whole search.
+        var unloadable = Unloadable(options.ContentRoot, levels, scenes);
+        if (unloadable.Count > 0)
+        {
+            foreach (var line in unloadable) error.WriteLine($"playtest: {line}");
+            return CommandLine.Refused;
+        }
         output.WriteLine($"Playtest of {levels.Length} level(s) with {options.Workers} games side by side");
         using var games = new PlayWorkers(options.Workers, options.ContentRoot);
         var results = levels.Select(l => PlayLevel(games, l, scenes[l - 1], options, output)).ToList();
@@ -127,14 +145,30 @@ public static class PlaytestCommand
     }
 
     /// <summary>The scene of each level of the levels list, read in a scratch world so no game code runs.</summary>
-    public static List<string> LevelScenes(string contentRoot = null)
+    public static List<string> LevelScenes(string contentRoot = null) =>
+        InScratchWorld(contentRoot, library => library.Load<Kettlebay.LevelsPreset>("Kettlebay/LevelsPreset").levels.Select(l => l?.sceneName).ToList());
+
+    /// <summary>Why each of these levels does not load, its scene built away from any world the game runs in.</summary>
+    static List<string> Unloadable(string contentRoot, int[] levels, List<string> scenes) => InScratchWorld(contentRoot, library =>
+    {
+        var faults = new List<string>();
+        foreach (int level in levels)
+        {
+            string scene = scenes[level - 1];
+            if (string.IsNullOrWhiteSpace(scene)) { faults.Add($"level {level}: its entry of the levels list names no scene"); continue; }
+            try { library.CheckScene(scene); }
+            catch (ContentException e) { faults.Add($"level {level} ({scene}) does not load: {e.Message}"); }
+        }
+        return faults;
+    });
+
+    static T InScratchWorld<T>(string contentRoot, Func<ContentLibrary, T> read)
     {
         var previous = World.Current;
         try
         {
             foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
-            var library = new World().AddModule(new ContentLibrary(contentRoot ?? ContentLibrary.FindRoot()));
-            return library.Load<Kettlebay.LevelsPreset>("Kettlebay/LevelsPreset").levels.Select(l => l.sceneName).ToList();
+            return read(new World().AddModule(new ContentLibrary(contentRoot ?? ContentLibrary.FindRoot())));
         }
         finally { previous?.MakeCurrent(); }
     }

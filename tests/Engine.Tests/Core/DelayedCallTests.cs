@@ -57,6 +57,21 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void A_call_that_throws_is_logged_and_its_routine_serves_the_next_call_once()
+    {
+        Lanternfall.Tests.LoggedExceptions.Expect("delayed call failed");
+        var world = new World();
+        var target = new SceneObject("t").AddComponent<Target>();
+        var counter = new int[1];
+        var failed = target.CallAfterSeconds(0f, false, static _ => throw new InvalidOperationException("delayed call failed"), null);
+        Run(world, 1);
+        Assert.False(failed.IsRunning);
+        target.CallAfterSeconds(0.02f, false, Count, counter);
+        Run(world, 5);
+        Assert.Equal(1, counter[0]);
+    }
+
+    [Fact]
     public void Deactivating_the_owner_stops_its_calls_even_when_it_is_active_again_by_then()
     {
         var world = new World();

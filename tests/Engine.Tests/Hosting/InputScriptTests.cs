@@ -40,7 +40,7 @@ public class InputScriptTests
     public void RecordedStepsSetEachFrameAndTheScriptRoundTrips()
     {
         var script = InputScript.Parse("""
-            { "seed": 7, "steps": [0.01, 0.02, 0.03],
+            { "seed": 7, "steps": [0.01, 0.02, 0.03], "finalHash": "00ff00ff00ff00ff",
               "events": [
                 { "frame": 0, "screen": [100, 200] },
                 { "time": 0.03, "pointer": "down", "x": 0.25, "y": 0.5 },
@@ -61,6 +61,7 @@ public class InputScriptTests
         Assert.Equal(script.Events, again.Events);
         Assert.Equal(script.Steps, again.Steps);
         Assert.Equal(7, again.Seed);
+        Assert.Equal("00ff00ff00ff00ff", again.FinalHash);
     }
 
     [Theory]
@@ -68,6 +69,7 @@ public class InputScriptTests
     [InlineData("{ \"events\": [], \"steps\": 1 }", "\"steps\" must be a list")]
     [InlineData("{ \"events\": [], \"seed\": 1.5 }", "field \"seed\" is 1.5")]
     [InlineData("{ \"events\": [ { \"frame\": 0, \"screen\": [100] } ] }", "event 0: field \"screen\" is [100]; expected [width, height]")]
+    [InlineData("{ \"events\": [], \"finalHash\": \"12ab\" }", "field \"finalHash\" is \"12ab\"; expected a state hash")]
     [InlineData("[1]", "expected an object")]
     [InlineData("{ \"event\": [] }", "unknown field \"event\"")]
     [InlineData("{ \"events\": {} }", "\"events\" must be a list")]

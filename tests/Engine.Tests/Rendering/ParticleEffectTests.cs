@@ -40,6 +40,18 @@ public class ParticleEffectTests
     }
 
     [Fact]
+    public void A_reserved_effect_plays_its_first_burst_without_allocating()
+    {
+        var world = new World();
+        var e = Effect(ParticleKind.Sparks, playOnEnable: false);
+        e.Reserve();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        e.Play();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((e.Count, 0L), (e.AliveCount, allocated));
+    }
+
+    [Fact]
     public void Confetti_rises_then_falls_and_sparks_fall()
     {
         var world = new World();

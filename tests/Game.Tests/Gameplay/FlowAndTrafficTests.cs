@@ -144,4 +144,19 @@ public class FlowAndTrafficTests
         Assert.False(burst.SceneObject.IsDestroyed);
         Assert.True(burst.IsPlaying);
     }
+
+    [Fact]
+    public void ALevelsRegistriesForgetItWhenItGoes()
+    {
+        using var w = new RoadWorld("""
+            { "objects": [ { "name": "Registries", "components": [ { "type": "UIManager" }, { "type": "GameplayControllsManager" } ] } ] }
+            """);
+        w.Frames(1);
+        Assert.NotNull(UIManager.Current);
+        Assert.NotNull(GameplayControllsManager.Current);
+        SceneObject.Destroy(w.World.Find("Registries"));
+        w.Frames(1);
+        Assert.Null(UIManager.Current);
+        Assert.Null(GameplayControllsManager.Current);
+    }
 }

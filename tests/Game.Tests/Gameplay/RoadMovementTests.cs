@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kettlebay;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 
 namespace Lanternfall.Game.Tests.Gameplay;
 
@@ -30,6 +31,41 @@ public class RoadMovementTests
         Assert.True(mover.CurrentSpeed > 0f);
         // On the centre line, with no offset and no smoothing.
         Assert.Equal(0f, mover.Transform.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(3f, 3f)]
+    [InlineData(-3f, 0f)]
+    public void AMoverEnteringARoadResumesWhereItStandsAndOneStandingBeforeTheStartStartsThereWithoutAJump(float z, float expected)
+    {
+        using var w = RoadWorld.Level();
+        var mover = new SceneObject("Mover").AddComponent<ERMovingPerformer>();
+        mover.Transform.Position = new Vector3(0, 0, z);
+        mover.Activate(RoadNetwork.Of(w.Scene), new[] { w.Scene.FindByPath("Stage/Roads/Road 1") }, 0);
+        Assert.Equal(expected, mover.Distance, 3);
+        mover.IsSlowdown = true;
+        w.Steps(1);
+        Assert.Equal(expected, mover.Transform.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData("ERMovingPerformer", "MaxSpeed", "-1")]
+    [InlineData("ERMovingPerformer", "SlowdownKoef", "1.5")]
+    [InlineData("ERMovingPerformer", "SlowdownKoef", "-0.5")]
+    [InlineData("Car", "CrashSlowdownKoeff", "1.01")]
+    public void ASpeedOrFadeThatWouldBreakAVehicleIsRefusedNamingTheField(string type, string field, string value)
+    {
+        using var dir = new TempDir("mover");
+        Directory.CreateDirectory(dir.File("scenes"));
+        File.WriteAllText(dir.File("scenes/Bad.json"), $$"""
+            { "objects": [ { "name": "Mover", "components": [ { "type": "{{type}}", "{{field}}": {{value}} } ] } ] }
+            """);
+        var world = new World();
+        world.MakeCurrent();
+        TypeRegistry.Register(typeof(Kettlebay.Game).Assembly);
+        var content = world.AddModule(new ContentLibrary(dir.Path));
+        var e = Assert.Throws<ContentException>(() => content.CheckScene("Bad"));
+        Assert.Contains($"field \"{field}\"", e.Message);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Lanternfall.Playtest;
+using Lanternfall.Tests;
 
 namespace Lanternfall.Game.Tests.Playtest;
 
@@ -25,6 +26,32 @@ public class PlaytestCommandTests
         var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(flag, line);
         Assert.Contains(accepted, line);
+    }
+
+    // Content that cannot be played is refused before a game starts, not reported as unwinnable (or as won) after
+    // the search: the levels list, then the scene of every level to play.
+    [Theory]
+    [InlineData(null, null, "the levels list does not load", "LevelsPreset")]
+    [InlineData("[]", null, "the levels list has no levels", "nothing to play")]
+    [InlineData("[null]", null, "level 1", "names no scene")]
+    [InlineData("""[{ "sceneName": "Levels/Level1" }]""", "{ \"objects\": [", "level 1 (Levels/Level1) does not load", "Level1.json: invalid JSON")]
+    public void Content_that_cannot_be_played_is_refused_naming_the_file(string levels, string scene, string fault, string detail)
+    {
+        using var content = new TempDir("playtest-content");
+        Directory.CreateDirectory(content.File("resources/Kettlebay"));
+        if (levels != null) File.WriteAllText(content.File("resources/Kettlebay/LevelsPreset.json"), $$"""{ "type": "LevelsPreset", "levels": {{levels}} }""");
+        if (scene != null)
+        {
+            Directory.CreateDirectory(content.File("scenes/Levels"));
+            File.WriteAllText(content.File("scenes/Levels/Level1.json"), scene);
+        }
+        var error = new StringWriter();
+        int status = PlaytestCommand.Run(["--content", content.Path, "--out", content.File("out")], TextWriter.Null, error);
+
+        Assert.Equal(2, status);
+        var line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(fault, line);
+        Assert.Contains(detail, line);
     }
 
     [Fact]

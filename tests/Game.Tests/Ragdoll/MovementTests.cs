@@ -60,6 +60,17 @@ public class MovementTests
     }
 
     [Fact]
+    public void An_empty_fall_decay_table_leaves_the_fall_to_the_profiles_rate()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        c.Link.fallDecaySpeeds = [];
+        c.Movement.SetMovementSpeed(1f);
+        world.Frames(2);
+        Assert.Equal(-1f, c.Controller.fallSpeed);
+    }
+
+    [Fact]
     public void A_fast_body_passes_the_mover_and_its_contact_returns_only_once_it_has_left_for_the_ignore_time()
     {
         var world = new RagdollWorld();

@@ -38,6 +38,20 @@ public class CommandLineTests
         Assert.Contains(accepted, line);
     }
 
+    [Theory]
+    [InlineData("shot.png", true)]
+    [InlineData("shot.JPG", true)]
+    [InlineData("shot", false)]
+    [InlineData("shot.gif", false)]
+    public void AScreenshotWhoseExtensionNamesNoFormatTheWindowWritesIsRefusedAtStart(string file, bool accepted)
+    {
+        using var dir = new TempDir("shot");
+        var error = new StringWriter();
+        bool ok = LaunchPaths.Check(new LaunchSettings { ScreenshotPath = dir.File(file), Frames = 1 }, error, out _);
+        Assert.Equal(accepted, ok);
+        if (!accepted) Assert.Contains($"--screenshot: \"{dir.File(file)}\" cannot be written (its extension names no picture format", error.ToString());
+    }
+
     [Fact]
     public void PathsAreCheckedAtStartNotAfterTheRun()
     {

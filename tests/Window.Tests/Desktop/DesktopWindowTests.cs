@@ -102,11 +102,15 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [DisplayFact]
-    public void A_sigterm_while_the_game_starts_ends_it_as_leaving_does_without_telling_unstarted_parts_it_lost_focus()
+    public void A_sigterm_or_sighup_while_the_game_starts_ends_it_as_leaving_does_without_telling_unstarted_parts_it_lost_focus()
     {
-        var run = Game("sigterm", "--", "--seconds", "60", "--data-dir", DataDir);
-        Assert.DoesNotContain("warning", run.Output);
-        Assert.True(File.Exists(Path.Combine(DataDir, "preferences.json")), "nothing was saved");
+        foreach (var signal in new[] { "15", "1" })
+        {
+            string dataDir = Path.Combine(_folder, "signal-" + signal);
+            var run = Game("signal", signal, "--", "--seconds", "60", "--data-dir", dataDir);
+            Assert.DoesNotContain("warning", run.Output);
+            Assert.True(File.Exists(Path.Combine(dataDir, "preferences.json")), $"nothing was saved after signal {signal}");
+        }
     }
 
     static readonly Regex LevelLoaded = new(@"Scene `Levels/[^`]+` loaded");

@@ -9,7 +9,7 @@ namespace Lanternfall.Window.Tests.Desktop;
 /// toggles back (frame 41) and saves DIR/windowed.png (frame 60); <c>drive move W H X Y -- GAME ARGS</c> resizes
 /// and moves the window at frame 10; <c>drive report -- GAME ARGS</c> prints where the window is at frame 3
 /// and whether it keeps running when minimised;
-/// <c>drive sigterm -- GAME ARGS</c> sends itself SIGTERM once the window is open, before its first frame, and
+/// <c>drive signal N -- GAME ARGS</c> sends itself signal N once the window is open, before its first frame, and
 /// gives the signal a second to arrive. Prints the monitor's size.
 /// </summary>
 public static class GameWindowDriver
@@ -41,7 +41,7 @@ public static class GameWindowDriver
                 Console.WriteLine($"window {RL.GetScreenWidth()}x{RL.GetScreenHeight()} at {at.X},{at.Y}");
                 Console.WriteLine($"runs while minimised: {RL.IsWindowState(Raylib_cs.ConfigFlags.AlwaysRunWindow)}");
             },
-            ["sigterm"] => (_, _) => { },
+            ["signal", _] => (_, _) => { },
             _ => null,
         };
         if (act == null) return Usage();
@@ -50,9 +50,9 @@ public static class GameWindowDriver
             int monitor = RL.GetCurrentMonitor();
             Console.WriteLine($"monitor {RL.GetMonitorWidth(monitor)}x{RL.GetMonitorHeight(monitor)}");
             host.FrameStarting += frame => act(host, frame);
-            if (action is ["sigterm"])
+            if (action is ["signal", var signal])
             {
-                kill(Environment.ProcessId, 15);
+                kill(Environment.ProcessId, int.Parse(signal));
                 Thread.Sleep(1000);
             }
         };
@@ -64,7 +64,7 @@ public static class GameWindowDriver
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: drive fullscreen DIR | move W H X Y | report | sigterm -- GAME ARGS");
+        Console.Error.WriteLine("usage: drive fullscreen DIR | move W H X Y | report | signal N -- GAME ARGS");
         return 2;
     }
 }

@@ -46,6 +46,14 @@ public class ReplayWindowTests
             foreach (var section in new[] { "scenes", "prefs", "screens", "gameplay" })
                 Assert.True(JsonNode.DeepEquals(played[section], replayed[section]), $"the \"{section}\" sections differ");
             Assert.Equal((string)played["stateHash"]!["final"]!, (string)replayed["stateHash"]!["final"]!);
+            Assert.Equal((string)played["stateHash"]!["final"]!, script.FinalHash);
+            Assert.Contains(replayed["log"]!.AsArray(), l => ((string)l!).StartsWith("The replay of ") && ((string)l!).Contains("ended in the recorded session's state"));
+
+            // Replayed on another level, it cannot end where the session did, and says so.
+            string otherReport = Path.Combine(dir, "other-level.json");
+            var other = WindowProcess.Run("game", "--headless", "--script", recording, "--level", "2", "--report", otherReport, "--data-dir", Path.Combine(dir, "other-data"));
+            Assert.True(other.ExitCode == 0, other.Output);
+            Assert.Contains(JsonNode.Parse(File.ReadAllText(otherReport))!["log"]!.AsArray(), l => ((string)l!).StartsWith("warning: The replay of ") && ((string)l!).Contains("parted from the session"));
 
             // Replayed in a window of another shape, the world keeps the recorded screen, so the state repeats too.
             string resizedReport = Path.Combine(dir, "resized.json");

@@ -21,6 +21,12 @@ public class GameplayControllsManager : Behaviour
         }
     }
 
+    // A level that went must not be reachable from the next (a level without a registry would find the old one's).
+    protected override void OnDestroyed()
+    {
+        if (Current == this) Current = null;
+    }
+
     public T GetController<T>() where T : class
     {
         for (int i = 0; i < _controllers.Count; i++)

@@ -10,9 +10,11 @@ namespace Kettlebay;
 /// </summary>
 public class ERMovingPerformer : BaseGameplayController
 {
-    public float MaxSpeed = 20f;
+    // Below 0 the speed's clamp has no range to clamp to (it threw every step).
+    [AuthoredRange(0)] public float MaxSpeed = 20f;
     public float Acceleration = 0.5f;
-    public float SlowdownKoef = 0.95f;
+    // Above 1 a released mover would speed up without end, below 0 it would run backwards every other step.
+    [AuthoredRange(0, 1)] public float SlowdownKoef = 0.95f;
     public bool IsSlowdown = false;
     public Vector3 Offset;
     public Vector3 OffsetEndCross;
@@ -123,8 +125,10 @@ public class ERMovingPerformer : BaseGameplayController
         Transform.Translate(-Offset);
         var q = Transform.Position;
         Transform.Position = p;
-        // The walk resumes where the mover stands, not from the road's start.
-        _distance = Vector3.Distance(_road.GetMarkerPosition(0), q);
+        // The walk resumes where the mover stands, not from the road's start; one standing before the start
+        // starts there (its distance from the start would otherwise throw it that far past it).
+        var start = _road.GetMarkerPosition(0);
+        _distance = Vector3.Dot(q - start, Transform.Forward) < 0f ? 0f : Vector3.Distance(start, q);
         _currentElement = 0;
         _moveMode = MoveMode.Road;
     }

@@ -12,7 +12,8 @@ public class Car : BaseGameplayController
 {
     public Vector3 Force;
     public float MaxVelocity = 1f;
-    public float CrashSlowdownKoeff = 0.99f;
+    // Above 1 the push would grow after a crash instead of fading, and the fade would never end.
+    [AuthoredRange(0, 1)] public float CrashSlowdownKoeff = 0.99f;
     public bool TestCollider = true;
     public bool GoForward = false;
 

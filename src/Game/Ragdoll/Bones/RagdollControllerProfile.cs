@@ -37,7 +37,8 @@ public sealed class RagdollControllerProfile : Asset
     public float orientateDelay = 0.25f;
     /// <summary>Layers of the ground probe.</summary>
     public LayerMask checkGroundMask;
-    public float blendTime = 1f;
+    /// <summary>A negative one would never end the blend (and push the pose past its lying snapshot); 0 is a cut.</summary>
+    [AuthoredRange(0)] public float blendTime = 1f;
     /// <summary>Own horizontal speed (m/s) that ragdolls on contact.</summary>
     public float outgoingMagnitudeThreshold = 5f;
     /// <summary>Relative contact speed (m/s) that ragdolls.</summary>
@@ -69,17 +70,14 @@ public sealed class RagdollControllerProfile : Asset
     }
 
     /// <summary>
-    /// A range whose minimum is not below its maximum would turn every decay into NaN or a negative number, and a
-    /// negative blend time would never end the get-up's blend (and push the pose past its lying snapshot), so both
-    /// are refused when the asset loads. A blend time of 0 is a cut straight to the animation.
+    /// A range whose minimum is not below its maximum would turn every decay into NaN or a negative number, so it is
+    /// refused when the asset loads.
     /// </summary>
     public override void OnLoaded()
     {
         if (!(decayMagnitudeRange.X < decayMagnitudeRange.Y))
             throw new InvalidDataException(
                 $"field \"decayMagnitudeRange\": the minimum ({decayMagnitudeRange.X}) must be below the maximum ({decayMagnitudeRange.Y})");
-        if (!(blendTime >= 0f))
-            throw new InvalidDataException($"field \"blendTime\": {blendTime} seconds; it must be 0 or more");
     }
 
     /// <summary>Bone decay for a contact speed: 0 at the range's minimum, 1 at its maximum and beyond.</summary>

@@ -59,9 +59,13 @@ public sealed class CharacterMovementRagdollLink : Behaviour
         c.SetFallSpeed(FallDecaySpeedFor(m.currentSpeed));
     }
 
-    /// <summary>The table's rate for a speed; walking backwards or faster than a run uses the nearest entry.</summary>
+    /// <summary>
+    /// The table's rate for a speed; walking backwards or faster than a run uses the nearest entry, and an empty
+    /// table the profile's own rate.
+    /// </summary>
     public float FallDecaySpeedFor(float aSpeed)
     {
+        if (fallDecaySpeeds == null || fallDecaySpeeds.Length == 0) return -1f;
         int index = (int)System.Math.Clamp(MathF.Truncate(aSpeed), 0f, fallDecaySpeeds.Length - 1);
         return fallDecaySpeeds[index];
     }
