@@ -83,4 +83,12 @@ public class ControlsTests
         w.Seconds(1.2);
         Assert.Equal((0f, false), (head.Drag, head.UseGravity));
     }
+
+    [Fact]
+    public void AScoreCanvasWithoutSoundsPlaysNothing()
+    {
+        using var w = new RoadWorld("""{ "objects": [ { "name": "Score", "components": [ { "type": "ScoreShowControllerCanvas" } ] } ] }""");
+        w.Frames(1);
+        w.Find<ScoreShowControllerCanvas>().ShowPopUpScore(Vector3.Zero, 10);
+    }
 }

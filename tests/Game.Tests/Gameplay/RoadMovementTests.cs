@@ -34,6 +34,20 @@ public class RoadMovementTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AMoverKeepsItsOffsetFromTheCentreLineSmoothedOrNot(bool smooth)
+    {
+        using var w = RoadWorld.Level(roadEnd: 200, finishZ: 190);
+        var mover = new SceneObject("Mover").AddComponent<ERMovingPerformer>();
+        mover.IsSmouthPosition = smooth;
+        mover.Offset = new Vector3(1f, 0f, 0f);
+        mover.Activate(RoadNetwork.Of(w.Scene), new[] { w.Scene.FindByPath("Stage/Roads/Road 1") }, 0);
+        w.Steps(200);
+        Assert.Equal(1f, MathF.Abs(mover.Transform.Position.X), 0.05f);
+    }
+
+    [Theory]
     [InlineData(3f, 3f)]
     [InlineData(-3f, 0f)]
     public void AMoverEnteringARoadResumesWhereItStandsAndOneStandingBeforeTheStartStartsThereWithoutAJump(float z, float expected)

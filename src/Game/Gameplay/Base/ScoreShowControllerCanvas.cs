@@ -12,6 +12,8 @@ public class ScoreShowControllerCanvas : BaseUIController
 
     public void ShowPopUpScore(Vector3 pos, int value)
     {
+        // Without sounds there is nothing to play (the draw over none gave an index outside the list).
+        if (SoundsHitBlockList.Length == 0) return;
         var random = World.Current.Random;
         var sound = SoundsHitBlockList[random.Range(0, SoundsHitBlockList.Length)];
         sound.Pitch = random.Range(0.8f, 1.2f);

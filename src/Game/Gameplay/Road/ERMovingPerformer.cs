@@ -185,13 +185,16 @@ public class ERMovingPerformer : BaseGameplayController
             float k = System.Math.Clamp(dt * TurnRate, 0f, 1f);
             var forward = Vector3.Lerp(Transform.Forward, dir, k);
             if (forward.LengthSquared() > 1e-8f) Transform.Forward = forward;
-            Transform.Position = Vector3.Lerp(Transform.Position, _nextTargetPosition, k);
+            // The offset belongs to the target: added to the blended position, it piled up step after step until
+            // the mover sat 1 / k offsets (8 at 50 steps a second) off the road.
+            var target = _nextTargetPosition + Transform.TransformDirection(Offset);
+            Transform.Position = Vector3.Lerp(Transform.Position, target, k);
         }
         else
         {
             Transform.Forward = dir;
             Transform.Position = _nextTargetPosition;
+            Transform.Translate(Offset);
         }
-        Transform.Translate(Offset);
     }
 }
