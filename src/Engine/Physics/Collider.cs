@@ -34,6 +34,9 @@ public abstract class Collider : Behaviour
     internal Vector3 CompoundScale, CompoundCenter;
     internal Quaternion CompoundRotation = Quaternion.Identity;
     internal bool CompoundShapeStale;
+    /// <summary>Where the kept compound shape sits in its body's frame (from the centre of mass).</summary>
+    internal Vector3 CompoundPlacedAt;
+    internal Quaternion CompoundPlacedRotation = Quaternion.Identity;
     /// <summary>Pose of the collider's frame in its body's frame, and its world scale, as last built.</summary>
     internal Vector3 BuiltRelPosition;
     internal Quaternion BuiltRelRotation = Quaternion.Identity;

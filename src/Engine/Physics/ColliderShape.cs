@@ -25,11 +25,9 @@ internal sealed class ColliderShape : TransformedShape
         MaxPushOut = owner.Owner?.MaxDepenetrationVelocity ?? float.PositiveInfinity;
     }
 
-    /// <summary>Places a shape kept off its body again, with what may have changed since it was made.</summary>
-    public void Place(JVector translation, JMatrix rotation)
+    /// <summary>A shape kept off its body takes up what may have changed on its collider since it was made.</summary>
+    public void Refresh()
     {
-        Translation = translation;
-        Transformation = rotation;
         Layer = Owner.SceneObject.Layer;
         IsTrigger = Owner.IsTrigger;
         MaxPushOut = Owner.Owner?.MaxDepenetrationVelocity ?? float.PositiveInfinity;

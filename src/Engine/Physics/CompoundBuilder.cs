@@ -39,8 +39,15 @@ internal static class CompoundBuilder
         foreach (var (c, prim, pos, rot) in prims)
         {
             var shape = c.CompoundShape;
-            if (shape != null && shape.OriginalShape == prim) shape.Place(ToJ(pos - com), ToJMatrix(rot));
-            else c.CompoundShape = shape = new ColliderShape(c, prim, ToJ(pos - com), ToJMatrix(rot));
+            // Kept only where it sits as before (within what a rebuild ignores): the library works out how a shape
+            // is placed when it is made.
+            if (shape != null && shape.OriginalShape == prim && SamePlace(c, pos - com, rot)) shape.Refresh();
+            else
+            {
+                c.CompoundShape = shape = new ColliderShape(c, prim, ToJ(pos - com), ToJMatrix(rot));
+                c.CompoundPlacedAt = pos - com;
+                c.CompoundPlacedRotation = rot;
+            }
             c.Shape = shape;
             sim.AddShape(shape, MassInertiaUpdateMode.Preserve);
             world.RememberShape(shape);
@@ -59,6 +66,10 @@ internal static class CompoundBuilder
             sim.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         }
     }
+
+    static bool SamePlace(Collider c, Vector3 at, Quaternion rotation) =>
+        Vector3.DistanceSquared(at, c.CompoundPlacedAt) <= 1e-10f
+        && MathF.Abs(Quaternion.Dot(rotation, c.CompoundPlacedRotation)) >= 0.999999f;
 
     /// <summary>
     /// The collider's primitive at a world scale: the one it had while neither its size nor its scale changed and
