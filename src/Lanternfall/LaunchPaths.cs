@@ -26,15 +26,35 @@ public static class LaunchPaths
             error.WriteLine($"--content: \"{settings.ContentRoot}\" is not a folder");
             ok = false;
         }
+        var written = new List<(string Flag, string Path)>();
         foreach (var (flag, path) in new[] { ("--report", settings.ReportPath), ("--screenshot", settings.ScreenshotPath), ("--record", settings.RecordPath) })
         {
             if (path == null) continue;
-            string fault = (flag == "--screenshot" ? UnknownPictureFormat(path) : null) ?? CanWrite(path);
+            string fault = (flag == "--screenshot" ? UnknownPictureFormat(path) : null) ?? SameFile(flag, path, settings.ScriptPath, written) ?? CanWrite(path);
+            written.Add((flag, path));
             if (fault == null) continue;
             error.WriteLine($"{flag}: \"{path}\" cannot be written ({fault})");
             ok = false;
         }
         return ok;
+    }
+
+    /// <summary>
+    /// A typo that names one file twice would replace the script the run plays (a report over it), or one output
+    /// with another. Recording over the played script is allowed: it is replaced by the session it replays.
+    /// </summary>
+    static string SameFile(string flag, string path, string script, List<(string Flag, string Path)> written)
+    {
+        if (flag != "--record" && script != null && Full(script) == Full(path)) return "it is the --script file, which it would replace";
+        foreach (var (other, otherPath) in written)
+            if (Full(otherPath) == Full(path)) return $"it is the {other} file too";
+        return null;
+    }
+
+    static string Full(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return path; }
     }
 
     /// <summary>The window library picks a screenshot's format by its file's extension and writes these.</summary>

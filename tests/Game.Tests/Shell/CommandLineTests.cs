@@ -61,6 +61,8 @@ public class CommandLineTests
             string badScript = Path.Combine(dir, "bad.json");
             File.WriteAllText(badScript, "{ \"events\": [ { \"time\": 1, \"tap\": true } ] }");
             // Sparse: nothing is written, but reading it whole would not fit in memory.
+            string goodScript = Path.Combine(dir, "good.json");
+            File.WriteAllText(goodScript, "{ \"events\": [] }");
             string hugeScript = Path.Combine(dir, "huge.json");
             using (var huge = File.Create(hugeScript)) huge.SetLength(Lanternfall.Engine.Hosting.InputScript.MaxFileBytes + 1);
             var cases = new (string[] Args, string Expected)[]
@@ -69,6 +71,7 @@ public class CommandLineTests
                 (["--script", badScript], badScript + ": event 0: unknown field \"tap\""),
                 (["--script", hugeScript], "huge.json: 512 MB is more than a script can be"),
                 (["--script", dir], "cannot be read (it is a folder)"),
+                (["--script", goodScript, "--report", goodScript], "cannot be written (it is the --script file, which it would replace)"),
                 (["--report", Path.Combine(dir, "no-such-folder", "r.json")], "does not exist"),
                 (["--report", dir], "it is a folder"),
                 (["--content", Path.Combine(dir, "no-content")], "is not a folder"),
@@ -81,7 +84,7 @@ public class CommandLineTests
                 Assert.Contains(expected, Assert.Single(lines));
                 Assert.False(Directory.Exists(dataDir), "a refused run touched the data directory");
             }
-            Assert.Equal(new[] { "bad.json", "huge.json" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
+            Assert.Equal(new[] { "bad.json", "good.json", "huge.json" }, Directory.GetFileSystemEntries(dir).Select(Path.GetFileName).Order());
         }
         finally { Directory.Delete(dir, true); }
     }
