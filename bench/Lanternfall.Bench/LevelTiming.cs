@@ -197,11 +197,14 @@ public static class LevelTiming
         session.World.MakeCurrent();
         session.World.Application.TargetFrameRate = 0;
         window.World = session.World;
-        window.AddLayer(new UiRenderLayer());
+        // NOUI=1 leaves the screens undrawn, to tell their share of the rasteriser's time from the 3D view's.
+        if (Environment.GetEnvironmentVariable("NOUI") != "1") window.AddLayer(new UiRenderLayer());
         var samples = new List<double>(frames);
         var recorder = new SceneObject("Recorder").AddComponent<FrameSampler>();
         recorder.Samples = samples;
         recorder.EndTime = end;
+        // Sized generously: uncapped frames run several times faster than 60 a second.
+        var phases = Rendering.FramePhases.Attach(window, session.World, frames * 10, 120);
         window.Run();
         // The run's first seconds after the first tap meet most methods for the first time: shown apart.
         double firstTap = script.Events.Where(e => e.Pointer == "down").Min(e => e.Time ?? 0);
@@ -230,6 +233,9 @@ public static class LevelTiming
             from = to;
         }
         Console.WriteLine($"  p95 by five seconds (ms): {string.Join(", ", spans)}");
+        phases.Print(120);
+        var layer = window.SceneLayer;
+        Console.WriteLine($"  last frame: renderers drawn {layer.DrawnRenderers}  draw calls {layer.DrawCalls}  vertices {layer.Vertices}  triangles {layer.Triangles}");
         return 0;
     }
 
