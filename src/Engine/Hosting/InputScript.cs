@@ -28,12 +28,20 @@ public sealed class InputScript
     readonly List<Event> _events;
     readonly bool[] _fired;
     readonly double[] _steps;
+    // The events are in time order, then the frame-only ones in frame order: a frame looks only at those that can be
+    // due, so a long recording does not cost every event on every frame.
+    readonly int _frameOnlyFrom;
+    readonly bool _timedWithFrame;
+    int _firstUnfired;
 
     public InputScript(IEnumerable<Event> events, IReadOnlyList<double> steps = null, int? seed = null, string finalHash = null)
     {
         FinalHash = finalHash;
         _events = events.OrderBy(e => e.Time ?? double.MaxValue).ThenBy(e => e.Frame ?? int.MaxValue).ToList();
         _fired = new bool[_events.Count];
+        _frameOnlyFrom = _events.FindIndex(e => e.Time == null);
+        if (_frameOnlyFrom < 0) _frameOnlyFrom = _events.Count;
+        _timedWithFrame = _events.Any(e => e.Time != null && e.Frame != null);
         _steps = steps?.ToArray();
         Seed = seed;
     }
@@ -194,12 +202,19 @@ public sealed class InputScript
     /// <summary>Feeds every event due at this frame into the world's input.</summary>
     public void Apply(World world, int frame, double time)
     {
-        for (int i = 0; i < _events.Count; i++)
+        while (_firstUnfired < _events.Count && _fired[_firstUnfired]) _firstUnfired++;
+        for (int i = _firstUnfired; i < _events.Count; i++)
         {
             var e = _events[i];
             if (_fired[i]) continue;
             bool due = (e.Time.HasValue && e.Time.Value <= time + 1e-9) || (e.Frame.HasValue && e.Frame.Value <= frame);
-            if (!due) continue;
+            if (!due)
+            {
+                // Later frame-only events come later still; later timed ones are due only through a frame of their own.
+                if (e.Time == null) break;
+                if (!_timedWithFrame && i < _frameOnlyFrom) i = _frameOnlyFrom - 1;
+                continue;
+            }
             _fired[i] = true;
             if (e.Screen is var (w, h))
             {

@@ -177,6 +177,34 @@ public sealed class PhysicsBody : Component
 
     public void WakeUp() => Sim?.SetActivationState(true);
 
+    /// <summary>How many bodies sleep and wake with this one: those joined to it or touching it, directly or not.</summary>
+    public int ConnectedBodyCount => Sim?.Island?.Bodies.Count ?? 0;
+
+    /// <summary>
+    /// Puts this body and every body connected to it to sleep at once, their velocities cleared. <see cref="Sleep"/>
+    /// only asks: the library puts a group to sleep when every body in it has been slow enough for the sleep time,
+    /// which bodies kept rocking by the solver never are.
+    /// </summary>
+    public void SleepWithConnected()
+    {
+        if (Sim?.Island is { } island && Sim.MotionType == MotionType.Dynamic) Sim.World.ForceSleepIsland(island);
+    }
+
+    /// <summary>
+    /// Speeds (m/s, rad/s) under which this body may fall asleep, in place of the world's; null takes the world's.
+    /// A body's island sleeps once every body in it has stayed under its own for the world's sleep time.
+    /// </summary>
+    public (float Linear, float Angular)? SleepThresholds
+    {
+        get => _sleepThresholds;
+        set
+        {
+            _sleepThresholds = value;
+            if (Sim != null) PhysicsWorld.ConfigureSleep(Sim, value);
+        }
+    }
+    (float Linear, float Angular)? _sleepThresholds;
+
     /// <summary>Velocity of a world point moving with the body.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint)
     {
@@ -254,7 +282,7 @@ public sealed class PhysicsBody : Component
         Sim.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         Sim.AffectedByGravity = useGravity;
         Sim.AllowedMotion = ToMotionAxes(constraints);
-        PhysicsWorld.ConfigureSleep(Sim);
+        PhysicsWorld.ConfigureSleep(Sim, _sleepThresholds);
         ApplyDamping(Time.FixedDeltaTime);
         _shapesDirty = true;
         Rebuild();

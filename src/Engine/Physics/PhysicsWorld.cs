@@ -86,9 +86,10 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     /// <summary>Whether resting bodies may fall asleep (on by default; benchmarks switch it off).</summary>
     public bool AllowSleep { get => Sim.AllowDeactivation; set => Sim.AllowDeactivation = value; }
 
-    internal void ConfigureSleep(RigidBody body)
+    internal void ConfigureSleep(RigidBody body, (float Linear, float Angular)? own)
     {
-        body.DeactivationThreshold = (SleepAngularSpeed, SleepLinearSpeed);
+        var (linear, angular) = own ?? (SleepLinearSpeed, SleepAngularSpeed);
+        body.DeactivationThreshold = (MathF.Max(0f, angular), MathF.Max(0f, linear));
         body.DeactivationTime = TimeSpan.FromSeconds(SleepTime);
     }
 

@@ -12,9 +12,17 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
     public const int HoldingSeeds = 8;
 
     public int HoldingLosses { get; init; }
+    /// <summary>How the written plan ended: it waits where the search's schedule did not, so it wins later.</summary>
+    public PlayOutcome PlanOutcome { get; init; }
     public int HoldingGames { get; init; } = 1;
 
     public double Difficulty => DifficultyCurve.Of(WinRate);
+
+    /// <summary>For each start again after a wait, how long a player had to make it (<see cref="Tolerance.Restarts"/>).</summary>
+    public Tolerance.Window[] Restarts { get; init; } = [];
+
+    /// <summary>The least time to start again of the level, or null when its plan never waits.</summary>
+    public double? TimeToStart => Restarts.Length == 0 ? null : Restarts.Min(w => w.Width);
 
     /// <summary>The tightest moment of the winning schedule, or null when it has none past the start.</summary>
     public Tolerance.Window? Tightest => Windows.Length == 0 ? null : Windows.MinBy(w => Math.Min(w.Earlier, w.Later));
@@ -34,10 +42,14 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
             return new LevelPlaytest(level, scene, found, found.Schedule, [], 0, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length };
         }
         search.Progress?.Invoke($"won with {found.Schedule.Toggles.Count} moments; measuring the room for error");
-        var (plan, windows) = Tolerance.Centre(player, found.Schedule, step);
+        var aimed = search.AimAtWidestGaps(player, found.Schedule, step);
+        var (plan, windows) = Tolerance.Centre(player, aimed, step);
         search.Progress?.Invoke($"{players} human-like players");
         double rate = HumanPlayers.WinRate(player, plan, players, seeded);
-        return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length };
+        search.Progress?.Invoke("time to start again after each wait");
+        var restarts = Tolerance.Restarts(player, plan, step);
+        var planned = player.PlayAll([plan])[0];
+        return new LevelPlaytest(level, scene, found, plan, windows, rate, players, clock.Elapsed) { HoldingLosses = losses, HoldingGames = holding.Length, Restarts = restarts, PlanOutcome = planned };
     }
 
     public string Summary()
@@ -45,8 +57,9 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
         var s = Search;
         string margin = Tightest is { } t ? string.Create(CultureInfo.InvariantCulture, $"tightest {(t.IsRelease ? "release" : "press")} at {t.Moment:0.00} s: -{t.Earlier:0.00}/+{t.Later:0.00} s") : "no moment to miss";
         string holding = $"holding throughout loses {HoldingLosses} of {HoldingGames} games" + (s.HoldThroughout.Won ? "" : $" (this seed's at {s.HoldThroughout.Time:0.0} s)");
+        string restarts = Restarts.Length == 0 ? "no wait" : "time to start again " + string.Join(", ", Restarts.Select(w => string.Create(CultureInfo.InvariantCulture, $"{w.Width:0.00} s at {w.Moment:0.00} s")));
         return string.Create(CultureInfo.InvariantCulture,
-            $"Level {Level} ({Scene}): {(s.Won ? "won" : "NOT won")}, {Plan.Toggles.Count} moments, {margin}, human-like win rate {WinRate:P0} of {Players}, difficulty {Difficulty:0.0}, search {s.Took.TotalSeconds:0.0} s ({s.Plays} plays); {holding}");
+            $"Level {Level} ({Scene}): {(s.Won ? "won" : "NOT won")}, {Plan.Toggles.Count} moments, {margin}, {restarts}, human-like win rate {WinRate:P0} of {Players}, difficulty {Difficulty:0.0}, search {s.Took.TotalSeconds:0.0} s ({s.Plays} plays); {holding}");
     }
 
     public string TableRow()
@@ -55,10 +68,10 @@ public sealed record LevelPlaytest(int Level, string Scene, ScheduleSearch.Resul
         string margin = Tightest is { } t ? string.Create(CultureInfo.InvariantCulture, $"-{t.Earlier:0.00} / +{t.Later:0.00}") : "—";
         string holding = $"loses {HoldingLosses} of {HoldingGames}";
         return string.Create(CultureInfo.InvariantCulture,
-            $"| {Level} | {Scene} | {(s.Won ? "won" : "**not won**")} | {Plan.Toggles.Count} | {margin} | {WinRate:P0} | {Difficulty:0.0} | {Bar(Difficulty)} | {holding} | {s.Took.TotalSeconds:0.0} s |");
+            $"| {Level} | {Scene} | {(s.Won ? "won" : "**not won**")} | {Plan.Toggles.Count} | {margin} | {TimeToStart?.ToString("0.00", CultureInfo.InvariantCulture) ?? "—"} | {WinRate:P0} | {Difficulty:0.0} | {Bar(Difficulty)} | {holding} | {s.Took.TotalSeconds:0.0} s |");
     }
 
-    public const string TableHeader = "| level | scene | bot | moments | tightest margin (s) | human-like win rate | difficulty | curve | holding throughout | search |\n|---|---|---|---|---|---|---|---|---|---|";
+    public const string TableHeader = "| level | scene | bot | moments | tightest margin (s) | time to start (s) | human-like win rate | difficulty | curve | holding throughout | search |\n|---|---|---|---|---|---|---|---|---|---|---|";
 
     static string Bar(double difficulty) => new('█', (int)Math.Round(difficulty));
 }

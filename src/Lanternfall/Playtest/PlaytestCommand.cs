@@ -124,7 +124,7 @@ public static class PlaytestCommand
     {
         var plan = result.Plan;
         if (plan.Toggles.Count % 2 == 0) return plan;
-        return plan.Then(Math.Max(result.Search.Outcome.Time, plan.Toggles[^1]) + 1);
+        return plan.Then(Math.Max(result.PlanOutcome.Time, plan.Toggles[^1]) + 1);
     }
 
     static int Finish(List<LevelPlaytest> results, Options options, TextWriter output, TextWriter error)

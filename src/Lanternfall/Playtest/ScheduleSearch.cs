@@ -25,10 +25,11 @@ public sealed class ScheduleSearch
 
     public sealed record Result(bool Won, HoldSchedule Schedule, PlayOutcome Outcome, PlayOutcome HoldThroughout, int Plays, TimeSpan Took);
 
-    public Result Search(ILevelPlayer player)
+    /// <param name="from">A schedule to go on from (ending with a press); null starts holding from <see cref="StartAt"/>.</param>
+    public Result Search(ILevelPlayer player, HoldSchedule from = null)
     {
         var clock = Stopwatch.StartNew();
-        var start = new HoldSchedule([StartAt]);
+        var start = from ?? new HoldSchedule([StartAt]);
         var holding = player.PlayAll([start])[0];
         int plays = 1;
         var beam = new List<(HoldSchedule Schedule, PlayOutcome Outcome)> { (start, holding) };
@@ -63,14 +64,11 @@ public sealed class ScheduleSearch
     static List<(HoldSchedule First, PlayOutcome Second)> Rank(List<(HoldSchedule First, PlayOutcome Second)> tries)
     {
         double top = tries.Max(p => Score(p.Second));
-        var best = tries.Where(p => Score(p.Second) >= top - SameReach).ToList();
+        var best = tries.Where(p => Score(p.Second) >= top - Tolerance.SameReach).ToList();
         double release = best.Average(p => p.First.Toggles[^2]), press = best.Average(p => p.First.Toggles[^1]);
         double Off((HoldSchedule First, PlayOutcome Second) p) => Math.Abs(p.First.Toggles[^2] - release) + Math.Abs(p.First.Toggles[^1] - press);
         return best.OrderBy(Off).Concat(tries.Except(best).OrderByDescending(p => Score(p.Second))).ToList();
     }
-
-    /// <summary>Plays that ended within this many metres of each other got equally far (stopped by the same obstacle).</summary>
-    const double SameReach = 1.0;
 
     IEnumerable<HoldSchedule> Children(HoldSchedule schedule, PlayOutcome outcome)
     {
@@ -81,5 +79,28 @@ public sealed class ScheduleSearch
             if (release <= last + MinGap) continue;
             foreach (var wait in Waits) yield return schedule.Then(release, release + wait);
         }
+    }
+
+    /// <summary>
+    /// The winning schedule with each start again moved to the middle of the widest gap its obstacle leaves, as a
+    /// player waits for the clearest gap rather than slipping through the first: where the press lies off that
+    /// middle, it goes there and the search goes on from it (the later moments no longer fit, and a press that
+    /// slipped through two obstacles at once now meets the second); the new schedule is kept when it wins.
+    /// </summary>
+    public HoldSchedule AimAtWidestGaps(ILevelPlayer player, HoldSchedule plan, double step = Tolerance.DefaultStep)
+    {
+        for (int i = 2; i < plan.Toggles.Count; i += 2)
+        {
+            var gaps = Tolerance.Gaps(player, plan, i, step);
+            if (gaps.Count == 0) continue;
+            var widest = gaps.MaxBy(g => g.Width);
+            double middle = plan.Toggles[i] + (widest.Later - widest.Earlier) / 2;
+            if (Math.Abs(middle - plan.Toggles[i]) < 2 * step) continue;
+            var found = Search(player, new HoldSchedule(plan.Toggles.Take(i + 1)).With(i, middle));
+            if (!found.Won) continue;
+            Progress?.Invoke($"start again at {middle:0.00} s instead of {plan.Toggles[i]:0.00} s, in the middle of a gap {widest.Width:0.00} s wide");
+            plan = found.Schedule;
+        }
+        return plan;
     }
 }

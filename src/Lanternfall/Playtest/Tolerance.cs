@@ -62,4 +62,56 @@ public static class Tolerance
         }
         return (plan, Measure(player, plan, step, reach));
     }
+
+    /// <summary>How far the restart room reaches either way: a wait can leave more than a second.</summary>
+    public const double RestartReach = 1.5;
+
+    /// <summary>
+    /// How long a waiting player has to start again: for each press after the first, the window of moments it
+    /// could have come, the finger then held, and still got the runner past the obstacle in front (see
+    /// <see cref="Gaps"/>). Unlike <see cref="Measure"/> the later moments do not stay, so the window is that of the
+    /// one gap a player aims at, not of the rest of the run.
+    /// </summary>
+    public static Window[] Restarts(ILevelPlayer player, HoldSchedule schedule, double step = DefaultStep, double reach = RestartReach)
+    {
+        var presses = Enumerable.Range(1, Math.Max(0, (schedule.Toggles.Count - 1) / 2)).Select(k => 2 * k).ToArray();
+        return presses.Select(i => Gaps(player, schedule, i, step, reach).FirstOrDefault(g => g.Earlier >= 0 && g.Later >= 0, new Window(i, schedule.Toggles[i], 0, 0))).ToArray();
+    }
+
+    /// <summary>
+    /// The gaps a waiting player could start through at press <paramref name="index"/>, the finger then held: each
+    /// run of moments, one step apart, that gets the runner past the obstacle in front, at least
+    /// <see cref="ClearOfObstacle"/> beyond where it stops a runner who held on instead of letting go before it (or
+    /// to the win). Each is a window about the written press, so the one that press lies in has both sides from 0 on.
+    /// </summary>
+    public static List<Window> Gaps(ILevelPlayer player, HoldSchedule schedule, int index, double step = DefaultStep, double reach = RestartReach)
+    {
+        var moments = schedule.Toggles;
+        var heldOn = new HoldSchedule(moments.Take(index + 1));
+        int steps = (int)Math.Round(reach / step);
+        var ks = Enumerable.Range(-steps, 2 * steps + 1).Where(k => moments[index] + k * step > moments[index - 1] + ScheduleSearch.MinGap).ToArray();
+        var plays = ks.Select(k => heldOn.With(index, moments[index] + k * step)).Append(new HoldSchedule(moments.Take(index - 1))).ToList();
+        var outcomes = player.PlayAll(plays);
+        var obstacle = outcomes[^1];
+        bool Past(PlayOutcome o) => o.Won || (!obstacle.Won && o.Travelled >= obstacle.Travelled + ClearOfObstacle);
+        var gaps = new List<Window>();
+        for (int a = 0; a < ks.Length; a++)
+        {
+            if (!Past(outcomes[a])) continue;
+            int b = a;
+            while (b + 1 < ks.Length && Past(outcomes[b + 1])) b++;
+            gaps.Add(new Window(index, moments[index], -ks[a] * step, ks[b] * step));
+            a = b;
+        }
+        return gaps;
+    }
+
+    /// <summary>
+    /// How far past the first fatal contact of an obstacle a runner must get to be past it: a car lane 5 m wide
+    /// can still hit a runner on its far side, and the next obstacle stands further on.
+    /// </summary>
+    public const double ClearOfObstacle = 6.0;
+
+    /// <summary>Plays that ended within this many metres of each other were stopped by the same obstacle.</summary>
+    public const double SameReach = 1.0;
 }

@@ -29,11 +29,13 @@ public class InputScriptTests
               { "time": 1.0, "pointer": "up" },
               { "frame": 3, "key": "Space" },
               { "time": 0.2, "focus": false },
+              { "time": 5.0, "frame": 45, "focus": true },
             ] }
             """);
         var host = new HeadlessHost(world);
         host.Run(new HeadlessOptions { Frames = 90, Script = script, ScreenWidth = 100, ScreenHeight = 200 });
-        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "up 60" }, watcher.Seen);
+        // The last event is due at its frame, long before its time.
+        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "focus True 45", "up 60" }, watcher.Seen);
     }
 
     [Fact]

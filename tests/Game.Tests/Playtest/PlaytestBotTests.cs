@@ -79,6 +79,24 @@ public class PlaytestBotTests
     }
 
     [Fact]
+    public void A_start_again_is_aimed_at_the_middle_of_the_gap_and_its_room_is_the_gap_a_waiting_player_has()
+    {
+        // The blade at 30 m is deadly from 0.5 s to 1.5 s of every 2 s; the runner needs 1/6 s to cross its reach,
+        // so a waiting player can start from 1.5 s to about 2.33 s of the cycle.
+        var plan = Search().Search(OneBlade).Schedule;
+        var edge = plan.With(2, plan.Toggles[2] - Tolerance.Restarts(OneBlade, plan)[0].Earlier);
+        Assert.True(OneBlade.Play(edge).Won);
+        Assert.Equal(0, Tolerance.Restarts(OneBlade, edge)[0].Earlier, 3);
+
+        var aimed = Search().AimAtWidestGaps(OneBlade, edge);
+        var room = Tolerance.Restarts(OneBlade, aimed)[0];
+
+        Assert.True(OneBlade.Play(aimed).Won);
+        Assert.InRange(room.Width, 0.75, 0.85);
+        Assert.InRange(room.Earlier - room.Later, -Tolerance.DefaultStep - 1e-9, Tolerance.DefaultStep + 1e-9);
+    }
+
+    [Fact]
     public void Less_room_for_error_means_fewer_human_like_wins_and_a_higher_difficulty()
     {
         double Rate(FakeRoad road) => LevelPlaytest.Run(1, "fake", road, Search(), players: 64).WinRate;

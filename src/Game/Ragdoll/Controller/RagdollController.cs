@@ -24,6 +24,7 @@ public sealed class RagdollController : Behaviour
     public float charHeight = 1f;
     public float charStepOffset = 0.1f;
     public CollisionRagdoller ragdollOnCollision = new();
+    public readonly RestDamping restDamping = new();
     /// <summary>Rate of the fall decay; -1 selects the profile's.</summary>
     public float fallSpeed = -1f;
 
@@ -86,6 +87,7 @@ public sealed class RagdollController : Behaviour
         ragdoll.SetController(this);
         SetUpJointFollowing();
         SetUpVelocityTrackers();
+        restDamping.SetUp(ragdoll);
         ResetBoneDecays();
         GetUpImmediate(false);
         ragdoll.onCollisionEnter += OnRagdollCollisionEnter;
@@ -141,6 +143,7 @@ public sealed class RagdollController : Behaviour
                 FallDecayStep(Time.DeltaTime);
                 break;
             case RagdollControllerState.Ragdolled:
+                restDamping.Step(profile, Time.DeltaTime);
                 if (!disableGetUp) CheckGetUp();
                 break;
         }
@@ -180,6 +183,7 @@ public sealed class RagdollController : Behaviour
         _stateStartTime = Time.Now;
         if (_stateChanges.Count == MaxRecordedChanges) _stateChanges.RemoveAt(0);
         _stateChanges.Add(new RagdollStateChange(Time.Now, aState, aReason));
+        if (aState != RagdollControllerState.Ragdolled) restDamping.Release();
         if (aState is RagdollControllerState.Falling or RagdollControllerState.Ragdolled or RagdollControllerState.TeleportMasterToRagdoll)
         {
             foreach (var pair in _blendBonesIgnoreStaticColliders)

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Lanternfall.Engine;
+
+namespace Kettlebay;
+
+/// <summary>
+/// Brings a lying ragdoll to rest. Capsules lying on a flat face touch it along a line, and the solver keeps them
+/// rocking (0.1-0.6 rad/s with single steps of 1 rad/s) for as long as they lie, above the world's sleep speeds, so a
+/// ragdoll never fell asleep and its limbs crept. While every bone is slower than the profile's rest speed, the
+/// bones' angular drag grows toward the rest drag (a rolling resistance of sorts); once it is reached and no bone has
+/// strayed from where it lay over the rest's sleep time, the whole ragdoll is put to sleep as one. Anything that
+/// touches it wakes it as it wakes any sleeping body; woken, or with a bone faster than the wake speed (a hit, a
+/// grab), every bone gets its own drag back before the next step.
+/// </summary>
+public sealed class RestDamping
+{
+    PhysicsBody[] _bodies = [];
+    float[] _ownDrags = [];
+    Vector3[] _lay = [];
+    Quaternion[] _layTurn = [];
+    float _restingFor, _quietFor;
+    bool _damped, _slept;
+
+    public bool damped => _damped;
+
+    public void SetUp(Ragdoll aRagdoll)
+    {
+        _bodies = new PhysicsBody[Ragdoll.bonesCount];
+        _ownDrags = new float[Ragdoll.bonesCount];
+        _lay = new Vector3[Ragdoll.bonesCount];
+        _layTurn = new Quaternion[Ragdoll.bonesCount];
+        for (int b = 0; b < Ragdoll.bonesCount; b++)
+        {
+            _bodies[b] = aRagdoll.GetBone(Ragdoll.humanBones[b]).rigidbody;
+            _ownDrags[b] = _bodies[b].AngularDrag;
+        }
+    }
+
+    /// <summary>Called every physics step the ragdoll lies limp.</summary>
+    public void Step(RagdollControllerProfile aProfile, float aDt)
+    {
+        float fastest = 0f;
+        bool asleep = true;
+        foreach (var body in _bodies)
+        {
+            fastest = MathF.Max(fastest, body.Velocity.LengthSquared());
+            asleep &= body.IsSleeping;
+        }
+        if (asleep) return;
+        // Woken (something touched it) or hit hard: knocked about with the bones' own drag.
+        if (_slept || fastest > aProfile.restWakeSpeed * aProfile.restWakeSpeed)
+        {
+            Release();
+            return;
+        }
+        // A limb slipping a little holds the drag where it is: dropping it there let the rocking grow back.
+        if (fastest > aProfile.restSpeed * aProfile.restSpeed) return;
+        _restingFor += aDt;
+        float share = aProfile.restRampTime > 0f ? System.Math.Clamp(_restingFor / aProfile.restRampTime, 0f, 1f) : 1f;
+        for (int b = 0; b < _bodies.Length; b++)
+        {
+            float drag = float.Lerp(_ownDrags[b], MathF.Max(_ownDrags[b], aProfile.restAngularDrag), share);
+            if (_bodies[b].AngularDrag != drag) _bodies[b].AngularDrag = drag;
+        }
+        _damped = true;
+        if (share < 1f || !StillWhereItLay(aProfile))
+        {
+            Lie();
+            return;
+        }
+        _quietFor += aDt;
+        if (_quietFor < aProfile.restSleepTime) return;
+        // Only a group of its own: a box still sliding over the body would be frozen with it.
+        if (_bodies[0].ConnectedBodyCount > _bodies.Length) return;
+        _bodies[0].SleepWithConnected();
+        _slept = true;
+        Lie();
+    }
+
+    bool StillWhereItLay(RagdollControllerProfile aProfile)
+    {
+        float cos = MathF.Cos(aProfile.restSleepAngle * MathF.PI / 360f);
+        for (int b = 0; b < _bodies.Length; b++)
+        {
+            if (Vector3.DistanceSquared(_bodies[b].Position, _lay[b]) > aProfile.restSleepDistance * aProfile.restSleepDistance) return false;
+            if (MathF.Abs(Quaternion.Dot(_bodies[b].Rotation, _layTurn[b])) < cos) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Takes where the bones lie now as the place they must keep to fall asleep.</summary>
+    void Lie()
+    {
+        _quietFor = 0f;
+        for (int b = 0; b < _bodies.Length; b++)
+        {
+            _lay[b] = _bodies[b].Position;
+            _layTurn[b] = _bodies[b].Rotation;
+        }
+    }
+
+    /// <summary>Gives every bone its own angular drag back.</summary>
+    public void Release()
+    {
+        _restingFor = 0f;
+        _slept = false;
+        Lie();
+        if (!_damped) return;
+        for (int b = 0; b < _bodies.Length; b++) _bodies[b].AngularDrag = _ownDrags[b];
+        _damped = false;
+    }
+}
