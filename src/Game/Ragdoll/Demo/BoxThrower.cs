@@ -9,7 +9,6 @@ namespace Kettlebay;
 /// </summary>
 public sealed class BoxThrower : FallCycle
 {
-    public PhysicsBody box;
     public float speed = 10f;
     /// <summary>Where the throw starts, relative to the character's feet, in world axes.</summary>
     public Vector3 from = new(-3f, 1.5f, 0f);
@@ -18,8 +17,6 @@ public sealed class BoxThrower : FallCycle
     public float chestHeight = 1.35f;
 
     bool _mirrored;
-    Vector3 _restPosition;
-    Quaternion _restRotation;
 
     protected override void Begin()
     {
@@ -33,12 +30,4 @@ public sealed class BoxThrower : FallCycle
         Place(box, start, Quaternion.Identity);
         box.Velocity = velocity;
     }
-
-    protected override void OnStart()
-    {
-        base.OnStart();
-        if (box != null) (_restPosition, _restRotation) = (box.Position, box.Rotation);
-    }
-
-    protected override void ClearHome() => Place(box, _restPosition, _restRotation);
 }

@@ -11,6 +11,8 @@ namespace Kettlebay;
 public abstract class FallCycle : Behaviour
 {
     public RagdollController character;
+    /// <summary>The body that knocks the character over, if any: back at rest where it first lay between rounds.</summary>
+    public PhysicsBody box;
     /// <summary>Seconds before the first fall.</summary>
     public float firstDelay = 1f;
     /// <summary>Seconds standing between a get-up and the next fall.</summary>
@@ -20,8 +22,8 @@ public abstract class FallCycle : Behaviour
 
     float _wait, _sinceBegin;
     bool _running, _fell;
-    Vector3 _home;
-    Quaternion _heading;
+    Vector3 _home, _boxHome;
+    Quaternion _heading, _boxHeading;
 
     public int Cycles { get; private set; }
     /// <summary>Rounds whose fall never came.</summary>
@@ -32,9 +34,8 @@ public abstract class FallCycle : Behaviour
     protected override void OnStart()
     {
         _wait = firstDelay;
-        if (character == null) return;
-        _home = character.Transform.Position;
-        _heading = character.Transform.Rotation;
+        if (box != null) (_boxHome, _boxHeading) = (box.Position, box.Rotation);
+        if (character != null) (_home, _heading) = (character.Transform.Position, character.Transform.Rotation);
     }
 
     protected override void OnPhysicsStep()
@@ -65,14 +66,12 @@ public abstract class FallCycle : Behaviour
         else Missed++;
         // Back home at once, so the move is settled long before the next fall starts.
         character.Transform.SetPositionAndRotation(_home, _heading);
-        ClearHome();
+        // A box left where the character stands again would be in its way.
+        if (box != null) Place(box, _boxHome, _boxHeading);
     }
 
     /// <summary>Sets the next fall going.</summary>
     protected abstract void Begin();
-
-    /// <summary>Takes away what the last fall left where the character stands again (a box must not stand in it).</summary>
-    protected virtual void ClearHome() { }
 
     /// <summary>Puts a body back to a pose, at rest.</summary>
     protected static void Place(PhysicsBody aBody, Vector3 aPosition, Quaternion aRotation)
