@@ -156,6 +156,11 @@ public static class CommandLine
                 faults.Add($"--screenshot: \"{s.ScreenshotPath}\" is not accepted in a headless run, which draws nothing; leave out --headless to take it from the window");
             if (!s.Headless && s.ScreenshotPath != null && s.Frames == 0 && s.Seconds == 0)
                 faults.Add($"--screenshot: \"{s.ScreenshotPath}\" needs --frames N or --seconds S to say which frame to save");
+            if (s.Headless && s.SizeGiven)
+            {
+                var screen = new Lanternfall.Engine.Hosting.HeadlessOptions();
+                faults.Add($"--size: \"{s.Width}x{s.Height}\" is not accepted in a headless run, whose screen is {screen.ScreenWidth}x{screen.ScreenHeight}; a script's \"screen\" event sets another");
+            }
             if (s.Headless && s.RecordPath != null)
                 faults.Add($"--record: \"{s.RecordPath}\" is not accepted in a headless run, which repeats from its --script; leave out --headless to record a window session");
         }

@@ -28,6 +28,7 @@ public class CommandLineTests
     [InlineData("--headless --screenshot shot.png", "--screenshot: \"shot.png\"", "headless run")]
     [InlineData("--screenshot shot.png", "--screenshot: \"shot.png\"", "needs --frames N or --seconds S")]
     [InlineData("--headless --record session.json", "--record: \"session.json\"", "headless run")]
+    [InlineData("--headless --size 500x900", "--size: \"500x900\"", "headless run, whose screen is 828x1792")]
     [InlineData("--loud", "--loud", "--help lists the options")]
     public void ABadValueIsOneLineAndStatusTwo(string args, string flagAndValue, string accepted)
     {
