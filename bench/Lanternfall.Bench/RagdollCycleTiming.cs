@@ -39,6 +39,7 @@ public static class RagdollCycleTiming
             knocker.standFor = Environment.GetEnvironmentVariable("NOFALLS") == "1" ? float.MaxValue : 1f + i * 0.7f;
         }
 
+        RagdollRest.SwitchRestOffIfAsked(world.FindAll<RagdollController>()[0].profile);
         if (int.TryParse(Environment.GetEnvironmentVariable("CCDIT"), out int ccdIt)) world.RequireModule<PhysicsWorld>().Sim.CcdIterations = ccdIt;
         // WARMUP=SECONDS (20): the library's per-body contact lists and island sets grow to their high-water marks
         // over the first minutes of falls; a longer warm-up shows the steady allocation.

@@ -36,13 +36,7 @@ public static class RagdollRest
             root.Transform.Rotation = Rotations.AngleAxis(i * 50f, Vector3.UnitY);
             watched.Add(new Watch(root.GetComponentInChildren<RagdollController>(), i));
         }
-        // NOREST=1: the bones keep their own drag and are left to the library's sleep alone, as before.
-        if (Environment.GetEnvironmentVariable("NOREST") == "1")
-        {
-            var profile = watched[0].Controller.profile;
-            profile.restAngularDrag = 0f;
-            profile.restSleepTime = float.PositiveInfinity;
-        }
+        SwitchRestOffIfAsked(watched[0].Controller.profile);
         Frames(world, 30);
         foreach (var w in watched) w.Knock();
 
@@ -55,6 +49,16 @@ public static class RagdollRest
         Console.WriteLine($"{watched.Count} ragdolls lying on flat ground, each watched {seconds:F0} s from when it settled (lain {watched[0].Controller.profile.ragdollMinTime:F0} s, hips slower than {watched[0].Controller.profile.settledSpeed} m/s)");
         Console.WriteLine("ragdoll  max pose speed m/s  max turn rad/s  max body v m/s  max body w rad/s  hips drift m  asleep after s  asleep share");
         foreach (var w in watched) Console.WriteLine(w.Row());
+    }
+
+    /// <summary>NOREST=1: the bones keep their own drag and are left to the library's sleep alone, as before.</summary>
+    public static void SwitchRestOffIfAsked(RagdollControllerProfile profile)
+    {
+        if (Environment.GetEnvironmentVariable("NOSLEEP") == "1") profile.restSleepTime = float.PositiveInfinity;
+        if (Environment.GetEnvironmentVariable("NOREST") != "1") return;
+        profile.restAngularDrag = 0f;
+        profile.restSleepTime = float.PositiveInfinity;
+        Console.WriteLine("NOREST: resting ragdolls keep their own drag and are not put to sleep");
     }
 
     static void Frames(World world, int n)

@@ -143,8 +143,14 @@ public sealed class RagdollController : Behaviour
                 FallDecayStep(Time.DeltaTime);
                 break;
             case RagdollControllerState.Ragdolled:
-                restDamping.Step(profile, Time.DeltaTime);
-                if (!disableGetUp) CheckGetUp();
+                // Only a body that stays down is brought to rest: one that gets up lies a few seconds, and damping
+                // its limbs there changed how the hand-over cycle played and cost it time (docs/ragdoll.md).
+                if (disableGetUp) restDamping.Step(profile, Time.DeltaTime);
+                else
+                {
+                    restDamping.Release();
+                    CheckGetUp();
+                }
                 break;
         }
     }

@@ -70,11 +70,19 @@ public sealed class RestDamping
         }
         _quietFor += aDt;
         if (_quietFor < aProfile.restSleepTime) return;
-        // Only a group of its own: a box still sliding over the body would be frozen with it.
-        if (_bodies[0].ConnectedBodyCount > _bodies.Length) return;
+        // Only a group of its own (a box still sliding over the body would be frozen with it), and not while a bone
+        // hangs from something (a grab).
+        if (_bodies[0].ConnectedBodyCount > _bodies.Length || Hangs()) return;
         _bodies[0].SleepWithConnected();
         _slept = true;
         Lie();
+    }
+
+    bool Hangs()
+    {
+        foreach (var body in _bodies)
+            if (body.GetComponent<FixedJoint>() != null) return true;
+        return false;
     }
 
     bool StillWhereItLay(RagdollControllerProfile aProfile)
@@ -102,10 +110,10 @@ public sealed class RestDamping
     /// <summary>Gives every bone its own angular drag back.</summary>
     public void Release()
     {
+        if (!_damped) return;
         _restingFor = 0f;
         _slept = false;
         Lie();
-        if (!_damped) return;
         for (int b = 0; b < _bodies.Length; b++) _bodies[b].AngularDrag = _ownDrags[b];
         _damped = false;
     }
