@@ -97,8 +97,8 @@ public static class RagdollRest
     public static void SwitchRestOffIfAsked(RagdollControllerProfile profile)
     {
         if (Environment.GetEnvironmentVariable("NOREST") != "1") return;
-        profile.restAngularDrag = 0f;
-        profile.restSleepTime = float.PositiveInfinity;
+        profile.rest.angularDrag = 0f;
+        profile.rest.sleepTime = float.PositiveInfinity;
     }
 
     static void Frames(World world, int n)
