@@ -11,7 +11,7 @@ namespace Lanternfall.Bench;
 /// SECONDS: the largest bone speed and turn rate seen frame to frame (from the poses, so anything that shows),
 /// the largest body speeds the simulation reports, the hips' drift, and when all its bodies fell asleep.
 /// With "bystanders", the level's bystanders instead (loose boxes, no joints), falling as they do when hit.
-/// Run: -- ragdoll-rest [SECONDS] [bystanders]
+/// Run: -- ragdoll-rest [SECONDS] [bystanders]; COUNT=N figures, NOREST=1 the shipped characters as before.
 /// </summary>
 public static class RagdollRest
 {
@@ -30,10 +30,12 @@ public static class RagdollRest
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
 
         var roots = new List<SceneObject>();
-        for (int i = 0; i < 6; i++)
+        // COUNT=N figures (6), in rows of six 4 m apart, each turned 50 degrees further.
+        int count = int.TryParse(Environment.GetEnvironmentVariable("COUNT"), out int n) ? n : 6;
+        for (int i = 0; i < count; i++)
         {
             var root = content.Instantiate(bystanders ? "Gameplay/Bystander" : "Characters/Character");
-            root.Transform.Position = new Vector3(i * 3f - 7.5f, 0.02f, 0);
+            root.Transform.Position = new Vector3(i % 6 * 3f - 7.5f, 0.02f, i / 6 * 4f);
             root.Transform.Rotation = Rotations.AngleAxis(i * 50f, Vector3.UnitY);
             roots.Add(root);
         }
@@ -50,6 +52,9 @@ public static class RagdollRest
             : $"{watched.Count} ragdolls lying on flat ground, each watched {seconds:F0} s from when it settled (lain 3 s, hips slower than the settled speed)");
         Console.WriteLine("   body  max pose speed m/s  max turn rad/s  max body v m/s  max body w rad/s  hips drift m  asleep after s  asleep share");
         for (int i = 0; i < watched.Count; i++) Console.WriteLine($"{i,7}  " + watched[i].Row());
+        var slept = watched.Where(w => w.AsleepAfter >= 0f).Select(w => w.AsleepAfter).OrderBy(t => t).ToList();
+        Console.WriteLine($"asleep within {seconds:F0} s: {slept.Count} of {watched.Count}; median time to sleep of those {(slept.Count > 0 ? slept[slept.Count / 2] : float.NaN):F2} s; "
+            + $"largest bone speed frame to frame: median {Median(watched.Select(w => w.PoseSpeed)):F3} m/s, worst {watched.Max(w => w.PoseSpeed):F3} m/s");
         if (Environment.GetEnvironmentVariable("DETAIL") == "1")
             foreach (var w in watched) Console.WriteLine(w.Detail());
     }
@@ -60,11 +65,11 @@ public static class RagdollRest
         var controller = root.GetComponentInChildren<RagdollController>();
         SwitchRestOffIfAsked(controller.profile);
         controller.disableGetUp = true;
-        if (index >= 4) controller.GoRagdoll("manual");
+        if (index % 6 >= 4) controller.GoRagdoll("manual");
         else
         {
             var t = controller.Transform;
-            var dir = Vector3.Transform(index switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX }, t.Rotation);
+            var dir = Vector3.Transform((index % 6) switch { 0 => Vector3.UnitZ, 1 => -Vector3.UnitZ, 2 => Vector3.UnitX, _ => -Vector3.UnitX }, t.Rotation);
             var box = new SceneObject("Thrown");
             box.Transform.Position = t.Position + new Vector3(0, 1.3f, 0) + dir * 1.4f;
             box.AddComponent<BoxCollider>().Size = new Vector3(0.3f, 0.3f, 0.3f);
@@ -101,6 +106,12 @@ public static class RagdollRest
         profile.rest.sleepTime = float.PositiveInfinity;
     }
 
+    static float Median(IEnumerable<float> values)
+    {
+        var sorted = values.OrderBy(v => v).ToList();
+        return sorted[sorted.Count / 2];
+    }
+
     static void Frames(World world, int n)
     {
         world.MakeCurrent();
@@ -116,6 +127,8 @@ public static class RagdollRest
         Vector3 _hipsStart;
 
         public bool Done(float seconds) => _watchedFor >= seconds;
+        public float AsleepAfter => _asleepAfter;
+        public float PoseSpeed => _poseSpeed;
 
         public void Sample(float seconds)
         {
