@@ -37,6 +37,26 @@ public class FlowAndTrafficTests
         Assert.InRange(hips.Transform.Position.Y, 0.02f, 0.6f);
     }
 
+    [Fact]
+    public void ACarParkedAtTheEndOfItsRoadsIsNoLongerCountedAsActiveTraffic()
+    {
+        const string traffic = """
+            { "name": "Short", "position": [0, 0, 80], "components": [ { "type": "Road", "points": [[-40, 0, 0], [-35, 0, 0], [-30, 0, 0]] } ] },
+            """;
+        const string cars = """
+            { "name": "Traffic", "components": [ { "type": "TransportController", "Roads": ["Stage/Roads/Short"], "ActivateTransportOnStart": true,
+                "RandomStartTransport": true, "AutoLoop": false, "RangeDelayStartTransport": [100, 100] } ],
+              "children": [ { "template": "Gameplay/Obstacles/CarRed", "name": "Car", "position": [-40, 0, 80] } ] },
+            """;
+        using var w = RoadWorld.Level(extra: cars, roads: RoadsWith(traffic));
+        var controller = w.Find<TransportController>();
+        w.Frames(2);
+        Assert.Equal(1, controller.ActiveCarCount);
+        w.Seconds(5);
+        Assert.False(w.Find<RoadsCar>().SceneObject.ActiveSelf);
+        Assert.Equal(0, controller.ActiveCarCount);
+    }
+
     static string RoadsWith(string more) =>
         """{ "name": "Road 1", "components": [ { "type": "Road", "points": [[0, 0, 0], [0, 0, 30], [0, 0, 60]] } ] },""" + more;
 

@@ -29,13 +29,17 @@ public class TransportController : BaseGameplayController
     public IReadOnlyList<RoadsCar> Cars => _roadsAllCar;
     public bool IsCarsActivated => _isCarsActicated;
 
-    /// <summary>Cars of this stretch that are driving or waiting to start.</summary>
+    /// <summary>
+    /// Cars of this stretch that are driving or waiting to start. A car parked at the end of its roads stays
+    /// activated but its object is off: it is not traffic until it is launched again.
+    /// </summary>
     public int ActiveCarCount
     {
         get
         {
             int n = 0;
-            for (int i = 0; i < _roadsAllCar.Count; i++) if (_roadsAllCar[i].IsActive) n++;
+            for (int i = 0; i < _roadsAllCar.Count; i++)
+                if (_roadsAllCar[i].IsActive && _roadsAllCar[i].SceneObject.ActiveSelf) n++;
             return n;
         }
     }
