@@ -26,6 +26,17 @@ public abstract class Collider : Behaviour
     internal RigidBody ParkedBody;
     internal ColliderShape ParkedShape;
     internal bool ParkedShapeStale;
+    /// <summary>
+    /// The shape last made for this collider on a body's compound, with its primitive's centre and rotation, kept
+    /// for the next build while its size and scale hold (an obstacle switched on again builds nothing).
+    /// </summary>
+    internal ColliderShape CompoundShape;
+    internal Vector3 CompoundScale, CompoundCenter;
+    internal Quaternion CompoundRotation = Quaternion.Identity;
+    internal bool CompoundShapeStale;
+    /// <summary>Where the kept compound shape sits in its body's frame (from the centre of mass).</summary>
+    internal Vector3 CompoundPlacedAt;
+    internal Quaternion CompoundPlacedRotation = Quaternion.Identity;
     /// <summary>Pose of the collider's frame in its body's frame, and its world scale, as last built.</summary>
     internal Vector3 BuiltRelPosition;
     internal Quaternion BuiltRelRotation = Quaternion.Identity;
@@ -92,6 +103,7 @@ public abstract class Collider : Behaviour
     /// <summary>Called by subclasses when size or centre changed.</summary>
     protected void ShapeChanged()
     {
+        CompoundShapeStale = true;
         if (!IsLive)
         {
             ParkedShapeStale = true;

@@ -25,6 +25,14 @@ internal sealed class ColliderShape : TransformedShape
         MaxPushOut = owner.Owner?.MaxDepenetrationVelocity ?? float.PositiveInfinity;
     }
 
+    /// <summary>A shape kept off its body takes up what may have changed on its collider since it was made.</summary>
+    public void Refresh()
+    {
+        Layer = Owner.SceneObject.Layer;
+        IsTrigger = Owner.IsTrigger;
+        MaxPushOut = Owner.Owner?.MaxDepenetrationVelocity ?? float.PositiveInfinity;
+    }
+
     /// <summary>
     /// Puts the tree's answer to a query in collider creation order (other proxies last): the tree's own order
     /// follows the library's bookkeeping, which differs between processes, and what is done with each candidate

@@ -25,6 +25,11 @@ public sealed class PhysicsBody : Component
     [Authored] float maxDepenetrationVelocity = 10f;
 
     internal RigidBody Sim;
+    /// <summary>
+    /// The simulation body kept while the body is switched off, shapeless and static, for when it is switched on
+    /// again (the library cannot reuse a removed body, and a traffic car switched on at every launch would build one).
+    /// </summary>
+    internal RigidBody ParkedSim;
     internal PhysicsWorld PhysicsWorld;
     internal readonly List<Collider> Colliders = new(2);
     internal int Depth;
@@ -273,13 +278,18 @@ public sealed class PhysicsBody : Component
     internal override void InternalDestroy()
     {
         if (Sim != null) PhysicsWorld.RemoveBody(this);
+        if (ParkedSim != null) PhysicsWorld.ReleaseParked(this);
     }
 
     internal void CreateSim(Jitter2.World world)
     {
-        Sim = world.CreateRigidBody();
+        Sim = ParkedSim ?? world.CreateRigidBody();
+        ParkedSim = null;
         Sim.Tag = this;
         Sim.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        Sim.Velocity = JVector.Zero;
+        Sim.AngularVelocity = JVector.Zero;
+        if (!isKinematic) Sim.SetActivationState(true);
         Sim.AffectedByGravity = useGravity;
         Sim.AllowedMotion = ToMotionAxes(constraints);
         PhysicsWorld.ConfigureSleep(Sim, _sleepThresholds);
@@ -289,9 +299,15 @@ public sealed class PhysicsBody : Component
         TeleportToTransform();
     }
 
-    internal void DestroySim(Jitter2.World world)
+    /// <summary>Takes the body out of the simulation but keeps it, shapeless and static, for <see cref="CreateSim"/>.</summary>
+    internal void ParkSim()
     {
-        world.Remove(Sim);
+        CompoundBuilder.Clear(Sim, PhysicsWorld);
+        Sim.Velocity = JVector.Zero;
+        Sim.AngularVelocity = JVector.Zero;
+        Sim.MotionType = MotionType.Static;
+        Sim.EnableCcd = false;
+        ParkedSim = Sim;
         Sim = null;
     }
 

@@ -146,6 +146,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     internal void AddBody(PhysicsBody body)
     {
         if (body.Sim != null) return;
+        // A body kept by another world's simulation starts afresh here.
+        if (body.PhysicsWorld != this) body.ParkedSim = null;
         body.PhysicsWorld = this;
         body.Depth = DepthOf(body.Transform);
         // Parents before children, so a child's pose is written after its parent has moved.
@@ -156,12 +158,16 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         Subscribe(body.Sim);
 
         // Colliders at or below that were static or belonged to a body further up now belong to this one.
-        foreach (var c in body.SceneObject.GetComponentsInChildren<Collider>())
+        var below = _collidersBelow;
+        below.Clear();
+        body.SceneObject.GetComponentsInChildren(below);
+        foreach (var c in below)
             if (c.IsLive && c is not CapsuleMover && c.Owner != body && FindOwner(c) == body)
             {
                 Detach(c);
                 Attach(c);
             }
+        below.Clear();
         foreach (var j in _joints) j.BodiesChanged();
         if (body.GetComponent<PhysicsJoint>() is { } own) own.BodiesChanged();
     }
@@ -176,8 +182,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         colliders.AddRange(body.Colliders);
         // The body goes: its compound is not rebuilt for each collider taken off it.
         foreach (var c in colliders) Detach(c, rebuildOwner: false);
-        Unsubscribe(body.Sim);
-        body.DestroySim(Sim);
+        // Kept subscribed: a parked body has no shapes, so no contacts.
+        body.ParkSim();
         _bodies.Remove(body);
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed) Attach(c);
@@ -185,6 +191,15 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     }
 
     readonly List<Collider> _leavingColliders = new();
+    readonly List<Collider> _collidersBelow = new();
+
+    /// <summary>A destroyed body's kept simulation body leaves the simulation for good.</summary>
+    internal void ReleaseParked(PhysicsBody body)
+    {
+        Unsubscribe(body.ParkedSim);
+        Sim.Remove(body.ParkedSim);
+        body.ParkedSim = null;
+    }
 
     static int DepthOf(Transform t)
     {

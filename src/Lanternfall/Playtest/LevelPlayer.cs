@@ -17,6 +17,8 @@ public sealed class LevelPlayer : ILevelPlayer
     readonly int _level;
     readonly string _contentRoot;
     readonly string _scratch;
+    // A folder of its own goes after every play with the play's data directory, so no empty folder is left behind.
+    readonly bool _ownScratch;
     int _runs;
 
     readonly int _seed;
@@ -26,10 +28,14 @@ public sealed class LevelPlayer : ILevelPlayer
         _level = level;
         _seed = seed;
         _contentRoot = contentRoot;
+        _ownScratch = scratch == null;
         _scratch = scratch ?? Path.Combine(Path.GetTempPath(), "lanternfall-playtest-" + Guid.NewGuid().ToString("N")[..8]);
     }
 
     public double LimitSeconds { get; set; } = 90;
+
+    /// <summary>Where the plays keep their data directories.</summary>
+    internal string Scratch => _scratch;
 
     public PlayOutcome[] PlayAll(IReadOnlyList<HoldSchedule> schedules) => schedules.Select(Play).ToArray();
 
@@ -55,7 +61,8 @@ public sealed class LevelPlayer : ILevelPlayer
         }
         finally
         {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            try { Directory.Delete(_ownScratch ? _scratch : dataDir, true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -121,4 +121,46 @@ public class ChangeTests
         Assert.InRange(copy.Transform.Position.Y, 0.95f, 1.05f);
         Assert.Equal(0.5f, original.Transform.Position.Y, 3);
     }
+
+    [Fact]
+    public void A_body_switched_on_again_reuses_its_simulation_body_and_shapes_and_one_destroyed_while_off_leaves()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var car = new SceneObject("car");
+        var hull = new SceneObject("hull");
+        hull.Transform.SetParent(car.Transform, false);
+        var box = hull.AddComponent<BoxCollider>();
+        box.Size = Vector3.One;
+        car.AddComponent<PhysicsBody>();
+        var bodies = s.Physics.Sim.RigidBodies.Count;
+
+        void Relaunch(float x)
+        {
+            car.SetActive(false);
+            s.Step();
+            car.Transform.Position = new Vector3(x, 3f, 0);
+            car.SetActive(true);
+            s.Step(80);
+        }
+
+        // The library's own pools grow over the first few switches.
+        for (int i = 0; i < 3; i++) Relaunch(2f + i);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Relaunch(6f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((bodies, 0L), (s.Physics.Sim.RigidBodies.Count, allocated));
+        Assert.Equal(6f, car.Transform.Position.X, 2);
+        Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f); // on the ground, with its kept shape
+
+        car.SetActive(false);
+        box.Size = new Vector3(1, 2, 1);
+        car.SetActive(true);
+        s.Step(80);
+        Assert.InRange(car.Transform.Position.Y, 0.95f, 1.05f); // resized while off: the new size
+
+        car.SetActive(false);
+        SceneObject.DestroyImmediate(car);
+        Assert.Equal(bodies - 1, s.Physics.Sim.RigidBodies.Count);
+    }
 }

@@ -55,6 +55,14 @@ public class PlaytestCommandTests
     }
 
     [Fact]
+    public void A_play_leaves_no_folder_behind()
+    {
+        var player = new LevelPlayer(1);
+        Assert.Equal(PlayResult.Won, player.Play(new HoldSchedule([2.0])).Result);
+        Assert.False(Directory.Exists(player.Scratch), player.Scratch);
+    }
+
+    [Fact]
     public void The_written_schedule_wins_when_replayed_in_a_process_of_its_own()
     {
         var dir = GameRun.NewDataDir();

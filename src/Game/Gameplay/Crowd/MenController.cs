@@ -1,4 +1,3 @@
-using System.Collections;
 using Lanternfall.Engine;
 using Transform = Lanternfall.Engine.Transform;
 
@@ -55,12 +54,8 @@ public class MenController : Behaviour
         if (!_isActivated || _isRagdoll || contact.SceneObject == null || contact.SceneObject.CompareTag("ground")) return;
         Zelkova.A.Log(nameof(MenController) + " " + nameof(OnContact) + " collision=" + contact.SceneObject);
         ToggleRagdoll(false);
-        StartRoutine(GetBackUp());
+        CallAfterSeconds(RespawnTime, false, GetBackUp, this);
     }
 
-    IEnumerator GetBackUp()
-    {
-        yield return new WaitSeconds(RespawnTime);
-        ToggleRagdoll(true);
-    }
+    static readonly Action<object> GetBackUp = static men => ((MenController)men).ToggleRagdoll(true);
 }

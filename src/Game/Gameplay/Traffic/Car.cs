@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Lanternfall.Engine;
 
@@ -35,19 +34,21 @@ public class Car : BaseGameplayController
     protected override void OnContact(Contact contact)
     {
         if (!TestCollider || contact.SceneObject == null || contact.SceneObject.CompareTag("Trassa")) return;
-        StartRoutine(SlowDownAfterCrash());
+        CallAfterSeconds(1f, false, FadeStep, this);
     }
 
-    IEnumerator SlowDownAfterCrash()
+    // One step of a crash's fade, then the next a physics step later; each crash runs a fade of its own.
+    static readonly Action<object> FadeStep = static state =>
     {
-        yield return new WaitSeconds(1f);
-        while (Force != Vector3.Zero)
+        var car = (Car)state;
+        if (car.Force == Vector3.Zero)
         {
-            Force *= CrashSlowdownKoeff;
-            // Multiplying never reaches exact zero in floats; treat the denormal tail as zero.
-            if (Force.LengthSquared() < 1e-12f) Force = Vector3.Zero;
-            yield return WaitPhysicsStep.Instance;
+            car.Deactivate();
+            return;
         }
-        Deactivate();
-    }
+        car.Force *= car.CrashSlowdownKoeff;
+        // Multiplying never reaches exact zero in floats; treat the denormal tail as zero.
+        if (car.Force.LengthSquared() < 1e-12f) car.Force = Vector3.Zero;
+        car.CallAfterPhysicsSteps(1, FadeStep, car);
+    };
 }
