@@ -91,11 +91,13 @@ public class ShellScreensTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level(bool aLastLevel)
+    [InlineData(false, 30)]
+    [InlineData(true, 30)]
+    // A hand-edited purse near the int limit stays at the limit rather than turning negative.
+    [InlineData(false, int.MaxValue - 20)]
+    public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level(bool aLastLevel, int aCoins)
     {
-        using var shell = ShellRun.Boot(s => s.coins = 30);
+        using var shell = ShellRun.Boot(s => s.coins = aCoins);
         int total = shell.Levels.TotalLevels;
         // The record says the last listed level is being played, whichever level the boot loaded.
         if (aLastLevel) shell.Write(s => { s.levelIndex = total - 1; s.displayLevelIndex = total; });
@@ -134,13 +136,13 @@ public class ShellScreensTests
         var ingame = shell.Get<InGameController>();
         shell.RunUntil(() => landed == 5, 300);
         Assert.Equal(5, spawned);
-        Assert.Equal(80f, ingame.Cash);
-        Assert.Equal(30, shell.Save.coins);
+        Assert.Equal((float)(aCoins + 50L), ingame.Cash);
+        Assert.Equal(aCoins, shell.Save.coins);
 
         shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
         var save = shell.Save;
         int expectedIndex = aLastLevel ? total : 1;
-        Assert.Equal((80, expectedIndex, display + 1), (save.coins, save.levelIndex, save.displayLevelIndex));
+        Assert.Equal(((int)System.Math.Min(int.MaxValue, aCoins + 50L), expectedIndex, display + 1), (save.coins, save.levelIndex, save.displayLevelIndex));
         if (!aLastLevel) Assert.Equal(shell.Levels.levelsPreset.levels[1].sceneName, shell.Levels.LastScene);
         shell.Seconds(1);
         Assert.Equal(1, loads);

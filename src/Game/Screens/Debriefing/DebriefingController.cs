@@ -253,7 +253,8 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
     {
         _ingame?.ShowCashBar(false);
         Hide();
-        _saveBox.coins += _totalReward;
+        // Saturating: a purse at the int limit (a hand-edited save) must not wrap round to a debt.
+        _saveBox.coins = (int)System.Math.Min(int.MaxValue, (long)_saveBox.coins + _totalReward);
         LevelChange.AdvancePastLevelInPlay(LevelManager, _saveBox);
         SaveBoxLoader.Write(_saveBox);
         ZelDelayed.Call(0.5f, _coverAndLoad);
