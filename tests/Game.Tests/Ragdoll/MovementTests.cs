@@ -96,6 +96,21 @@ public class MovementTests
     }
 
     [Fact]
+    public void A_fast_body_destroyed_inside_the_detector_does_not_keep_its_ignore_for_good()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        world.Seconds(0.5f);
+        var box = world.Box("Fast", new Vector3(0.75f, 1.0f, 0f), new Vector3(0.1f), 1f);
+        box.GetComponent<PhysicsBody>().Velocity = new Vector3(-8f, 0f, 0f);
+        world.Frames(1);
+        Assert.NotEmpty(c.Link.charControllerIgnorePairs);
+        SceneObject.Destroy(box);
+        world.Seconds(c.Link.characterControllerIgnoreTime + 0.5f);
+        Assert.Empty(c.Link.charControllerIgnorePairs);
+    }
+
+    [Fact]
     public void A_body_that_knocks_the_character_down_and_leaves_while_it_lies_is_blocked_by_the_mover_again_after_the_get_up()
     {
         var world = new RagdollWorld();
