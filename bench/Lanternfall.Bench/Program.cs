@@ -9,7 +9,7 @@ public static class Program
     // dotnet run -c Release --project bench/Lanternfall.Bench -- handover-timing
     // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-profile [capsules]
     // dotnet run -c Release --project bench/Lanternfall.Bench -- ragdoll-timing [SECONDS]
-    // dotnet run -c Release --project bench/Lanternfall.Bench -- ragdoll-rest [SECONDS]
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- ragdoll-rest [SECONDS] [bystanders]
     // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
     // dotnet run -c Release --project bench/Lanternfall.Bench -- level-timing N|all [--warmup W] [--runs R]   (road levels headless by their scripts: cold, then warm)
     // dotnet run -c Release --project bench/Lanternfall.Bench -- level-window N [WIDTHxHEIGHT]    (the same in the window)
@@ -37,7 +37,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "ragdoll-rest")
         {
-            RagdollRest.Run(args.Length > 1 ? float.Parse(args[1]) : 10f);
+            RagdollRest.Run(args.Length > 1 ? float.Parse(args[1]) : 10f, args.Length > 2 && args[2] == "bystanders");
             return 0;
         }
         if (args.Length > 0 && args[0] == "level-timing") return LevelTiming.Headless(args.Skip(1).ToArray());

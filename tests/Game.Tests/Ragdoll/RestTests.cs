@@ -76,4 +76,19 @@ public class RestTests
         }
         Assert.Equal(0.05f, lowest); // then, all slow again, the drag grows anew
     }
+
+    [Fact]
+    public void A_fallen_bystanders_loose_boxes_come_to_rest_and_sleep()
+    {
+        var world = new RagdollWorld();
+        var root = world.Content.Instantiate("Gameplay/Bystander");
+        root.Transform.Position = new Vector3(0, 0.02f, 0);
+        world.Seconds(0.7f);
+        var men = root.GetComponent<MenController>();
+        men.ToggleRagdoll(false);
+        var bodies = men.Root.SceneObject.GetComponentsInChildren<PhysicsBody>();
+        world.Seconds(3f);
+        Assert.True(world.RunUntil(() => bodies.All(b => b.IsSleeping), 10f),
+            "awake: " + string.Join(" ", bodies.Select(b => $"{b.Name}:{b.Velocity.Length():F2}/{b.AngularVelocity.Length():F2}")));
+    }
 }

@@ -14,6 +14,8 @@ public class MenController : Behaviour
     public Transform Root;
 
     PhysicsBody[] _rigidbodies = Array.Empty<PhysicsBody>();
+    /// <summary>Its loose boxes, left to the solver, kept tumbling on the pile for most of the half minute they lie.</summary>
+    readonly RestDamping _rest = new();
     bool _isRagdoll;
     bool _isActivated;
     Animator _anim;
@@ -24,6 +26,7 @@ public class MenController : Behaviour
     protected override void OnStart()
     {
         _rigidbodies = Root.SceneObject.GetComponentsInChildren<PhysicsBody>().ToArray();
+        _rest.SetUp(_rigidbodies, new RestSettings());
         _anim = GetComponentInChildren<Animator>(true);
         ToggleRagdoll(true);
         Zelkova.Delay.Frames(this, 30, () => _isActivated = true);
@@ -32,10 +35,16 @@ public class MenController : Behaviour
     public void ToggleRagdoll(bool isAnimating)
     {
         _isRagdoll = !isAnimating;
+        _rest.Release();
         if (MyCollider != null) MyCollider.Enabled = isAnimating;
         foreach (var body in _rigidbodies) body.IsKinematic = isAnimating;
         if (_anim != null) _anim.Enabled = isAnimating;
         if (isAnimating) PlayAnimation();
+    }
+
+    protected override void OnPhysicsStep()
+    {
+        if (_isRagdoll) _rest.Step(Time.DeltaTime);
     }
 
     void PlayAnimation() => _anim?.SetTrigger("Idle");

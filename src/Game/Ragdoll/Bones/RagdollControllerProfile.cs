@@ -18,21 +18,8 @@ public sealed class RagdollControllerProfile : Asset
     public float ragdollMinTime = 3f;
     /// <summary>Hips speed (m/s) under which the body counts as settled.</summary>
     public float settledSpeed = 0.05f;
-    /// <summary>Angular drag a lying ragdoll's bones reach once every bone has been slower than <see cref="restSpeed"/> for <see cref="restRampTime"/> seconds.</summary>
-    public float restAngularDrag = 10f;
-    public float restRampTime = 1f;
-    /// <summary>Bone speed (m/s) under which a lying ragdoll counts as resting (the drag grows while every bone is slower).</summary>
-    public float restSpeed = 0.3f;
-    /// <summary>Bone speed (m/s) that ends the rest: a hit, a grab. Every bone gets its own drag back before the next step.</summary>
-    public float restWakeSpeed = 1f;
-    /// <summary>
-    /// A resting ragdoll none of whose bones moves further than <see cref="restSleepDistance"/> (m) or turns further
-    /// than <see cref="restSleepAngle"/> (degrees) over <see cref="restSleepTime"/> seconds is put to sleep as one.
-    /// Judged by travel, not speed: the solver keeps lying capsules rocking with single steps of 1 rad/s.
-    /// </summary>
-    public float restSleepDistance = 0.03f;
-    public float restSleepAngle = 8f;
-    public float restSleepTime = 1f;
+    /// <summary>How a body that stays down is brought to rest.</summary>
+    public RestSettings rest = new();
     /// <summary>Seconds after the get-up starts before the animated body is moved under the ragdoll.</summary>
     public float orientateDelay = 0.25f;
     /// <summary>Layers of the ground probe.</summary>

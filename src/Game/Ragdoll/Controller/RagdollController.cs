@@ -87,7 +87,7 @@ public sealed class RagdollController : Behaviour
         ragdoll.SetController(this);
         SetUpJointFollowing();
         SetUpVelocityTrackers();
-        restDamping.SetUp(ragdoll);
+        restDamping.SetUp(Ragdoll.humanBones.Select(b => ragdoll.GetBone(b).rigidbody).ToArray(), profile.rest);
         ResetBoneDecays();
         GetUpImmediate(false);
         ragdoll.onCollisionEnter += OnRagdollCollisionEnter;
@@ -145,7 +145,7 @@ public sealed class RagdollController : Behaviour
             case RagdollControllerState.Ragdolled:
                 // Only a body that stays down is brought to rest: one that gets up lies a few seconds, and damping
                 // its limbs there changed how the hand-over cycle played and cost it time (docs/ragdoll.md).
-                if (disableGetUp) restDamping.Step(profile, Time.DeltaTime);
+                if (disableGetUp) restDamping.Step(Time.DeltaTime);
                 else
                 {
                     restDamping.Release();

@@ -15,6 +15,7 @@ namespace Kettlebay;
 public sealed class RestDamping
 {
     PhysicsBody[] _bodies = [];
+    RestSettings _settings = new();
     float[] _ownDrags = [];
     Vector3[] _lay = [];
     Quaternion[] _layTurn = [];
@@ -23,21 +24,19 @@ public sealed class RestDamping
 
     public bool damped => _damped;
 
-    public void SetUp(Ragdoll aRagdoll)
+    /// <summary>The figure's bodies, each with the angular drag it has now as its own.</summary>
+    public void SetUp(PhysicsBody[] aBodies, RestSettings aSettings)
     {
-        _bodies = new PhysicsBody[Ragdoll.bonesCount];
-        _ownDrags = new float[Ragdoll.bonesCount];
-        _lay = new Vector3[Ragdoll.bonesCount];
-        _layTurn = new Quaternion[Ragdoll.bonesCount];
-        for (int b = 0; b < Ragdoll.bonesCount; b++)
-        {
-            _bodies[b] = aRagdoll.GetBone(Ragdoll.humanBones[b]).rigidbody;
-            _ownDrags[b] = _bodies[b].AngularDrag;
-        }
+        _settings = aSettings;
+        _bodies = aBodies;
+        _ownDrags = new float[aBodies.Length];
+        _lay = new Vector3[aBodies.Length];
+        _layTurn = new Quaternion[aBodies.Length];
+        for (int b = 0; b < aBodies.Length; b++) _ownDrags[b] = aBodies[b].AngularDrag;
     }
 
-    /// <summary>Called every physics step the ragdoll lies limp.</summary>
-    public void Step(RagdollControllerProfile aProfile, float aDt)
+    /// <summary>Called every physics step the figure lies limp.</summary>
+    public void Step(float aDt)
     {
         float fastest = 0f;
         bool asleep = true;
@@ -48,28 +47,28 @@ public sealed class RestDamping
         }
         if (asleep) return;
         // Woken (something touched it) or hit hard: knocked about with the bones' own drag.
-        if (_slept || fastest > aProfile.restWakeSpeed * aProfile.restWakeSpeed)
+        if (_slept || fastest > _settings.wakeSpeed * _settings.wakeSpeed)
         {
             Release();
             return;
         }
         // A limb slipping a little holds the drag where it is: dropping it there let the rocking grow back.
-        if (fastest > aProfile.restSpeed * aProfile.restSpeed) return;
+        if (fastest > _settings.speed * _settings.speed) return;
         _restingFor += aDt;
-        float share = aProfile.restRampTime > 0f ? System.Math.Clamp(_restingFor / aProfile.restRampTime, 0f, 1f) : 1f;
+        float share = _settings.rampTime > 0f ? System.Math.Clamp(_restingFor / _settings.rampTime, 0f, 1f) : 1f;
         for (int b = 0; b < _bodies.Length; b++)
         {
-            float drag = float.Lerp(_ownDrags[b], MathF.Max(_ownDrags[b], aProfile.restAngularDrag), share);
+            float drag = float.Lerp(_ownDrags[b], MathF.Max(_ownDrags[b], _settings.angularDrag), share);
             if (_bodies[b].AngularDrag != drag) _bodies[b].AngularDrag = drag;
         }
         _damped = true;
-        if (share < 1f || !StillWhereItLay(aProfile))
+        if (share < 1f || !StillWhereItLay())
         {
             Lie();
             return;
         }
         _quietFor += aDt;
-        if (_quietFor < aProfile.restSleepTime) return;
+        if (_quietFor < _settings.sleepTime) return;
         // Only a group of its own (a box still sliding over the body would be frozen with it), and not while a bone
         // hangs from something (a grab).
         if (_bodies[0].ConnectedBodyCount > _bodies.Length || Hangs()) return;
@@ -85,12 +84,12 @@ public sealed class RestDamping
         return false;
     }
 
-    bool StillWhereItLay(RagdollControllerProfile aProfile)
+    bool StillWhereItLay()
     {
-        float cos = MathF.Cos(aProfile.restSleepAngle * MathF.PI / 360f);
+        float cos = MathF.Cos(_settings.sleepAngle * MathF.PI / 360f);
         for (int b = 0; b < _bodies.Length; b++)
         {
-            if (Vector3.DistanceSquared(_bodies[b].Position, _lay[b]) > aProfile.restSleepDistance * aProfile.restSleepDistance) return false;
+            if (Vector3.DistanceSquared(_bodies[b].Position, _lay[b]) > _settings.sleepDistance * _settings.sleepDistance) return false;
             if (MathF.Abs(Quaternion.Dot(_bodies[b].Rotation, _layTurn[b])) < cos) return false;
         }
         return true;
