@@ -118,28 +118,37 @@ public static class GameLauncher
         window.AddLayer(new UiRenderLayer());
         WindowReady?.Invoke(window);
         quit.Attach(session.World);
-        window.Run();
+        try { window.Run(); }
+        catch when (recorder != null)
+        {
+            // The session up to a fault is the one a maintainer wants to replay.
+            SaveRecording(recorder, settings.RecordPath, null, " up to the fault", error);
+            throw;
+        }
         window.FinalPlacement?.Write(session.World.Preferences);
         session.Shutdown();
-        if (recorder != null)
-        {
-            try
-            {
-                recorder.ToScript(StateHash.Format(StateHash.Of(session.World))).Save(settings.RecordPath);
-                EngineLog.Info($"Recorded {recorder.Frames} frames to {Path.GetFullPath(settings.RecordPath)}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error.WriteLine($"--record: \"{settings.RecordPath}\" could not be written ({e.Message})");
-                return 1;
-            }
-        }
+        if (recorder != null && !SaveRecording(recorder, settings.RecordPath, StateHash.Format(StateHash.Of(session.World)), "", error)) return 1;
         if (settings.ScreenshotPath != null && !window.ScreenshotSaved)
         {
             error.WriteLine($"--screenshot: no screenshot was saved to \"{settings.ScreenshotPath}\" (see the log)");
             return 1;
         }
         return WriteReport(settings, session, null, memoryLog, error);
+    }
+
+    static bool SaveRecording(InputRecorder recorder, string path, string finalHash, string upTo, TextWriter error)
+    {
+        try
+        {
+            recorder.ToScript(finalHash).Save(path);
+            EngineLog.Info($"Recorded {recorder.Frames} frames{upTo} to {Path.GetFullPath(path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error.WriteLine($"--record: \"{path}\" could not be written ({e.Message})");
+            return false;
+        }
     }
 
     /// <summary>Where the window opens: as it was last closed, at the --size asked for if any.</summary>

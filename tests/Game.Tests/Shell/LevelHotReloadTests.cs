@@ -80,7 +80,7 @@ public sealed class LevelHotReloadTests : IDisposable
 
     // How an author's save can leave a file while the game runs: half written, emptied, gone, or naming a template
     // that is not there; the template's own file broken too.
-    public static TheoryData<string> Breakages => new() { "half written", "empty", "deleted", "folder in its place", "missing template", "broken template", "missing object" };
+    public static TheoryData<string> Breakages => new() { "half written", "empty", "deleted", "folder in its place", "missing template", "broken template", "missing object", "missing asset" };
 
     [Theory]
     [MemberData(nameof(Breakages))]
@@ -98,6 +98,11 @@ public sealed class LevelHotReloadTests : IDisposable
             case "folder in its place": File.Delete(LevelFile); Directory.CreateDirectory(LevelFile); break;
             case "missing template": File.WriteAllText(LevelFile, good.Replace("\"" + template + "\"", "\"Gameplay/NoSuchTemplate\"")); break;
             case "broken template": File.WriteAllText(templateFile, templateGood[..(templateGood.Length / 2)]); break;
+            case "missing asset":
+                templateFile = Path.Combine(_content, "resources", "Gameplay/Runner.json");
+                templateGood = File.ReadAllText(templateFile);
+                File.WriteAllText(templateFile, templateGood.Replace("\"Characters/RunnerController\"", "\"Characters/NoSuchController\""));
+                break;
             case "missing object": File.WriteAllText(LevelFile, good.Replace("\"Stage/Runner\"", "\"Stage/NoSuchRunner\"")); break;
         }
         var before = LevelScene;
@@ -107,7 +112,7 @@ public sealed class LevelHotReloadTests : IDisposable
         Assert.Same(before, LevelScene);
         var view = _run.Find<ReloadErrorView>();
         Assert.True(view.SceneObject.ActiveInHierarchy);
-        Assert.Contains(Path.GetFileName(breakage switch { "missing template" => "NoSuchTemplate", "missing object" => "NoSuchRunner", _ => broken }), view.message.Text.Replace("\n", ""));
+        Assert.Contains(Path.GetFileName(breakage switch { "missing template" => "NoSuchTemplate", "missing object" => "NoSuchRunner", "missing asset" => "NoSuchController", _ => broken }), view.message.Text.Replace("\n", ""));
 
         if (Directory.Exists(LevelFile)) Directory.Delete(LevelFile);
         File.WriteAllText(LevelFile, good);

@@ -10,7 +10,8 @@ namespace Lanternfall.Window.Tests.Desktop;
 /// and moves the window at frame 10; <c>drive report -- GAME ARGS</c> prints where the window is at frame 3
 /// and whether it keeps running when minimised;
 /// <c>drive signal N -- GAME ARGS</c> sends itself signal N once the window is open, before its first frame, and
-/// gives the signal a second to arrive. Prints the monitor's size.
+/// gives the signal a second to arrive; <c>drive fault N -- GAME ARGS</c> throws out of the frame loop at frame N.
+/// Prints the monitor's size.
 /// </summary>
 public static class GameWindowDriver
 {
@@ -42,6 +43,10 @@ public static class GameWindowDriver
                 Console.WriteLine($"runs while minimised: {RL.IsWindowState(Raylib_cs.ConfigFlags.AlwaysRunWindow)}");
             },
             ["signal", _] => (_, _) => { },
+            ["fault", var at] => (_, frame) =>
+            {
+                if (frame == int.Parse(at)) throw new InvalidOperationException("a fault in the frame loop");
+            },
             _ => null,
         };
         if (act == null) return Usage();
@@ -64,7 +69,7 @@ public static class GameWindowDriver
 
     static int Usage()
     {
-        Console.Error.WriteLine("usage: drive fullscreen DIR | move W H X Y | report | signal N -- GAME ARGS");
+        Console.Error.WriteLine("usage: drive fullscreen DIR | move W H X Y | report | signal N | fault N -- GAME ARGS");
         return 2;
     }
 }

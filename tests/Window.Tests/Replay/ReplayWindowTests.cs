@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Lanternfall.Engine.Hosting;
+using Lanternfall.Tests;
 
 namespace Lanternfall.Window.Tests.Replay;
 
@@ -66,5 +67,17 @@ public class ReplayWindowTests
         {
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
+    }
+
+    [DisplayFact]
+    public void A_session_that_ends_on_a_fault_is_still_recorded_up_to_it()
+    {
+        using var dir = new TempDir("replay");
+        File.WriteAllText(dir.File("taps.json"), Taps);
+        string recording = dir.File("recorded.json");
+        var run = WindowProcess.Run("drive", "fault", "60", "--", "--script", dir.File("taps.json"), "--record", recording, "--data-dir", dir.File("data"));
+        Assert.True(run.ExitCode == 1, run.Output);
+        Assert.Contains("Recorded 60 frames up to the fault", run.Output);
+        Assert.Equal(60, InputScript.Load(recording).Steps.Count);
     }
 }
