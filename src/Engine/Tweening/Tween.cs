@@ -22,6 +22,8 @@ public abstract partial class Tween
     internal double BornGameTime, BornRealTime;
     internal bool Fresh;
     internal TweenSystem System;
+    /// <summary>Counts the tween's reuses, so a <see cref="TweenHandle"/> kept from an earlier use is over.</summary>
+    internal int Generation;
 
     float _elapsed;
     bool _started;
@@ -159,6 +161,7 @@ public abstract partial class Tween
     /// <summary>Back to a fresh state so a pooled tween can be handed out again.</summary>
     internal virtual void Reset()
     {
+        Generation++;
         DelaySeconds = 0; DurationSeconds = 0; LoopCount = 1; Loop = LoopType.Restart;
         EaseType = TweenSystem.DefaultEase; CustomEase = null; UsesRealTime = false; Paused = false;
         Recyclable = TweenSystem.DefaultRecyclable;

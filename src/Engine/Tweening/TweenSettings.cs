@@ -23,6 +23,15 @@ public static class TweenSettings
     /// reference to a recycled tween would control someone else's animation.
     /// </summary>
     public static T SetRecyclable<T>(this T t, bool recyclable = true) where T : Tween { t.Recyclable = recyclable; return t; }
+    /// <summary>
+    /// Lets the tween go back to the pool once it ends and returns the handle to keep in its place: the handle
+    /// controls this use of the tween only, never the animation it serves next.
+    /// </summary>
+    public static TweenHandle Recycled(this Tween t)
+    {
+        t.Recyclable = true;
+        return new TweenHandle(t);
+    }
     /// <summary>Runs once when the tween reaches its end (not when killed without completing). Replaces an earlier one.</summary>
     public static T OnComplete<T>(this T t, Action callback) where T : Tween { t.CompleteCallback = callback; return t; }
     /// <summary>Runs after every step that changed the value.</summary>

@@ -264,4 +264,35 @@ public class TweenTests
         for (int i = 0; i < 200; i++) system.Animate(0.01f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void A_handle_to_a_recycled_tween_ends_with_its_use_and_a_warm_show_and_hide_allocates_nothing()
+    {
+        var world = new World();
+        var o = new SceneObject("o").Transform;
+        var shown = o.TweenLocalPosition(Vector3.One, 0.1f).Recycled();
+        Run(world, 10);
+        Assert.False(shown.IsActive);
+        var next = o.TweenLocalPosition(new Vector3(5, 0, 0), 1f).Recycled(); // the same pooled tween
+        shown.Kill();
+        Assert.True(next.IsActive);
+        Run(world, 100);
+        Assert.Equal(5f, o.LocalPosition.X, 3);
+
+        var hidden = default(TweenHandle);
+        void ShowAndHide()
+        {
+            hidden.Kill();
+            hidden = o.TweenLocalPosition(Vector3.Zero, 0.05f).SetEase(Ease.OutCubic).Recycled();
+            hidden.Kill();
+            hidden = o.TweenLocalPosition(Vector3.One, 0.05f).SetDelay(0.02f).Recycled();
+            Run(world, 10);
+        }
+        ShowAndHide();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) ShowAndHide(); // more than the pool starts with
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(Vector3.One, o.LocalPosition);
+    }
 }

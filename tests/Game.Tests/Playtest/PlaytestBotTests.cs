@@ -97,6 +97,16 @@ public class PlaytestBotTests
     }
 
     [Fact]
+    public void A_start_that_gets_past_the_blade_in_front_counts_even_when_the_next_blade_then_stops_it()
+    {
+        // The same first blade as OneBlade's, and a second one 25 m on: the room at the first is OneBlade's.
+        var plan = Search().Search(TwoBlades).Schedule;
+        var room = Tolerance.Restarts(TwoBlades, new HoldSchedule(plan.Toggles.Take(3)))[0];
+
+        Assert.InRange(room.Width, 0.75, 0.85);
+    }
+
+    [Fact]
     public void Less_room_for_error_means_fewer_human_like_wins_and_a_higher_difficulty()
     {
         double Rate(FakeRoad road) => LevelPlaytest.Run(1, "fake", road, Search(), players: 64).WinRate;

@@ -4,16 +4,28 @@ namespace Zelkova;
 
 /// <summary>
 /// The text of a whole number for a counting label, kept once made: a label that counts through the same numbers
-/// again (a reward, the coin total on the next level) makes no new string. Only 0 to 4095 are kept, so the cache
-/// stays small; other numbers are formatted each time.
+/// again (a reward, the coin total on the next level) makes no new string. 4096 texts are kept, each number in the
+/// slot of its low bits, so 0 to 4095 stay for good and a large total keeps its neighbourhood until a number 4096
+/// away takes the slot.
 /// </summary>
 public static class ZelNumberText
 {
-    static readonly string[] Kept = new string[4096];
+    const int Slots = 4096;
+    static readonly int[] KeptValues = new int[Slots];
+    static readonly string[] KeptTexts = new string[Slots];
 
     public static string Of(int value)
     {
-        if ((uint)value >= (uint)Kept.Length) return value.ToString(CultureInfo.InvariantCulture);
-        return Kept[value] ??= value.ToString(CultureInfo.InvariantCulture);
+        int slot = value & (Slots - 1);
+        // Labels are set on the main thread; the lock keeps a value and its text together should two threads ask.
+        lock (KeptTexts)
+        {
+            var text = KeptTexts[slot];
+            if (text != null && KeptValues[slot] == value) return text;
+            text = value.ToString(CultureInfo.InvariantCulture);
+            KeptValues[slot] = value;
+            KeptTexts[slot] = text;
+            return text;
+        }
     }
 }

@@ -31,7 +31,7 @@ public class FlyingCoin : UIElement
     float _waitTime;
     float _spawnTime;
     float _flyTime;
-    Tween _tweenAlpha;
+    TweenHandle _tweenAlpha;
 
     public bool IsFree { get; private set; }
     public State CurrentState { get; set; }
@@ -64,7 +64,7 @@ public class FlyingCoin : UIElement
         _waitPlace = new Vector3(_initialPos.X + d * MathF.Cos(a), _initialPos.Y + d * MathF.Sin(a), 0f);
         _waitTime = waitTime + ZelRandom.Range(-waitTimeRandomness, waitTimeRandomness);
         CurrentState = PrevState = State.Delay;
-        _tweenAlpha?.Kill();
+        _tweenAlpha.Kill();
         Alpha = 0f;
         _spawnTime = _flyTime = 0f;
     }
@@ -78,7 +78,7 @@ public class FlyingCoin : UIElement
                 if (_delay <= 0f)
                 {
                     CurrentState = State.Spawn;
-                    _tweenAlpha = Widget.DoAlpha(1f, 0.25f).SetEase(Ease.OutSine);
+                    _tweenAlpha = Widget.DoAlpha(1f, 0.25f).SetEase(Ease.OutSine).Recycled();
                 }
                 break;
             case State.Spawn:

@@ -14,8 +14,8 @@ public class FlyingLabel : UIElement
 
     UILabel _label;
     int _value;
-    Tween _tweenAlpha;
-    Tween _tweenScale;
+    TweenHandle _tweenAlpha;
+    TweenHandle _tweenScale;
     Action _hidden;
 
     public float LifeTime { get; set; }
@@ -59,18 +59,18 @@ public class FlyingLabel : UIElement
         IsVisible = true;
         IsFree = false;
         LifeTime = initialLifeTime;
-        _tweenAlpha?.Kill();
-        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.5f).SetEase(Ease.OutCirc);
-        _tweenScale?.Kill();
-        _tweenScale = Widget.DoScale(Vector3.Zero, Vector3.One, 0.25f).SetEase(Ease.OutBack);
+        _tweenAlpha.Kill();
+        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.5f).SetEase(Ease.OutCirc).Recycled();
+        _tweenScale.Kill();
+        _tweenScale = Widget.DoScale(Vector3.Zero, Vector3.One, 0.25f).SetEase(Ease.OutBack).Recycled();
     }
 
     public void Hide()
     {
         IsFree = true;
-        _tweenAlpha?.Kill();
+        _tweenAlpha.Kill();
         _hidden ??= Hidden;
-        _tweenAlpha = Widget.DoAlpha(0f, 1f).SetEase(Ease.InCubic).OnComplete(_hidden);
+        _tweenAlpha = Widget.DoAlpha(0f, 1f).SetEase(Ease.InCubic).OnComplete(_hidden).Recycled();
     }
 
     void Hidden()

@@ -11,7 +11,7 @@ public class HealthBarView : UIElement
     public Transform container;
 
     readonly List<HealthBarItem> _healthBars = new();
-    Tween _tweenAlpha;
+    TweenHandle _tweenAlpha;
     Action _deactivate;
 
     internal IReadOnlyList<HealthBarItem> Bars => _healthBars;
@@ -19,15 +19,15 @@ public class HealthBarView : UIElement
     public void Show()
     {
         Active = true;
-        _tweenAlpha?.Kill();
-        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.25f);
+        _tweenAlpha.Kill();
+        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.25f).Recycled();
     }
 
     public void Hide()
     {
-        _tweenAlpha?.Kill();
+        _tweenAlpha.Kill();
         _deactivate ??= () => Active = false;
-        _tweenAlpha = Widget.DoAlpha(0f, 0.25f).OnComplete(_deactivate);
+        _tweenAlpha = Widget.DoAlpha(0f, 0.25f).OnComplete(_deactivate).Recycled();
     }
 
     public int RequestBar(HealthBarKind aKind)

@@ -11,8 +11,8 @@ public abstract class HudPart : UIElement
 {
     public UIWidget container;
 
-    protected Tween _tweenPosition;
-    protected Tween _tweenAlpha;
+    protected TweenHandle _tweenPosition;
+    protected TweenHandle _tweenAlpha;
     Action _hidden;
     bool _shown;
 
@@ -22,20 +22,20 @@ public abstract class HudPart : UIElement
     {
         Active = true;
         _shown = true;
-        _tweenPosition?.Kill();
-        _tweenPosition = container.DoPosition(Above, Vector3.Zero, 0.25f).SetEase(Ease.OutSine);
-        _tweenAlpha?.Kill();
-        _tweenAlpha = container.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine);
+        _tweenPosition.Kill();
+        _tweenPosition = container.DoPosition(Above, Vector3.Zero, 0.25f).SetEase(Ease.OutSine).Recycled();
+        _tweenAlpha.Kill();
+        _tweenAlpha = container.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine).Recycled();
     }
 
     protected void SlideOut()
     {
         _shown = false;
-        _tweenPosition?.Kill();
-        _tweenPosition = container.DoPosition(Above, 0.25f).SetEase(Ease.InSine);
-        _tweenAlpha?.Kill();
+        _tweenPosition.Kill();
+        _tweenPosition = container.DoPosition(Above, 0.25f).SetEase(Ease.InSine).Recycled();
+        _tweenAlpha.Kill();
         _hidden ??= () => Active = false;
-        _tweenAlpha = container.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_hidden);
+        _tweenAlpha = container.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_hidden).Recycled();
     }
 
     /// <summary>Whether the part was last slid in (it may still be on its way).</summary>

@@ -20,9 +20,9 @@ public class LobbyView : ResizableView
     public UIButtonTrigger btnSettings;
 
     int _currentLevel;
-    Tween _tweenTop;
-    Tween _tweenBottom;
-    Tween _tweenAlpha;
+    TweenHandle _tweenTop;
+    TweenHandle _tweenBottom;
+    TweenHandle _tweenAlpha;
     Subscription _isHasHandlers;
     bool _isHiding;
     TriggerDelegate _settingsClick;
@@ -65,12 +65,12 @@ public class LobbyView : ResizableView
         if (Active && !_isHiding) return this;
         _isHiding = false;
         Active = true;
-        _tweenBottom?.Kill();
-        _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), new Vector3(0f, BottomRest, 0f), 0.5f).SetEase(Ease.OutCubic);
-        _tweenTop?.Kill();
-        _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), new Vector3(0f, TopRest, 0f), 0.5f).SetEase(Ease.OutCubic);
-        _tweenAlpha?.Kill();
-        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.5f).SetEase(Ease.OutSine);
+        _tweenBottom.Kill();
+        _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), new Vector3(0f, BottomRest, 0f), 0.5f).SetEase(Ease.OutCubic).Recycled();
+        _tweenTop.Kill();
+        _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), new Vector3(0f, TopRest, 0f), 0.5f).SetEase(Ease.OutCubic).Recycled();
+        _tweenAlpha.Kill();
+        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.5f).SetEase(Ease.OutSine).Recycled();
         return this;
     }
 
@@ -78,25 +78,25 @@ public class LobbyView : ResizableView
     {
         _isHasHandlers?.Off();
         _isHiding = true;
-        _tweenBottom?.Kill();
-        _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), 0.5f).SetEase(Ease.OutCubic);
-        _tweenTop?.Kill();
-        _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), 0.5f).SetEase(Ease.OutCubic);
-        _tweenAlpha?.Kill();
+        _tweenBottom.Kill();
+        _tweenBottom = bottom.DoPosition(new Vector3(0f, BottomAway, 0f), 0.5f).SetEase(Ease.OutCubic).Recycled();
+        _tweenTop.Kill();
+        _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), 0.5f).SetEase(Ease.OutCubic).Recycled();
+        _tweenAlpha.Kill();
         _hidden ??= () =>
         {
             _isHiding = false;
             Active = false;
         };
-        _tweenAlpha = Widget.DoAlpha(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(_hidden);
+        _tweenAlpha = Widget.DoAlpha(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(_hidden).Recycled();
         return this;
     }
 
     /// <summary>The bars jump to their rest positions, even in the middle of a slide.</summary>
     public override void UpdateVisual(Vector2 aSize, float aScale)
     {
-        _tweenBottom?.Kill();
-        _tweenTop?.Kill();
+        _tweenBottom.Kill();
+        _tweenTop.Kill();
         bottom.Transform.LocalPosition = new Vector3(0f, BottomRest, 0f);
         top.Transform.LocalPosition = new Vector3(0f, TopRest, 0f);
     }

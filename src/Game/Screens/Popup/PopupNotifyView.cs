@@ -14,8 +14,8 @@ public class PopupNotifyView : UIElement
     public UIWidget container;
 
     bool _isAnimate;
-    Tween _tweenAlpha;
-    Tween _tweenPosition;
+    TweenHandle _tweenAlpha;
+    TweenHandle _tweenPosition;
     Action _riseComplete;
     Action _fadeComplete;
 
@@ -33,10 +33,10 @@ public class PopupNotifyView : UIElement
         _riseComplete ??= RiseComplete;
         _fadeComplete ??= FadeComplete;
 
-        _tweenAlpha?.Kill();
-        _tweenAlpha = container.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine);
-        _tweenPosition?.Kill();
-        _tweenPosition = container.DoPosition(new Vector3(0f, -100f, 0f), Vector3.Zero, 1.5f).OnComplete(_riseComplete);
+        _tweenAlpha.Kill();
+        _tweenAlpha = container.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine).Recycled();
+        _tweenPosition.Kill();
+        _tweenPosition = container.DoPosition(new Vector3(0f, -100f, 0f), Vector3.Zero, 1.5f).OnComplete(_riseComplete).Recycled();
         _isAnimate = true;
     }
 
@@ -44,10 +44,10 @@ public class PopupNotifyView : UIElement
 
     void RiseComplete()
     {
-        _tweenPosition?.Kill();
-        _tweenPosition = container.DoPosition(new Vector3(0f, 25f, 0f), 0.25f).SetEase(Ease.InSine);
-        _tweenAlpha?.Kill();
-        _tweenAlpha = container.DoAlpha(0f, 0.25f).OnComplete(_fadeComplete);
+        _tweenPosition.Kill();
+        _tweenPosition = container.DoPosition(new Vector3(0f, 25f, 0f), 0.25f).SetEase(Ease.InSine).Recycled();
+        _tweenAlpha.Kill();
+        _tweenAlpha = container.DoAlpha(0f, 0.25f).OnComplete(_fadeComplete).Recycled();
     }
 
     void FadeComplete()

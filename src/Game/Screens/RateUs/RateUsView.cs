@@ -25,9 +25,9 @@ public class RateUsView : PopupView
     StarButton[] _stars = Array.Empty<StarButton>();
     ButtonFader _rateFader;
     ButtonFader _tweenMaybeLater;
-    Tween _tweenSmilePosition;
-    Tween _tweenSmileScale;
-    Tween _tweenSmileAlpha;
+    TweenHandle _tweenSmilePosition;
+    TweenHandle _tweenSmileScale;
+    TweenHandle _tweenSmileAlpha;
     TriggerDelegate _rateClick;
     TriggerDelegate _maybeLaterClick;
     StarButtonDelegate _starClick;
@@ -60,8 +60,8 @@ public class RateUsView : PopupView
         });
         _smileRisen = () =>
         {
-            _tweenSmileAlpha?.Kill();
-            _tweenSmileAlpha = sprSmile.DoAlpha(1f, 0f, 0.25f).SetEase(Ease.InSine);
+            _tweenSmileAlpha.Kill();
+            _tweenSmileAlpha = sprSmile.DoAlpha(1f, 0f, 0.25f).SetEase(Ease.InSine).Recycled();
         };
     }
 
@@ -116,13 +116,13 @@ public class RateUsView : PopupView
         if (aRating < 0 || aRating >= ratingSmiles.Length) return;
         sprSmile.SpriteName = ratingSmiles[aRating];
         sprSmile.SceneObject.SetActive(true);
-        _tweenSmileAlpha?.Kill();
-        _tweenSmileAlpha = sprSmile.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutBack);
-        _tweenSmileScale?.Kill();
-        _tweenSmileScale = sprSmile.DoScale(Vector3.Zero, Vector3.One, 0.25f).SetEase(Ease.OutBack);
-        _tweenSmilePosition?.Kill();
+        _tweenSmileAlpha.Kill();
+        _tweenSmileAlpha = sprSmile.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutBack).Recycled();
+        _tweenSmileScale.Kill();
+        _tweenSmileScale = sprSmile.DoScale(Vector3.Zero, Vector3.One, 0.25f).SetEase(Ease.OutBack).Recycled();
+        _tweenSmilePosition.Kill();
         _tweenSmilePosition = sprSmile.DoPosition(new Vector3(0f, 90f, 0f), new Vector3(0f, 500f, 0f), 1.5f)
-            .SetDelay(0.25f).SetEase(Ease.InSine).OnComplete(_smileRisen);
+            .SetDelay(0.25f).SetEase(Ease.InSine).OnComplete(_smileRisen).Recycled();
     }
 
     void StarClickHandler(int aIndex)

@@ -14,8 +14,8 @@ public class StarButton : UIElement
     public UISprite sprStar;
 
     UIButtonTrigger _trigger;
-    Tween _tweenScale;
-    Tween _tweenAlpha;
+    TweenHandle _tweenScale;
+    TweenHandle _tweenAlpha;
     TriggerDelegate _click;
     Action _starHidden;
 
@@ -54,10 +54,11 @@ public class StarButton : UIElement
 
     void Pop(float aFrom, float aTo, Action aDone)
     {
-        _tweenAlpha?.Kill();
-        _tweenAlpha = sprStar.DoAlpha(aFrom, aTo, 0.25f).SetEase(Ease.OutBack);
-        _tweenScale?.Kill();
-        _tweenScale = sprStar.DoScale(new Vector3(aFrom), new Vector3(aTo), 0.25f).SetEase(Ease.OutBack);
-        if (aDone != null) _tweenScale.OnComplete(aDone);
+        _tweenAlpha.Kill();
+        _tweenAlpha = sprStar.DoAlpha(aFrom, aTo, 0.25f).SetEase(Ease.OutBack).Recycled();
+        _tweenScale.Kill();
+        var scale = sprStar.DoScale(new Vector3(aFrom), new Vector3(aTo), 0.25f).SetEase(Ease.OutBack);
+        if (aDone != null) scale.OnComplete(aDone);
+        _tweenScale = scale.Recycled();
     }
 }

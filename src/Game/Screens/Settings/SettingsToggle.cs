@@ -28,8 +28,8 @@ public class SettingsToggle : UIElement
 
     UIButtonTrigger _trigger;
     bool _value;
-    Tween _tweenBackgroundAlpha;
-    Tween _tweenTogglePosition;
+    TweenHandle _tweenBackgroundAlpha;
+    TweenHandle _tweenTogglePosition;
     TriggerDelegate _click;
 
     /// <summary>The switch's value; writing it updates the look at once.</summary>
@@ -74,15 +74,15 @@ public class SettingsToggle : UIElement
             }
         sprIcon.SpriteName = item.iconSpriteName;
         var knob = new Vector3(item.togglePosition, -2f, 0f);
-        _tweenBackgroundAlpha?.Kill();
-        _tweenTogglePosition?.Kill();
+        _tweenBackgroundAlpha.Kill();
+        _tweenTogglePosition.Kill();
         if (aAnimate)
         {
-            _tweenBackgroundAlpha = sprBackground.DoAlpha(item.backgroundAlpha, 0.25f);
-            _tweenTogglePosition = sprToggle.DoPosition(knob, 0.25f).SetEase(Ease.OutSine);
+            _tweenBackgroundAlpha = sprBackground.DoAlpha(item.backgroundAlpha, 0.25f).Recycled();
+            _tweenTogglePosition = sprToggle.DoPosition(knob, 0.25f).SetEase(Ease.OutSine).Recycled();
             return;
         }
-        _tweenBackgroundAlpha = _tweenTogglePosition = null;
+        _tweenBackgroundAlpha = _tweenTogglePosition = default;
         sprBackground.Alpha = item.backgroundAlpha;
         sprToggle.Transform.LocalPosition = knob;
     }

@@ -41,10 +41,10 @@ public class TouchStickView : UIElement, IUIPressHandler, IUIDragHandler
     int _currentTouchID;
     bool _isInit;
     float _stickOffset = 0.2f;
-    Tween _tweenTotalAlpha;
-    Tween _tweenStick;
-    Tween _tweenBackground;
-    Tween _tweenPosition;
+    TweenHandle _tweenTotalAlpha;
+    TweenHandle _tweenStick;
+    TweenHandle _tweenBackground;
+    TweenHandle _tweenPosition;
     DelayedCall _showCall;
     Action _fadeIn;
     ResizeScreenHandlerDelegate _resizeHandler;
@@ -119,8 +119,8 @@ public class TouchStickView : UIElement, IUIPressHandler, IUIDragHandler
     {
         if (!_isInit) return;
         _axis = Vector2.Zero;
-        _tweenPosition?.Kill();
-        _tweenPosition = Widget.DoPosition(HomePosition, 0.25f).SetEase(Ease.OutCubic);
+        _tweenPosition.Kill();
+        _tweenPosition = Widget.DoPosition(HomePosition, 0.25f).SetEase(Ease.OutCubic).Recycled();
         _isTouched = false;
     }
 
@@ -151,8 +151,8 @@ public class TouchStickView : UIElement, IUIPressHandler, IUIDragHandler
         }
 
         if (_isTouched) return;
-        _tweenTotalAlpha?.Kill();
-        _tweenPosition?.Kill();
+        _tweenTotalAlpha.Kill();
+        _tweenPosition.Kill();
         float uiWidth = ResizeScreenHandler.Width;
         float uiHeight = ResizeScreenHandler.Height;
         Vector2 pointer = Input.PointerPosition;
@@ -210,15 +210,15 @@ public class TouchStickView : UIElement, IUIPressHandler, IUIDragHandler
     void Over()
     {
         if (!_isVisible || !_isEnabled) return;
-        _tweenTotalAlpha?.Kill();
-        _tweenTotalAlpha = Widget.DoAlpha(0.75f, 0.25f).SetEase(Ease.OutCubic);
+        _tweenTotalAlpha.Kill();
+        _tweenTotalAlpha = Widget.DoAlpha(0.75f, 0.25f).SetEase(Ease.OutCubic).Recycled();
     }
 
     void Out()
     {
         if (!_isVisible || !_isEnabled) return;
-        _tweenTotalAlpha?.Kill();
-        _tweenTotalAlpha = Widget.DoAlpha(0.1f, 0.5f).SetEase(Ease.InCubic);
+        _tweenTotalAlpha.Kill();
+        _tweenTotalAlpha = Widget.DoAlpha(0.1f, 0.5f).SetEase(Ease.InCubic).Recycled();
     }
 
     public void Show()
@@ -234,8 +234,8 @@ public class TouchStickView : UIElement, IUIPressHandler, IUIDragHandler
     void FadeIn()
     {
         _showCall = null;
-        _tweenTotalAlpha?.Kill();
-        _tweenTotalAlpha = Widget.DoAlpha(1f, 0.1f).SetEase(Ease.OutCubic);
+        _tweenTotalAlpha.Kill();
+        _tweenTotalAlpha = Widget.DoAlpha(1f, 0.1f).SetEase(Ease.OutCubic).Recycled();
     }
 
     public void Hide()
@@ -246,17 +246,17 @@ public class TouchStickView : UIElement, IUIPressHandler, IUIDragHandler
         _showCall?.Kill();
         _showCall = null;
         OnPress(false);
-        _tweenTotalAlpha?.Kill();
-        _tweenTotalAlpha = Widget.DoAlpha(0f, 0.1f).SetEase(Ease.InCubic);
+        _tweenTotalAlpha.Kill();
+        _tweenTotalAlpha = Widget.DoAlpha(0f, 0.1f).SetEase(Ease.InCubic).Recycled();
     }
 
     public void SetVisible(bool aVisible)
     {
         float alpha = aVisible ? maxAlpha : 0f;
-        _tweenBackground?.Kill();
-        if (sprBackground != null) _tweenBackground = sprBackground.DoAlpha(alpha, 0.1f);
-        _tweenStick?.Kill();
-        if (sprStick != null) _tweenStick = sprStick.DoAlpha(alpha, 0.1f);
+        _tweenBackground.Kill();
+        if (sprBackground != null) _tweenBackground = sprBackground.DoAlpha(alpha, 0.1f).Recycled();
+        _tweenStick.Kill();
+        if (sprStick != null) _tweenStick = sprStick.DoAlpha(alpha, 0.1f).Recycled();
     }
 
     public void SetEnable(bool aEnable)

@@ -20,7 +20,7 @@ public class PreloaderView : UIElement
     int _nextIndex;
     float _interval;
     bool _isInit;
-    Tween _tweenAlpha;
+    TweenHandle _tweenAlpha;
     Action _deactivate;
 
     internal LoaderItem[] Items => _items;
@@ -80,26 +80,26 @@ public class PreloaderView : UIElement
     {
         SceneObject.SetActive(true);
         // Killed in both forms: a fade-out still running would otherwise switch the ring off after it was shown.
-        _tweenAlpha?.Kill();
-        _tweenAlpha = null;
+        _tweenAlpha.Kill();
+        _tweenAlpha = default;
         if (!aAnimate)
         {
             Alpha = 1f;
             return;
         }
-        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine);
+        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine).Recycled();
     }
 
     public void Hide(bool aAnimate = true)
     {
-        _tweenAlpha?.Kill();
-        _tweenAlpha = null;
+        _tweenAlpha.Kill();
+        _tweenAlpha = default;
         if (!aAnimate)
         {
             SceneObject.SetActive(false);
             return;
         }
         _deactivate ??= () => SceneObject.SetActive(false);
-        _tweenAlpha = Widget.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_deactivate);
+        _tweenAlpha = Widget.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_deactivate).Recycled();
     }
 }

@@ -16,7 +16,7 @@ public class TransitionView : UIElement
 
     TransitionDelegate _showFinishCallback;
     TransitionDelegate _hideFinishCallback;
-    Tween _tweenAlpha;
+    TweenHandle _tweenAlpha;
     Action _showFinished;
     Action _hideFinished;
 
@@ -49,36 +49,36 @@ public class TransitionView : UIElement
     public void Show(float aDelay = 0f)
     {
         Active = true;
-        _tweenAlpha?.Kill();
+        _tweenAlpha.Kill();
         _showFinished ??= ShowFinished;
-        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.25f).SetDelay(aDelay).SetEase(Ease.OutCubic).OnComplete(_showFinished);
+        _tweenAlpha = Widget.DoAlpha(0f, 1f, 0.25f).SetDelay(aDelay).SetEase(Ease.OutCubic).OnComplete(_showFinished).Recycled();
     }
 
     /// <summary>Fades out from the alpha reached so far; a killed fade-in never reports.</summary>
     public void Hide()
     {
-        _tweenAlpha?.Kill();
+        _tweenAlpha.Kill();
         _hideFinished ??= HideFinished;
-        _tweenAlpha = Widget.DoAlpha(0f, 0.25f).SetEase(Ease.OutCubic).OnComplete(_hideFinished);
+        _tweenAlpha = Widget.DoAlpha(0f, 0.25f).SetEase(Ease.OutCubic).OnComplete(_hideFinished).Recycled();
     }
 
     /// <summary>Stops the running fade without its callbacks.</summary>
     internal void StopFade()
     {
-        _tweenAlpha?.Kill();
-        _tweenAlpha = null;
+        _tweenAlpha.Kill();
+        _tweenAlpha = default;
     }
 
     void ShowFinished()
     {
-        _tweenAlpha = null;
+        _tweenAlpha = default;
         EventShowComplete?.Invoke();
         OneShot.Take(ref _showFinishCallback)?.Invoke();
     }
 
     void HideFinished()
     {
-        _tweenAlpha = null;
+        _tweenAlpha = default;
         Active = false;
         EventHideComplete?.Invoke();
         OneShot.Take(ref _hideFinishCallback)?.Invoke();

@@ -10,7 +10,7 @@ public sealed class ButtonFader
 {
     readonly UIButtonTrigger _button;
     readonly Action _hidden;
-    Tween _tween;
+    TweenHandle _tween;
 
     public ButtonFader(UIButtonTrigger aButton)
     {
@@ -22,15 +22,15 @@ public sealed class ButtonFader
 
     public void Show(bool aVisible)
     {
-        _tween?.Kill();
+        _tween.Kill();
         if (aVisible)
         {
             _button.Active = true;
-            _tween = _button.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine);
+            _tween = _button.DoAlpha(0f, 1f, 0.25f).SetEase(Ease.OutSine).Recycled();
         }
         else
         {
-            _tween = _button.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_hidden);
+            _tween = _button.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_hidden).Recycled();
         }
     }
 

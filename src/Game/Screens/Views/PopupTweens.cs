@@ -20,11 +20,11 @@ public sealed class PopupTweens
     readonly float _hideDelay;
     readonly Action _hidden;
 
-    Tween _tweenBgAlpha;
-    Tween _tweenTopPosition;
-    Tween _tweenTopAlpha;
-    Tween _tweenPopupAlpha;
-    Tween _tweenPopupScale;
+    TweenHandle _tweenBgAlpha;
+    TweenHandle _tweenTopPosition;
+    TweenHandle _tweenTopAlpha;
+    TweenHandle _tweenPopupAlpha;
+    TweenHandle _tweenPopupScale;
     float _fit = 1f;
 
     public PopupTweens(UIElement aView, UISprite aBackground, UIWidget aPopup, UIWidget aTop,
@@ -54,35 +54,35 @@ public sealed class PopupTweens
     {
         _top.Transform.LocalPosition = TopRest;
         _fit = _popup.Width <= 0f ? 1f : MathF.Min(1f, (aWidth - 2f * SideMargin) / _popup.Width);
-        if (_tweenPopupScale == null || !_tweenPopupScale.IsActive) _popup.Transform.LocalScale = new Vector3(_fit);
+        if (!_tweenPopupScale.IsActive) _popup.Transform.LocalScale = new Vector3(_fit);
     }
 
     public void Show()
     {
-        _tweenBgAlpha?.Kill();
-        _tweenBgAlpha = _background.DoAlpha(0f, _backgroundAlpha, 0.25f).SetEase(Ease.OutSine);
-        _tweenPopupAlpha?.Kill();
-        _tweenPopupAlpha = _popup.DoAlpha(0f, 1f, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutSine);
-        _tweenPopupScale?.Kill();
-        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f * _fit), new Vector3(_fit), 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutBack);
-        _tweenTopAlpha?.Kill();
-        _tweenTopAlpha = _top.DoAlpha(0f, 1f, 0.5f).SetDelay(0.25f).SetEase(Ease.OutSine);
-        _tweenTopPosition?.Kill();
-        _tweenTopPosition = _top.DoPosition(TopAbove, TopRest, 0.5f).SetEase(Ease.OutCubic);
+        _tweenBgAlpha.Kill();
+        _tweenBgAlpha = _background.DoAlpha(0f, _backgroundAlpha, 0.25f).SetEase(Ease.OutSine).Recycled();
+        _tweenPopupAlpha.Kill();
+        _tweenPopupAlpha = _popup.DoAlpha(0f, 1f, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutSine).Recycled();
+        _tweenPopupScale.Kill();
+        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f * _fit), new Vector3(_fit), 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutBack).Recycled();
+        _tweenTopAlpha.Kill();
+        _tweenTopAlpha = _top.DoAlpha(0f, 1f, 0.5f).SetDelay(0.25f).SetEase(Ease.OutSine).Recycled();
+        _tweenTopPosition.Kill();
+        _tweenTopPosition = _top.DoPosition(TopAbove, TopRest, 0.5f).SetEase(Ease.OutCubic).Recycled();
     }
 
     /// <summary>Plays the hide; the view becomes inactive when the header has left.</summary>
     public void Hide()
     {
-        _tweenBgAlpha?.Kill();
-        _tweenBgAlpha = _background.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine);
-        _tweenPopupAlpha?.Kill();
-        _tweenPopupAlpha = _popup.DoAlpha(0f, 0.25f).SetEase(Ease.OutSine);
-        _tweenPopupScale?.Kill();
-        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f * _fit), 0.25f).SetEase(Ease.InSine);
-        _tweenTopAlpha?.Kill();
-        _tweenTopAlpha = _top.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine);
-        _tweenTopPosition?.Kill();
-        _tweenTopPosition = _top.DoPosition(TopAbove, 0.5f).SetDelay(_hideDelay).SetEase(Ease.InCubic).OnComplete(_hidden);
+        _tweenBgAlpha.Kill();
+        _tweenBgAlpha = _background.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine).Recycled();
+        _tweenPopupAlpha.Kill();
+        _tweenPopupAlpha = _popup.DoAlpha(0f, 0.25f).SetEase(Ease.OutSine).Recycled();
+        _tweenPopupScale.Kill();
+        _tweenPopupScale = _popup.DoScale(new Vector3(0.5f * _fit), 0.25f).SetEase(Ease.InSine).Recycled();
+        _tweenTopAlpha.Kill();
+        _tweenTopAlpha = _top.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine).Recycled();
+        _tweenTopPosition.Kill();
+        _tweenTopPosition = _top.DoPosition(TopAbove, 0.5f).SetDelay(_hideDelay).SetEase(Ease.InCubic).OnComplete(_hidden).Recycled();
     }
 }

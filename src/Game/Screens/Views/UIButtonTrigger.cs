@@ -24,7 +24,7 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
     public PreloaderView preloader;
     public UISprite icon;
 
-    Tween _tween;
+    TweenHandle _tween;
     bool _isActive = true;
     bool _isDisabled;
     bool _isLoading;
@@ -140,8 +140,8 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
         {
             if (isAnimate)
             {
-                _tween?.Kill();
-                _tween = _t.TweenScale(PressedScale, 0.1f).SetEase(Ease.OutCubic);
+                _tween.Kill();
+                _tween = _t.TweenScale(PressedScale, 0.1f).SetEase(Ease.OutCubic).Recycled();
             }
             EventDown?.Invoke();
         }
@@ -149,8 +149,8 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
         {
             if (isAnimate)
             {
-                _tween?.Kill();
-                _tween = _t.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutCubic);
+                _tween.Kill();
+                _tween = _t.TweenScale(Vector3.One, 0.25f).SetEase(Ease.OutCubic).Recycled();
             }
             EventUp?.Invoke();
         }

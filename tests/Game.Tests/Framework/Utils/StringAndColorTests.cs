@@ -6,6 +6,20 @@ namespace Lanternfall.Game.Tests.Framework.Utils;
 public class StringAndColorTests
 {
     [Theory]
+    [InlineData(7)]
+    [InlineData(4095)]
+    [InlineData(12_345)]
+    [InlineData(-3)]
+    public void A_number_text_is_made_once_and_a_number_sharing_its_slot_gets_its_own(int value)
+    {
+        var text = ZelNumberText.Of(value);
+        Assert.Equal(value.ToString(System.Globalization.CultureInfo.InvariantCulture), text);
+        Assert.Same(text, ZelNumberText.Of(value));
+        Assert.Equal((value + 4096).ToString(System.Globalization.CultureInfo.InvariantCulture), ZelNumberText.Of(value + 4096));
+        Assert.Equal(text, ZelNumberText.Of(value));
+    }
+
+    [Theory]
     [InlineData("levelIndex", "Level Index")]
     [InlineData("item_count", "Item count")]
     [InlineData("level12", "Level 12")]
