@@ -164,6 +164,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Saves what the game left unsaved; called when the loop ends normally.</summary>
     public void Shutdown()
     {
+        World.MakeCurrent();
+        World.Application.Leave();
         if (World.Preferences.IsDirty) World.Preferences.Save();
     }
 

@@ -222,6 +222,8 @@ internal static class ValueReader
             if (f.GetCustomAttributes(typeof(AuthoredRangeAttribute), true) is [AuthoredRangeAttribute range] && value is IConvertible number
                 && !range.Allows(number.ToDouble(System.Globalization.CultureInfo.InvariantCulture)))
                 throw ctx.Fail($"expected a number {range.Describe()}, got {Show(p.Value)}");
+            if (value is Vector2 pair && pair.X > pair.Y && f.IsDefined(typeof(AuthoredOrderedRangeAttribute), true))
+                throw ctx.Fail($"expected a range [min, max] with min at most max, got {Show(p.Value)}");
             f.SetValue(target, value);
         }
         ctx.Field = field;

@@ -14,6 +14,25 @@ public sealed class ApplicationState
     /// <summary>Whether the window shows the mouse cursor over the game (a scene drawing its own crosshair hides it).</summary>
     public bool CursorVisible { get; set; } = true;
     public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Raised once as the run ends (window closed, quit, signal, the headless run's last frame), before the final save:
+    /// the last chance to write what the game still owes the store.
+    /// </summary>
+    public event Action Leaving;
+
+    /// <summary>Raises <see cref="Leaving"/>; a handler that throws is logged and the others still run.</summary>
+    public void Leave()
+    {
+        var handlers = Leaving;
+        Leaving = null;
+        if (handlers == null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try { ((Action)handler)(); }
+            catch (Exception e) { EngineLog.Exception(e, "leaving"); }
+        }
+    }
 }
 
 public static class Application

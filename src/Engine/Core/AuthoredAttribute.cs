@@ -25,3 +25,8 @@ public sealed class AuthoredRangeAttribute(double min, double max = double.MaxVa
     public string Describe() =>
         (AboveMin ? $"above {Min}" : $"at least {Min}") + (Max < double.MaxValue ? $" and at most {Max}" : "");
 }
+
+/// <summary>A two-number field read as a range from its first to its second: content with the first above the second
+/// is refused, naming the field, since a clamp to it throws.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AuthoredOrderedRangeAttribute : Attribute { }

@@ -12,12 +12,15 @@ public sealed class HeadlessHost
     readonly List<double> _frameMs = new();
     readonly List<double> _stepMs = new();
     readonly List<StateSample> _hashes = new();
+    // Bytes allocated so far at each frame's start: the last quarter is known only once the run has ended, which can be early.
+    readonly List<long> _allocatedAtFrame = new();
 
     public HeadlessHost(World world) => _world = world;
 
     public long BytesAllocated { get; private set; }
-    /// <summary>Bytes allocated per frame over the last quarter of the run, once loading is long over.</summary>
-    public double SteadyBytesPerFrame { get; private set; }
+    /// <summary>Bytes allocated per frame over the last quarter of the frames run, once loading is long over; null for a
+    /// run too short to have one (under 4 frames).</summary>
+    public double? SteadyBytesPerFrame { get; private set; }
     public IReadOnlyList<double> FrameMilliseconds => _frameMs;
     public IReadOnlyList<double> PhysicsStepMilliseconds => _stepMs;
     /// <summary>State hashes taken during the runs, in order (see <see cref="HeadlessOptions.HashEveryFrames"/>).</summary>
@@ -38,15 +41,15 @@ public sealed class HeadlessHost
         _stepMs.Capacity = Math.Max(_stepMs.Capacity, _stepMs.Count + frames * 2);
         HashEveryFrames = Math.Max(0, options.HashEveryFrames);
         _hashes.Capacity = Math.Max(_hashes.Capacity, _hashes.Count + (HashEveryFrames > 0 ? frames / HashEveryFrames : (int)(frames * options.FrameTime) + 1));
+        _allocatedAtFrame.Clear();
+        _allocatedAtFrame.Capacity = Math.Max(_allocatedAtFrame.Capacity, frames);
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        int steadyFrom = frames - frames / 4;
-        long steadyBefore = 0;
         double tickMs = 1000.0 / Stopwatch.Frequency;
         int ran = 0;
         double scriptTime = 0;
         for (int i = 0; i < frames && !_world.Application.QuitRequested; i++)
         {
-            if (i == steadyFrom) steadyBefore = GC.GetAllocatedBytesForCurrentThread();
+            _allocatedAtFrame.Add(GC.GetAllocatedBytesForCurrentThread());
             double step = options.Script?.StepOf(i, options.FrameTime) ?? options.FrameTime;
             options.Script?.Apply(_world, i, scriptTime);
             scriptTime += step;
@@ -65,8 +68,8 @@ public sealed class HeadlessHost
         }
         long after = GC.GetAllocatedBytesForCurrentThread();
         BytesAllocated = after - allocatedBefore;
-        int steadyFrames = ran - steadyFrom;
-        SteadyBytesPerFrame = steadyFrames > 0 ? (double)(after - steadyBefore) / steadyFrames : 0;
+        int steadyFrames = ran / 4;
+        SteadyBytesPerFrame = steadyFrames > 0 ? (double)(after - _allocatedAtFrame[ran - steadyFrames]) / steadyFrames : null;
         return ran;
     }
 

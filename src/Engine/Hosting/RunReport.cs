@@ -109,7 +109,7 @@ public static class RunReport
             ["physicsStepMs"] = Stats(host.PhysicsStepMilliseconds),
             ["bytesAllocated"] = host.BytesAllocated,
             ["bytesPerFrame"] = frames == 0 ? 0 : host.BytesAllocated / frames,
-            ["steadyBytesPerFrame"] = Math.Round(host.SteadyBytesPerFrame, 2),
+            ["steadyBytesPerFrame"] = host.SteadyBytesPerFrame is double steady ? Math.Round(steady, 2) : null,
         };
     }
 }

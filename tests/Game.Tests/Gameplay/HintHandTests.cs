@@ -41,16 +41,7 @@ public class HintHandTests
     [InlineData("TutorialDragToMove", "mass")]
     public void AZeroDurationOrMassIsRefusedNamingTheField(string type, string field)
     {
-        using var dir = new TempDir("hint");
-        Directory.CreateDirectory(dir.File("scenes"));
-        File.WriteAllText(dir.File("scenes/Bad.json"), $$"""
-            { "objects": [ { "name": "Hint", "components": [ { "type": "UIWidget" }, { "type": "{{type}}", "{{field}}": 0 } ] } ] }
-            """);
-        var world = new World();
-        world.MakeCurrent();
-        TypeRegistry.Register(typeof(Kettlebay.Game).Assembly);
-        var content = world.AddModule(new ContentLibrary(dir.Path));
-        var e = Assert.Throws<ContentException>(() => content.CheckScene("Bad"));
+        var e = RefusedContent.Of($$"""{ "type": "UIWidget" }, { "type": "{{type}}", "{{field}}": 0 }""");
         Assert.Contains($"field \"{field}\"", e.Message);
     }
 }

@@ -101,4 +101,11 @@ public class HoldAndSwipeTests
         // The body follows in the physics steps, which lag the frames by up to one.
         Assert.InRange(Ball(w).Velocity.X, Swipe(w) * 300f * 0.999f, flick * 300f);
     }
+
+    [Fact]
+    public void AReversedSwipeRangeIsRefusedNamingTheField()
+    {
+        var e = RefusedContent.Of("""{ "type": "SwipeXDirection", "LimitRange": [3, -3] }""");
+        Assert.Contains("component SwipeXDirection, field \"LimitRange\"", e.Message);
+    }
 }

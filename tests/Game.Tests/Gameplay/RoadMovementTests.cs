@@ -69,16 +69,7 @@ public class RoadMovementTests
     [InlineData("Car", "CrashSlowdownKoeff", "1.01")]
     public void ASpeedOrFadeThatWouldBreakAVehicleIsRefusedNamingTheField(string type, string field, string value)
     {
-        using var dir = new TempDir("mover");
-        Directory.CreateDirectory(dir.File("scenes"));
-        File.WriteAllText(dir.File("scenes/Bad.json"), $$"""
-            { "objects": [ { "name": "Mover", "components": [ { "type": "{{type}}", "{{field}}": {{value}} } ] } ] }
-            """);
-        var world = new World();
-        world.MakeCurrent();
-        TypeRegistry.Register(typeof(Kettlebay.Game).Assembly);
-        var content = world.AddModule(new ContentLibrary(dir.Path));
-        var e = Assert.Throws<ContentException>(() => content.CheckScene("Bad"));
+        var e = RefusedContent.Of($$"""{ "type": "{{type}}", "{{field}}": {{value}} }""");
         Assert.Contains($"field \"{field}\"", e.Message);
     }
 

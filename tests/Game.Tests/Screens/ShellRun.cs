@@ -16,10 +16,13 @@ public sealed class ShellRun : IDisposable
 
     ShellRun(GameRun aRun) => Run = aRun;
 
-    /// <summary>Boots with a save record changed by <paramref name="aSave"/> and runs until the first level is in.</summary>
-    public static ShellRun Boot(Action<SaveBox> aSave = null)
+    /// <summary>
+    /// Boots (on <paramref name="aDataDir"/>, a fresh one without) with a save record changed by <paramref name="aSave"/>
+    /// and runs until the first level is in.
+    /// </summary>
+    public static ShellRun Boot(Action<SaveBox> aSave = null, string aDataDir = null)
     {
-        var run = GameRun.Boot();
+        var run = GameRun.Boot(dataDir: aDataDir);
         run.World.MakeCurrent();
         var shell = new ShellRun(run);
         if (aSave != null) shell.Write(aSave);

@@ -257,8 +257,8 @@ public class ShellScreensTests
         gameOver.Show();
         int loads = 0;
         shell.Levels.EventFinishLoading += () => loads++;
-        gameOver.Skip();
-        Assert.Equal((total, total + 1), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
+        gameOver.SkipLevel();
         shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
+        Assert.Equal((total, total + 1), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
     }
 }

@@ -14,7 +14,7 @@ public class SwipeXDirection : GamePlayElement
     public float BodyVelosity;
     public Transform TransformTarget;
     public float PositionSpeed;
-    public Vector2 LimitRange;
+    [AuthoredOrderedRange] public Vector2 LimitRange;
     public float SlowdownKoeff = 0.95f;
     public float MaxSpeedLimit;
 

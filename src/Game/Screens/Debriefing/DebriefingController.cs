@@ -23,6 +23,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
     SaveBox _saveBox;
     int _totalReward;
     bool _wasRewarded;
+    PendingSave _winSave;
 
     DebriefingDelegate _claimHandler;
     DebriefingDelegate _noThanksHandler;
@@ -74,6 +75,8 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _showInterAfter = ShowInterAfter;
         _coverAndLoad = () => LevelChange.Cover(LevelManager, 0f, _loadLevel);
         _loadLevel = LoadLevel;
+        _winSave = new PendingSave(WriteWin);
+        _winSave.Attach();
         _claimOffer = new RewardedOffer(_view.btnClaim);
         if (_view.roller != null)
         {
@@ -98,6 +101,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
 
     public void RemovedFromEngine()
     {
+        _winSave.Detach();
         if (_coins != null)
         {
             _coins.EventCoinSpawn -= _spawnCoinHandler;
@@ -112,7 +116,10 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
     {
         // A video watched for an earlier win must not multiply this one.
         _wasRewarded = false;
+        _totalReward = _defaultReward;
         SaveBoxLoader.Load(_saveBox);
+        // From here the win is owed to the record: a game left before the coins land still keeps it.
+        _winSave.Hold();
         ShowInterBeforeOrGameWin();
         Services.Haptics.Play(HapticPattern.Success);
     }
@@ -253,11 +260,18 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
     {
         _ingame?.ShowCashBar(false);
         Hide();
+        _winSave.Commit();
+        ZelDelayed.Call(0.5f, _coverAndLoad);
+    }
+
+    /// <summary>Pays the reward into the record and moves both counters past the level won.</summary>
+    void WriteWin()
+    {
+        SaveBoxLoader.Load(_saveBox);
         // Saturating: a purse at the int limit (a hand-edited save) must not wrap round to a debt.
         _saveBox.coins = (int)System.Math.Min(int.MaxValue, (long)_saveBox.coins + _totalReward);
         LevelChange.AdvancePastLevelInPlay(LevelManager, _saveBox);
         SaveBoxLoader.Write(_saveBox);
-        ZelDelayed.Call(0.5f, _coverAndLoad);
     }
 
     void LoadLevel() => LevelChange.LoadSavedOrRandom(LevelManager, _saveBox);

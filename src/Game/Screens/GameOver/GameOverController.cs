@@ -16,6 +16,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
     Subscription _hasHandlers;
     SaveBox _saveBox;
     bool _wasRewarded;
+    PendingSave _skipSave;
 
     GameOverDelegate _restartHandler;
     GameOverDelegate _skipHandler;
@@ -53,10 +54,13 @@ public class GameOverController : ISystem, IController, IPopupScreen
         _rewardedSuccess = () => _wasRewarded = true;
         _rewardedClosed = RewardedClosed;
         _interClosed = () => _continueRestart();
+        _skipSave = new PendingSave(WriteSkip);
+        _skipSave.Attach();
     }
 
     public void RemovedFromEngine()
     {
+        _skipSave.Detach();
         ObjectFactory.DestroyView(ref _view);
         _saveBox = null;
     }
@@ -132,17 +136,29 @@ public class GameOverController : ISystem, IController, IPopupScreen
         _continueRestart();
     }
 
-    void SkipLevel() => ZelDelayed.Call(0.25f, _coverAndSkip);
+    /// <summary>What a skip video watched to the end starts (tests stand in for the video).</summary>
+    internal void SkipLevel()
+    {
+        // The skip is earned once the video is watched: a game left before the cover has the next level.
+        _skipSave.Hold();
+        ZelDelayed.Call(0.25f, _coverAndSkip);
+    }
 
     /// <summary>
     /// On to the next level as the debriefing moves on: both counters advance, and past the end of the list
     /// <c>levelIndex</c> stays at <c>TotalLevels</c> while a random level loads.
     /// </summary>
-    internal void Skip()
+    void Skip()
     {
         A.Log("GameOverController SkipLevel _saveBox.levelIndex=" + _saveBox.levelIndex);
+        _skipSave.Commit();
+        LevelChange.LoadSavedOrRandom(LevelManager, _saveBox);
+    }
+
+    void WriteSkip()
+    {
+        SaveBoxLoader.Load(_saveBox);
         LevelChange.AdvancePastLevelInPlay(LevelManager, _saveBox);
         SaveBoxLoader.Write(_saveBox);
-        LevelChange.LoadSavedOrRandom(LevelManager, _saveBox);
     }
 }

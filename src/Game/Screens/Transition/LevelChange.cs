@@ -27,12 +27,13 @@ public static class LevelChange
 
     /// <summary>
     /// Both counters move past the level in play. A level outside the list (played by name) is not the saved one,
-    /// so leaving it moves neither: the saved level, never played, comes next.
+    /// so leaving it moves neither: the saved level, never played, comes next. Past the end of the list
+    /// <c>levelIndex</c> stays at <c>TotalLevels</c>, also in a record written as the game is left.
     /// </summary>
     public static void AdvancePastLevelInPlay(LevelManager aLevelManager, SaveBox aSaveBox)
     {
         if (!aLevelManager.IsPlayingListedLevel) return;
-        aSaveBox.levelIndex += 1;
+        aSaveBox.levelIndex = System.Math.Min(aSaveBox.levelIndex + 1, aLevelManager.TotalLevels);
         aSaveBox.displayLevelIndex += 1;
     }
 
