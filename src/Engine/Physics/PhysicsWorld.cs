@@ -161,13 +161,25 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         var below = _collidersBelow;
         below.Clear();
         body.SceneObject.GetComponentsInChildren(below);
+        bool joined = false;
         foreach (var c in below)
-            if (c.IsLive && c is not CapsuleMover && c.Owner != body && FindOwner(c) == body)
+        {
+            if (c is CapsuleMover || c.Owner == body || FindOwner(c) != body) continue;
+            if (c.IsLive)
             {
                 Detach(c);
                 Attach(c);
             }
+            // Switched on with the body (an obstacle shown again), not yet itself: joins now, so the body is built
+            // once for all of them, not once per collider with a centre of mass that moves each time.
+            else if (c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                Join(c, body);
+                joined = true;
+            }
+        }
         below.Clear();
+        if (joined) body.Rebuild();
         foreach (var j in _joints) j.BodiesChanged();
         if (body.GetComponent<PhysicsJoint>() is { } own) own.BodiesChanged();
     }
@@ -246,18 +258,27 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         }
         else if (FindOwner(c) is { } body)
         {
-            ReleaseParked(c);
-            c.Owner = body;
-            c.SimBody = body.Sim;
-            body.Colliders.Add(c);
+            Join(c, body);
             body.Rebuild();
-            c.SyncedVersion = c.Transform.Version;
+            return;
         }
         else
         {
             CreateStatic(c);
             _standalone.Add(c);
         }
+        if (c.IsTrigger) Triggers.Add(c);
+    }
+
+    /// <summary>Puts a collider on a body's list; the caller rebuilds the body.</summary>
+    void Join(Collider c, PhysicsBody body)
+    {
+        c.IsLive = true;
+        ReleaseParked(c);
+        c.Owner = body;
+        c.SimBody = body.Sim;
+        body.Colliders.Add(c);
+        c.SyncedVersion = c.Transform.Version;
         if (c.IsTrigger) Triggers.Add(c);
     }
 

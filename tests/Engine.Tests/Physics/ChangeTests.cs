@@ -128,11 +128,16 @@ public class ChangeTests
         var s = new PhysicsScene();
         s.Ground();
         var car = new SceneObject("car");
+        car.AddComponent<PhysicsBody>();
         var hull = new SceneObject("hull");
         hull.Transform.SetParent(car.Transform, false);
         var box = hull.AddComponent<BoxCollider>();
         box.Size = Vector3.One;
-        car.AddComponent<PhysicsBody>();
+        // A second part off the centre: switched on part by part, the centre of mass moves between them.
+        var cab = new SceneObject("cab");
+        cab.Transform.SetParent(car.Transform, false);
+        cab.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+        cab.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
         var bodies = s.Physics.Sim.RigidBodies.Count;
 
         void Relaunch(float x)
