@@ -70,9 +70,7 @@ public class PhysicsBenchmarks
         var world = new World();
         var physics = world.AddModule(new PhysicsWorld());
         physics.AllowSleep = false;
-        var ground = new SceneObject("ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        var ground = BenchScene.Ground("ground");
         for (int g = 0; g < groups; g++)
         {
             var bodies = new PhysicsBody[Humanoid.Length];

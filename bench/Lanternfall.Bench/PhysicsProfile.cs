@@ -48,9 +48,7 @@ public static class PhysicsProfile
         var world = new World();
         var physics = world.AddModule(new PhysicsWorld());
         physics.AllowSleep = false;
-        var ground = new SceneObject("ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        var ground = BenchScene.Ground("ground");
         for (int i = 0; i < 300; i++)
         {
             var o = new SceneObject("capsule");

@@ -18,15 +18,8 @@ public static class RagdollCycleTiming
 
     public static void Run(float seconds = 60f)
     {
-        TypeRegistry.Register(typeof(World).Assembly);
-        TypeRegistry.Register(typeof(Ragdoll).Assembly);
-        var world = new World();
-        world.MakeCurrent();
-        var content = world.AddModule(new ContentLibrary(ContentLibrary.FindRoot()));
-        world.AddModule(new PhysicsWorld());
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        var (world, content) = BenchScene.CharacterWorld();
+        var ground = BenchScene.Ground();
         // TRACE=FILE: one line per measured step (see StepTrace).
         string tracePath = Environment.GetEnvironmentVariable("TRACE");
         var trace = tracePath != null ? StepTrace.Attach(world, ground) : null;

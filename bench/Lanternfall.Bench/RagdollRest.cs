@@ -19,15 +19,8 @@ public static class RagdollRest
 
     public static void Run(float seconds = 10f, bool bystanders = false)
     {
-        TypeRegistry.Register(typeof(World).Assembly);
-        TypeRegistry.Register(typeof(Ragdoll).Assembly);
-        var world = new World();
-        world.MakeCurrent();
-        var content = world.AddModule(new ContentLibrary(ContentLibrary.FindRoot()));
-        world.AddModule(new PhysicsWorld());
-        var ground = new SceneObject("Ground");
-        ground.Transform.Position = new Vector3(0, -0.5f, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
+        var (world, content) = BenchScene.CharacterWorld();
+        var ground = BenchScene.Ground();
 
         var roots = new List<SceneObject>();
         // COUNT=N figures (6), in rows of six 4 m apart, each turned 50 degrees further.
