@@ -278,7 +278,7 @@ public sealed class PhysicsBody : Component
     internal override void InternalDestroy()
     {
         if (Sim != null) PhysicsWorld.RemoveBody(this);
-        if (ParkedSim != null) PhysicsWorld.ReleaseParked(this);
+        PhysicsWorld?.ReleaseParked(this);
     }
 
     internal void CreateSim(Jitter2.World world)

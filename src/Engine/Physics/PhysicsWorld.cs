@@ -208,9 +208,16 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     /// <summary>A destroyed body's kept simulation body leaves the simulation for good.</summary>
     internal void ReleaseParked(PhysicsBody body)
     {
-        Unsubscribe(body.ParkedSim);
-        Sim.Remove(body.ParkedSim);
+        if (body.ParkedSim == null) return;
+        RemoveKept(body.ParkedSim);
         body.ParkedSim = null;
+    }
+
+    /// <summary>A simulation body kept for a switched-off body or collider leaves the simulation for good.</summary>
+    void RemoveKept(RigidBody kept)
+    {
+        Unsubscribe(kept);
+        Sim.Remove(kept);
     }
 
     static int DepthOf(Transform t)
@@ -373,8 +380,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     void ReleaseParked(Collider c)
     {
         if (c.ParkedBody == null) return;
-        Unsubscribe(c.ParkedBody);
-        Sim.Remove(c.ParkedBody);
+        RemoveKept(c.ParkedBody);
         c.ParkedBody = null;
         c.ParkedShape = null;
     }
