@@ -5,9 +5,8 @@ namespace Lanternfall;
 
 /// <summary>
 /// Ctrl+C, SIGTERM and SIGHUP (the terminal closed, a logout) end a window run as the close button does. They are
-/// listened for from before the window
-/// opens: one that arrives while the world is still being built is kept and quits the world once it is there,
-/// instead of killing the process mid-start.
+/// listened for from before the window opens: one that arrives while the world is still being built is kept and
+/// quits the world once it is there, instead of killing the process mid-start.
 /// </summary>
 public sealed class QuitSignal : IDisposable
 {
