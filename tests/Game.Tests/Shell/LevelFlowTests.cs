@@ -135,6 +135,27 @@ public class LevelFlowTests
     }
 
     [Fact]
+    public void A_throwing_node_removed_hook_still_takes_every_entity_of_the_old_level_out_of_the_engine()
+    {
+        using var run = GameRun.Boot();
+        LoggedExceptions.Expect("InvalidOperationException");
+        run.RunSeconds(2);
+        var nodes = ZelEngine.GetNodes<ZelNode<ZelEntity>>();
+        nodes.EventNodeRemoved += _ => throw new InvalidOperationException("broken entity hook");
+        var oldLevel = ZelEngine.Entities.ToList();
+        Assert.Equal(1, nodes.Count);
+        var manager = run.Find<LevelManager>();
+        manager.UnloadCurrentAndLoad(manager.LastScene);
+        run.RunSeconds(3);
+        Assert.True(manager.IsLevelLoaded);
+        Assert.DoesNotContain(ZelEngine.Entities, oldLevel.Contains);
+        // Only the new level's node is left, and it belongs to an entity in the engine.
+        Assert.Equal(1, nodes.Count);
+        Assert.Contains(nodes[0].Entity, ZelEngine.Entities);
+        Assert.True(run.LogContains("broken entity hook"));
+    }
+
+    [Fact]
     public void A_level_that_fails_to_load_does_not_hold_up_the_next_request()
     {
         using var run = GameRun.Boot();
