@@ -267,6 +267,6 @@ public sealed class InputScript
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, ToJson() + "\n");
+        SafeFile.WriteOutput(full, ToJson() + "\n");
     }
 }

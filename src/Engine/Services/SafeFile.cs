@@ -78,6 +78,34 @@ internal static partial class SafeFile
         FlushFolderOf(path);
     }
 
+    /// <summary>
+    /// A file the user named (a report, a recording): replaced whole as <see cref="Write"/> does, except that a device
+    /// or a link into one ("/dev/stdout") is written to, not replaced, and so is a file in a folder that takes no
+    /// new file.
+    /// </summary>
+    public static void WriteOutput(string path, string text)
+    {
+        if (!IsDevice(path))
+        {
+            try
+            {
+                Write(path, text);
+                return;
+            }
+            catch (UnauthorizedAccessException) when (File.Exists(path)) { }
+        }
+        File.WriteAllText(path, text, Utf8);
+    }
+
+    static bool IsDevice(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return false;
+        string full = Path.GetFullPath(path);
+        try { full = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full; }
+        catch (IOException) { }
+        return full.StartsWith("/dev/", StringComparison.Ordinal) || full.StartsWith("/proc/", StringComparison.Ordinal);
+    }
+
     /// <summary>Moves a file to a name that is not taken yet: "&lt;stem&gt;", else "&lt;stem&gt;-2", "-3"…; returns the name used.</summary>
     public static string MoveAside(string path, string stem) => ToFreeName(stem, target => File.Move(path, target, overwrite: false));
 
