@@ -48,7 +48,7 @@ public sealed class QuitSignal : IDisposable
     /// <summary>Says in the log (and so in the report) that a signal ended the run, not its frame count.</summary>
     public void LogIfEnded(long frames)
     {
-        if (Received is PosixSignal s) EngineLog.Warning($"The run was ended by {s} after {frames} frames; it saved and ends as when left.");
+        if (Received is PosixSignal s) EngineLog.Info($"The run was ended by {s} after {frames} frames; it saved and ends as when left.");
     }
 
     /// <summary>The world to quit from now on; quits it at once when a signal came before it.</summary>
