@@ -21,6 +21,7 @@ public class Game : ZelAbstractBootstrapper
     LevelManagerDelegate _levelLoaded;
     bool _startFailed;
     Action _showLobby;
+    BrokenLevelSkip _brokenLevelSkip;
 
     public override void Configure(IInjectContainer aContainer)
     {
@@ -71,6 +72,7 @@ public class Game : ZelAbstractBootstrapper
         _levelLoaded ??= LevelLoadedHandler;
         LevelManager.OnLoaded(_levelLoaded);
         LevelManager.EventLoadFailed += LevelFailedHandler;
+        _brokenLevelSkip = GetComponent<BrokenLevelSkip>() ?? SceneObject.AddComponent<BrokenLevelSkip>();
         LoadSavedLevel();
         // An author's F5: the level again from its file.
         if (GetComponent<LevelHotReload>() == null) SceneObject.AddComponent<LevelHotReload>();
@@ -170,6 +172,10 @@ public class Game : ZelAbstractBootstrapper
         {
             A.Warning("The saved levelIndex " + index + " is below 0; loading the first level.", "Game");
             index = 0;
+            // The record says so too: the next level change advances from it, and from below 0 it would ask for
+            // a level below 0 again, which loads nothing and leaves the cover up.
+            saveBox.levelIndex = 0;
+            SaveBoxLoader.Write(saveBox);
         }
         A.Log("Game levelIndex=" + index + "   TotalLevels=" + LevelManager.TotalLevels);
         if (index < LevelManager.TotalLevels)
@@ -223,7 +229,12 @@ public class Game : ZelAbstractBootstrapper
         (label.width, label.height, label.depth) = (760, 900, 1002);
     }
 
-    void LevelFailedHandler(string aReason) => ShowFailure("This level could not be loaded.", aReason);
+    void LevelFailedHandler(string aReason)
+    {
+        bool wayOn = _brokenLevelSkip.CanGoOn;
+        ShowFailure("This level could not be loaded.", wayOn ? aReason + "\n\n" + BrokenLevelSkip.Prompt : aReason);
+        if (wayOn) _brokenLevelSkip.Offer();
+    }
 
     protected override void OnFrame()
     {
