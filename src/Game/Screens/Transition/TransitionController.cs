@@ -46,13 +46,23 @@ public class TransitionController : ISystem, IController
 
     public void Show() => Show(0f);
 
+    /// <summary>
+    /// Fades the cover in. A hide still running never completes now, so its one-shot callback is dropped: it would
+    /// otherwise run at the end of some later hide that was not asked for it.
+    /// </summary>
     public TransitionController Show(float aDelay)
     {
+        _finishHidingCallback = null;
         _view.OnShowComplete(_showComplete).Show(aDelay);
         return this;
     }
 
-    public void Hide() => _view.OnHideComplete(_hideComplete).Hide();
+    /// <summary>Fades the cover out; a show still fading in never reports, and its one-shot callback is dropped.</summary>
+    public void Hide()
+    {
+        _finishShowingCallback = null;
+        _view.OnHideComplete(_hideComplete).Hide();
+    }
 
     public TransitionController OnShowComplete(TransitionControllerDelegate aCallback)
     {

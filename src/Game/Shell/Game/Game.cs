@@ -53,6 +53,7 @@ public class Game : ZelAbstractBootstrapper
         // A start scene without remote configuration keeps the ads wrapper's own pause settings.
         var remoteConfig = RemoteConfig.Current;
         if (remoteConfig != null) remoteConfig.EventConfigUpdate += UpdateConfigHandler;
+        // One level deep: children the start scene keeps switched off come on; their own children stay as they are.
         UiRoot?.Transform.ActivateAll();
         InitializeSystems();
         try { InitializeUI(); }
@@ -109,7 +110,7 @@ public class Game : ZelAbstractBootstrapper
         A.stripHtmlTags = stripHtmlTags;
     }
 
-    /// <summary>One level deep: children the start scene keeps switched off come on; their own children stay as they are.</summary>
+    /// <summary>The menu scenario joins the root scenario at priority 0, above the self-adding scenarios at −1.</summary>
     void InitializeSystems()
     {
         ZelEngine.Add<Menu>(0);

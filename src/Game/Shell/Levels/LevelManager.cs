@@ -203,11 +203,12 @@ public class LevelManager : Behaviour
 
     /// <summary>
     /// Queues a load, unload or unload-and-load behind the one running, so two level scenes are never loaded at
-    /// once; a request for the same scene as the latest one is dropped with a warning (two restarts in one frame).
+    /// once; a request for the same scene as the latest one is dropped with a warning (two restarts in one frame),
+    /// unless that one has loaded its level already (a restart asked for from its loaded callback must still run).
     /// </summary>
     LevelManager Request(LevelRequestKind aKind, string aSceneName)
     {
-        if (_requests.Count > 0 && _requests[^1].Kind == aKind && _requests[^1].SceneName == aSceneName)
+        if (_requests.Count > 0 && _requests[^1].Kind == aKind && _requests[^1].SceneName == aSceneName && !_requests[^1].Loaded)
         {
             // The callbacks set for the dropped request belong to the one that does the same work.
             var same = _requests[^1];
