@@ -88,6 +88,14 @@ public class TransitionController : ISystem, IController
         return this;
     }
 
+    /// <summary>The cover up, its message gone and the preloader spinning: a load has begun.</summary>
+    public TransitionController ShowLoading()
+    {
+        ShowImmediately();
+        _view.SetError(null);
+        return SetPreloader(true, false);
+    }
+
     public TransitionController ShowPreloader(bool aVisible) => SetPreloader(aVisible, true);
 
     public TransitionController ShowPreloaderImmediately(bool aVisible) => SetPreloader(aVisible, false);
