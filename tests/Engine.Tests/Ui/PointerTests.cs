@@ -36,6 +36,21 @@ public class PointerTests
     }
 
     [Fact]
+    public void The_touch_being_dispatched_is_the_current_worlds_own()
+    {
+        var first = new UiFixture();
+        Button(first, "B", Vector2.Zero);
+        first.Pointer(true, Vector2.Zero);
+        Assert.Equal(0, UICamera.CurrentTouchId);
+
+        var second = new UiFixture(); // now current: no touch has gone down in it
+        Assert.Equal(-1, UICamera.CurrentTouchId);
+        Assert.Null(UICamera.CurrentTouchable);
+        first.World.MakeCurrent();
+        Assert.Equal(0, UICamera.CurrentTouchId);
+    }
+
+    [Fact]
     public void The_touch_belongs_to_the_pressed_widget_while_it_drags_out_and_back()
     {
         var ui = new UiFixture(828, 1792); // one unit per pixel
