@@ -117,6 +117,40 @@ public class LifecycleTests
         Assert.Equal(25, world.Clock.PhysicsStepCount);
     }
 
+    [Theory]
+    [InlineData(1.0, 0.1)]   // a stall does not fast-forward the game
+    [InlineData(-0.5, 0.0)]  // nor does a clock that went backwards rewind it
+    public void A_frame_advances_the_clocks_by_at_most_the_longest_frame(double delta, double advanced)
+    {
+        var world = new World();
+        world.RunFrame(delta);
+        Assert.Equal((advanced, advanced), (world.Clock.TimeDouble, world.Clock.RealTimeDouble));
+    }
+
+    sealed class Timed : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator After(string label, object wait)
+        {
+            yield return wait;
+            Log.Add($"{label} {Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void At_half_speed_game_seconds_last_twice_as_long_and_a_routine_waits_for_the_one_it_yields()
+    {
+        var world = new World();
+        world.Clock.TimeScale = 0.5f;
+        for (int i = 0; i < 30; i++) world.RunFrame(Frame); // game time now lags real time
+        var t = new SceneObject("t").AddComponent<Timed>();
+        var game = t.StartRoutine(t.After("game", new WaitSeconds(0.25f)));
+        t.StartRoutine(t.After("real", new WaitRealSeconds(0.25f)));
+        t.StartRoutine(t.After("joined", game));
+        for (int i = 0; i < 40; i++) world.RunFrame(Frame);
+        Assert.Equal(new[] { "real 44", "game 59", "joined 59" }, t.Log);
+    }
+
     class Waiter : Behaviour
     {
         public List<string> Log = new();
