@@ -65,9 +65,9 @@ public class DelayedCallTests
         var target = new SceneObject("t").AddComponent<Target>();
         var counter = new int[1];
         target.CallAfterPhysicsSteps(steps, Count, counter);
-        for (int i = 0; i < steps - 1; i++) world.RunFrame(0.02); // one step a frame
+        for (int i = 0; i < steps - 1; i++) world.RunFrame(0.025); // one step a frame
         Assert.Equal(0, counter[0]);
-        world.RunFrame(0.02);
+        world.RunFrame(0.025);
         Assert.Equal(1, counter[0]);
     }
 

@@ -96,14 +96,17 @@ public class LifecycleTests
         Assert.Equal(1, world.LiveBehaviourCount("PhysicsStep"));
     }
 
-    [Fact]
-    public void HundredTwentyFramesRunHundredPhysicsSteps()
+    [Theory]
+    [InlineData(1.0 / 60.0, 120, 100)]
+    [InlineData(0.02, 30, 30)]   // a frame of exactly one step runs one, every time
+    [InlineData(0.04, 30, 60)]
+    public void Frames_run_the_physics_steps_their_game_time_holds(double frame, int frames, int steps)
     {
         var world = new World();
-        for (int i = 0; i < 120; i++) world.RunFrame(Frame);
-        Assert.Equal(120, world.Clock.FrameCount);
-        Assert.Equal(100, world.Clock.PhysicsStepCount);
-        Assert.Equal(2.0, world.Clock.TimeDouble, 6);
+        for (int i = 0; i < frames; i++) world.RunFrame(frame);
+        Assert.Equal(frames, world.Clock.FrameCount);
+        Assert.Equal(steps, world.Clock.PhysicsStepCount);
+        Assert.Equal(frames * frame, world.Clock.TimeDouble, 6);
     }
 
     [Fact]
