@@ -43,15 +43,26 @@ public static class GameLauncher
 
     static int RunHeadless(LaunchSettings settings, DataDirectoryClaim claim, InputScript script, TextWriter error)
     {
+        // Ctrl+C, SIGTERM or SIGHUP ends the run after its frame: the game saves and the report is written.
+        using var quit = QuitSignal.Listen();
         var memoryLog = new MemoryLogSink();
         using var session = GameSession.Create(settings, claim, memoryLog);
-        if (session == null) return 1;
+        if (session == null) return NotStarted(settings, memoryLog, error);
+        quit.Attach(session.World);
         var host = new HeadlessHost(session.World);
         // A recorded session replays for as many frames as it has steps unless told otherwise.
         int frames = settings.Frames > 0 || settings.Seconds > 0 || script?.Steps == null ? settings.Frames : script.Steps.Count;
         var options = new HeadlessOptions { Frames = frames, Seconds = settings.Seconds > 0 ? settings.Seconds : (frames > 0 ? 0 : 5), Script = script,
             HashEveryFrames = settings.HashEvery, NudgeFrame = settings.NudgeFrame };
-        int ran = host.Run(options);
+        int ran;
+        try { ran = host.Run(options); }
+        catch when (settings.ReportPath != null)
+        {
+            // The run up to the fault is what a maintainer wants to read; the fault itself goes to the log file.
+            WriteReport(settings, session, host, memoryLog, error);
+            throw;
+        }
+        quit.LogIfEnded(ran);
         session.Shutdown();
         if (script?.FinalHash != null && script.Steps != null && ran == script.Steps.Count) CompareWithRecording(settings.ScriptPath, script, session.World);
         return WriteReport(settings, session, host, memoryLog, error);
@@ -67,16 +78,27 @@ public static class GameLauncher
     }
 
     /// <summary>Writes --report when asked; 1 when it cannot be written.</summary>
-    static int WriteReport(LaunchSettings settings, GameSession session, HeadlessHost host, MemoryLogSink log, TextWriter error)
+    static int WriteReport(LaunchSettings settings, GameSession session, HeadlessHost host, MemoryLogSink log, TextWriter error) =>
+        WriteReport(settings, () => RunReport.Build(session.World, host, log), error) ? 0 : 1;
+
+    /// <summary>A start that failed still writes its --report, saying why; the status is 1 either way.</summary>
+    static int NotStarted(LaunchSettings settings, MemoryLogSink log, TextWriter error)
     {
-        if (settings.ReportPath == null) return 0;
-        try { RunReport.Write(settings.ReportPath, RunReport.Build(session.World, host, log)); }
+        string reason = log.Lines.LastOrDefault(l => l.Level == LogLevel.Error).Text ?? "the game did not start (see the log)";
+        WriteReport(settings, () => RunReport.BuildNotStarted(reason, log), error);
+        return 1;
+    }
+
+    static bool WriteReport(LaunchSettings settings, Func<System.Text.Json.Nodes.JsonObject> build, TextWriter error)
+    {
+        if (settings.ReportPath == null) return true;
+        try { RunReport.Write(settings.ReportPath, build()); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error.WriteLine($"--report: \"{settings.ReportPath}\" could not be written ({e.Message})");
-            return 1;
+            return false;
         }
-        return 0;
+        return true;
     }
 
     /// <summary>
@@ -109,7 +131,7 @@ public static class GameLauncher
         if (session == null)
         {
             window.Close();
-            return 1;
+            return NotStarted(settings, memoryLog, error);
         }
         session.World.MakeCurrent();
         window.World = session.World;
@@ -125,6 +147,7 @@ public static class GameLauncher
             SaveRecording(recorder, settings.RecordPath, null, " up to the fault", error);
             throw;
         }
+        quit.LogIfEnded(session.World.Clock.FrameCount);
         window.FinalPlacement?.Write(session.World.Preferences);
         session.Shutdown();
         if (recorder != null && !SaveRecording(recorder, settings.RecordPath, StateHash.Format(StateHash.Of(session.World)), "", error)) return 1;

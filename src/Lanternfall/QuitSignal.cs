@@ -20,19 +20,35 @@ public sealed class QuitSignal : IDisposable
         var signal = new QuitSignal();
         foreach (var s in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
         {
-            try { signal._registrations.Add(PosixSignalRegistration.Create(s, c => { c.Cancel = true; signal.Request(); })); }
+            try { signal._registrations.Add(PosixSignalRegistration.Create(s, c => c.Cancel = signal.Request(c.Signal))); }
             catch (PlatformNotSupportedException) { }
         }
         return signal;
     }
 
-    public void Request()
+    /// <summary>The signal that ended the run, or null.</summary>
+    public PosixSignal? Received { get; private set; }
+
+    /// <summary>
+    /// Asks the world to quit; true when it is the first request. A second signal is not held back: a run that did
+    /// not end after the first (a frame that never returns) can still be stopped from the terminal.
+    /// </summary>
+    public bool Request(PosixSignal signal = PosixSignal.SIGTERM)
     {
         lock (_gate)
         {
+            if (_requested) return false;
             _requested = true;
+            Received = signal;
             _world?.Application.Quit();
+            return true;
         }
+    }
+
+    /// <summary>Says in the log (and so in the report) that a signal ended the run, not its frame count.</summary>
+    public void LogIfEnded(long frames)
+    {
+        if (Received is PosixSignal s) EngineLog.Info($"The run was ended by {s} after {frames} frames; it saved and ends as when left.");
     }
 
     /// <summary>The world to quit from now on; quits it at once when a signal came before it.</summary>

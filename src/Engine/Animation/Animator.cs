@@ -22,6 +22,8 @@ public sealed class Animator : Behaviour
     int _boundVersion;
     AnimatorParameter[] _boundParameters = Array.Empty<AnimatorParameter>();
     RigPose _pose;
+    RigPose _warnedPose;
+    int _rigVersion;
     float[] _values = Array.Empty<float>();
     float[] _currentWeights = Array.Empty<float>();
     float[] _nextWeights = Array.Empty<float>();
@@ -100,6 +102,12 @@ public sealed class Animator : Behaviour
     public bool HasController => controller != null;
 
     internal override void OnEnabledInternal() => AnimationSystem.Of(World.Current).Add(this);
+
+    // Bound with its scene or copy, so an object kept hidden until later shows without binding then.
+    internal override void InternalTreeLive()
+    {
+        if (Enabled) Bind();
+    }
     internal override void OnDisabledInternal() => AnimationSystem.Of(World.Current).Remove(this);
 
     // ---- parameters ----------------------------------------------------------------------
@@ -216,16 +224,20 @@ public sealed class Animator : Behaviour
 
     /// <summary>
     /// Binds the controller to the rig: parameters get their defaults and the first state plays. A controller edited
-    /// since (a new version) is bound again; parameters and the playing state that are still there carry over.
+    /// since (a new version) is bound again; parameters and the playing state that are still there carry over. A rig
+    /// whose tree changed since (bones added, renamed or removed) is bound again with the state kept.
     /// </summary>
     bool Bind()
     {
         if (controller == null) return false;
         controller.Prepare();
         bool edited = _bound == controller && _pose != null;
-        if (edited && _boundVersion == controller.Version) return true;
-        _pose = new RigPose(Transform, controller);
-        foreach (var path in _pose.MissingPaths) EngineLog.Warning($"Animator on {Name}: no bone \"{path}\" for {controller.Name}");
+        if (edited && _boundVersion == controller.Version)
+        {
+            if (_rigVersion != Transform.HierarchyVersion) BindRig(_pose);
+            return true;
+        }
+        BindRig(null);
         var ps = controller.parameters;
         var oldValues = _values;
         _values = new float[ps.Length];
@@ -234,9 +246,6 @@ public sealed class Animator : Behaviour
                 : ps[i].kind == AnimatorParameterKind.Float ? ps[i].defaultFloat : ps[i].kind == AnimatorParameterKind.Bool && ps[i].defaultBool ? 1f : 0f;
         _currentWeights = new float[controller.MaxBlendPoints];
         _nextWeights = new float[controller.MaxBlendPoints];
-        ReadVisibility(false);
-        _renderers = SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true);
-        ReadVisibility(true);
         _bound = controller;
         _boundVersion = controller.Version;
         _boundParameters = ps;
@@ -251,12 +260,33 @@ public sealed class Animator : Behaviour
         return true;
     }
 
+    void BindRig(RigPose previous)
+    {
+        _pose = new RigPose(Transform, controller, previous);
+        if (previous == null) _warnedPose = null;
+        ReadVisibility(false);
+        (_renderers ??= new List<Renderer>()).Clear();
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
+        ReadVisibility(true);
+        _rigVersion = Transform.HierarchyVersion;
+    }
+
+    // Told when the rig first plays, not when bound: bound ahead of play, its tree may still be growing.
+    void WarnMissingBones()
+    {
+        foreach (var path in _pose.MissingPaths)
+            if (_warnedPose == null || !_warnedPose.MissingPaths.Contains(path))
+                EngineLog.Warning($"Animator on {Name}: no bone \"{path}\" for {controller.Name}");
+        _warnedPose = _pose;
+    }
+
     /// <summary>One update of <paramref name="dt"/> seconds; the animation system calls it each frame.</summary>
     public void Advance(float dt)
     {
         DeltaPosition = Vector3.Zero;
         DeltaRotation = Quaternion.Identity;
         if (!Bind() || !_current.IsValid) return;
+        if (_pose != _warnedPose) WarnMissingBones();
         // Renderers learn their visibility at the end of a frame: a new animator poses once before it trusts that.
         if (cullingMode == AnimatorCullingMode.CullCompletely && _posedOnce && !Visible) return;
         _posedOnce = true;

@@ -23,13 +23,18 @@ internal sealed class RigPose
     readonly Quaternion[] _snapRotation;
     readonly byte[] _snapChannels;
     readonly Dictionary<AnimationClip, int[]> _clipMaps = new();
+    bool _restTaken;
 
     const byte PositionChannel = 1, RotationChannel = 2;
 
     public int BoneCount => _bones.Length;
     public IReadOnlyList<string> MissingPaths { get; }
 
-    public RigPose(Transform root, AnimatorController controller)
+    /// <summary>
+    /// Finds the bones below <paramref name="root"/>. Their rest pose is read when they are first posed, so a rig
+    /// bound ahead of play rests as it stood then; bones a <paramref name="previous"/> binding had keep its rest.
+    /// </summary>
+    public RigPose(Transform root, AnimatorController controller, RigPose previous = null)
     {
         var paths = new List<string>();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -57,7 +62,16 @@ internal sealed class RigPose
         int n = _bones.Length;
         _restPosition = new Vector3[n];
         _restRotation = new Quaternion[n];
-        for (int i = 0; i < n; i++) { _restPosition[i] = _bones[i].LocalPosition; _restRotation[i] = _bones[i].LocalRotation; }
+        if (previous is { _restTaken: true })
+        {
+            for (int i = 0; i < n; i++)
+            {
+                int was = Array.IndexOf(previous._bones, _bones[i]);
+                if (was >= 0) { _restPosition[i] = previous._restPosition[was]; _restRotation[i] = previous._restRotation[was]; }
+                else TakeRest(i);
+            }
+            _restTaken = true;
+        }
         _position = new Vector3[n];
         _rotation = new Vector4[n];
         _positionWeight = new float[n];
@@ -80,8 +94,19 @@ internal sealed class RigPose
         }
     }
 
+    void TakeRest(int b)
+    {
+        _restPosition[b] = _bones[b].LocalPosition;
+        _restRotation[b] = _bones[b].LocalRotation;
+    }
+
     public void Begin()
     {
+        if (!_restTaken)
+        {
+            for (int b = 0; b < _bones.Length; b++) TakeRest(b);
+            _restTaken = true;
+        }
         Array.Clear(_position);
         Array.Clear(_rotation);
         Array.Clear(_positionWeight);

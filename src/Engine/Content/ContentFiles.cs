@@ -26,13 +26,17 @@ internal sealed class ContentFiles
     public bool ResourceExists(string path) => IsSafe(path) && File.Exists(ResourcePath(path));
     public bool SceneExists(string name) => IsSafe(name) && File.Exists(ScenePath(name));
 
+    /// <summary>The largest content file is a few hundred kilobytes; one far larger is damaged and would not fit in memory.</summary>
+    const long MaxFileBytes = 64L << 20;
+
     /// <summary>Reads and parses a file; safe to call off the main thread.</summary>
     public JsonDocument Parse(string fullPath)
     {
         string text;
-        try { text = File.ReadAllText(fullPath); }
+        try { text = SafeFile.ReadText(fullPath, MaxFileBytes, "a content file"); }
         catch (IOException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
         catch (UnauthorizedAccessException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
+        catch (InvalidDataException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
         try { return JsonDocument.Parse(text, LenientJson.Options); }
         catch (JsonException e)
         {

@@ -24,6 +24,8 @@ public abstract class Component
     internal virtual void InternalActivate() { }
     internal virtual void InternalDeactivate() { }
     internal virtual void InternalDestroy() { }
+    /// <summary>Called once the tree the component was built in (a scene, a copy) is live, whether active or not.</summary>
+    internal virtual void InternalTreeLive() { }
 
     public override string ToString() => SceneObject is null ? GetType().Name : $"{SceneObject.Name} ({GetType().Name})";
 }

@@ -9,7 +9,13 @@ public sealed class SceneObject
     /// <summary>Dormant objects are being built (loading, templates) and are not live yet.</summary>
     internal bool Dormant;
 
-    public string Name { get; set; }
+    string _name;
+
+    public string Name
+    {
+        get => _name;
+        set { if (_name == value) return; _name = value; Transform?.HierarchyChanged(); }
+    }
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
     public Transform Transform { get; }
@@ -22,7 +28,7 @@ public sealed class SceneObject
 
     internal SceneObject(string name, Scene scene, bool dormant)
     {
-        Name = name;
+        _name = name;
         Dormant = dormant;
         Transform = new Transform { SceneObject = this };
         ComponentList.Add(Transform);
@@ -56,6 +62,7 @@ public sealed class SceneObject
         var c = (Component)Activator.CreateInstance(type);
         c.SceneObject = this;
         ComponentList.Add(c);
+        Transform.HierarchyChanged();
         if (ActiveCached) World.Current.ActivateComponent(c);
         return c;
     }
@@ -65,6 +72,7 @@ public sealed class SceneObject
     {
         c.SceneObject = this;
         ComponentList.Add(c);
+        Transform.HierarchyChanged();
     }
 
     public T GetComponent<T>() where T : class

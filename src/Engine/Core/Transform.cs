@@ -21,6 +21,17 @@ public sealed class Transform : Component
     /// <summary>Bumped on every change of this transform or an ancestor; lets readers cache derived data.</summary>
     public int Version { get; private set; }
 
+    /// <summary>
+    /// Bumped when the tree at or below this transform changes shape: a child added, removed or reordered, an object
+    /// renamed, a component added or removed. Lets what is bound to a rig by path tell that it must look again.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged()
+    {
+        for (var t = this; t != null; t = t._parent) t.HierarchyVersion++;
+    }
+
     public Transform Parent => _parent;
     public int ChildCount => ChildList.Count;
     public Transform GetChild(int index) => ChildList[index];
@@ -128,7 +139,7 @@ public sealed class Transform : Component
         Vector3 pos = default; Quaternion rot = default; Vector3 scale = default;
         if (worldPositionStays) { pos = Position; rot = Rotation; scale = LossyScale; }
 
-        if (_parent != null) _parent.ChildList.Remove(this);
+        if (_parent != null) { _parent.ChildList.Remove(this); _parent.HierarchyChanged(); }
         else SceneObject.Scene?.RemoveRoot(SceneObject);
 
         _parent = parent;
@@ -138,6 +149,7 @@ public sealed class Transform : Component
             SceneObject.MoveToScene(parent.SceneObject.Scene);
         }
         else SceneObject.Scene?.AddRoot(SceneObject);
+        HierarchyChanged();
 
         if (worldPositionStays)
         {
@@ -156,6 +168,7 @@ public sealed class Transform : Component
         if (list == null) return;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -167,6 +180,7 @@ public sealed class Transform : Component
         parent.ChildList.Add(this);
         _parent = parent;
         _dirty = true;
+        parent.HierarchyChanged();
         SceneObject.Scene = parent.SceneObject.Scene;
     }
 

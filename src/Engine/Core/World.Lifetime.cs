@@ -49,7 +49,7 @@ public sealed partial class World
         for (int i = 0; i < components.Count; i++) FinishComponent(components[i]);
         obj.IsDestroyed = true;
         var parent = obj.Transform.Parent;
-        if (parent != null) parent.ChildList.Remove(obj.Transform);
+        if (parent != null) { parent.ChildList.Remove(obj.Transform); parent.HierarchyChanged(); }
         else obj.Scene?.RemoveRoot(obj);
     }
 
@@ -60,6 +60,7 @@ public sealed partial class World
         if (c.SceneObject.ActiveCached) DeactivateComponent(c);
         FinishComponent(c);
         c.SceneObject.ComponentList.Remove(c);
+        c.SceneObject.Transform.HierarchyChanged();
     }
 
     void FinishComponent(Component c)

@@ -95,11 +95,25 @@ public sealed partial class World
     /// <summary>Creates an object that stays dormant (not live, no callbacks) until <see cref="MakeLive"/>.</summary>
     public SceneObject CreateDormant(string name, Scene scene = null) => new(name, scene, dormant: true);
 
-    /// <summary>Brings a dormant tree to life: objects that are active wake now, in depth-first order.</summary>
+    /// <summary>
+    /// Brings a dormant tree to life: objects that are active wake now, in depth-first order; then every component
+    /// of the tree, active or not, may prepare what it would otherwise make at its first use in play.
+    /// </summary>
     public void MakeLive(SceneObject root)
     {
         ClearDormant(root);
         RefreshActive(root);
+        TreeLive(root);
+    }
+
+    static void TreeLive(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (!components[i].IsDestroyed) components[i].InternalTreeLive();
+        var children = obj.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++) TreeLive(children[i].SceneObject);
     }
 
     static void ClearDormant(SceneObject obj)

@@ -69,10 +69,11 @@ public sealed class InputScript
         try
         {
             if (Directory.Exists(path)) throw new IOException("it is a folder");
-            long size = new FileInfo(path).Length;
-            if (size > MaxFileBytes)
-                throw new FormatException($"{path}: {size >> 20} MB is more than a script can be (at most {MaxFileBytes >> 20} MB; a day's recording is about 110 MB)");
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadText(path, MaxFileBytes, "a script");
+        }
+        catch (InvalidDataException e)
+        {
+            throw new FormatException($"{path}: {e.Message}; a day's recording is about 110 MB", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -266,6 +267,6 @@ public sealed class InputScript
     {
         var full = Path.GetFullPath(path);
         Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        File.WriteAllText(full, ToJson() + "\n");
+        SafeFile.WriteOutput(full, ToJson() + "\n");
     }
 }

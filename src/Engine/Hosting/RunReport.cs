@@ -19,7 +19,7 @@ public static class RunReport
             ["realTime"] = Math.Round(world.Clock.RealTimeDouble, 6),
             ["scenes"] = Scenes(world),
             ["prefs"] = Prefs(world.Preferences),
-            ["log"] = new JsonArray(log?.Lines.Select(l => (JsonNode)(l.Level == LogLevel.Info ? l.Text : $"{l.Level.ToString().ToLowerInvariant()}: {l.Text}")).ToArray() ?? []),
+            ["log"] = Log(log),
         };
         if (host != null)
         {
@@ -31,10 +31,23 @@ public static class RunReport
         return report;
     }
 
+    /// <summary>The report of a run that never started: no frames, why not, and the log up to there.</summary>
+    public static JsonObject BuildNotStarted(string reason, MemoryLogSink log) => new()
+    {
+        ["frames"] = 0,
+        ["started"] = false,
+        ["failure"] = reason,
+        ["log"] = Log(log),
+    };
+
+    static JsonArray Log(MemoryLogSink log) =>
+        new(log?.Lines.Select(l => (JsonNode)(l.Level == LogLevel.Info ? l.Text : $"{l.Level.ToString().ToLowerInvariant()}: {l.Text}")).ToArray() ?? []);
+
+    /// <summary>Replaced whole, so a run killed while writing never leaves half a report.</summary>
     public static void Write(string path, JsonObject report)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        File.WriteAllText(path, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        SafeFile.WriteOutput(path, report.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }
 
     static JsonArray Scenes(World world)

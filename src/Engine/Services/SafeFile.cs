@@ -21,10 +21,36 @@ internal static partial class SafeFile
     public static string Read(string path)
     {
         FileFaults.CheckRead(path);
-        long size = new FileInfo(path).Length;
-        if (size > MaxReadBytes) throw new InvalidDataException($"it is {size >> 20} MB, more than this file can be (at most {MaxReadBytes >> 20} MB)");
-        return File.ReadAllText(path);
+        return ReadText(path, MaxReadBytes, "this file");
     }
+
+    /// <summary>
+    /// The file's text, read no further than <paramref name="maxBytes"/>: <see cref="InvalidDataException"/> naming
+    /// <paramref name="what"/> when there is more. Counted as it is read, since a device or a pipe ("/dev/zero")
+    /// gives no size and would be read until memory runs out.
+    /// </summary>
+    public static string ReadText(string path, long maxBytes, string what)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
+        long known = stream.CanSeek ? stream.Length : 0;
+        if (known > maxBytes) throw TooLarge($"{FormatSize(known)} is more than", what, maxBytes);
+        var bytes = new MemoryStream((int)Math.Max(known, 256));
+        var buffer = new byte[1 << 16];
+        int n;
+        while ((n = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + n > maxBytes) throw TooLarge($"it goes on past {FormatSize(maxBytes)}, more than", what, maxBytes);
+            bytes.Write(buffer, 0, n);
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, Utf8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    static InvalidDataException TooLarge(string lead, string what, long maxBytes) =>
+        new($"{lead} {what} can be (at most {FormatSize(maxBytes)})");
+
+    static string FormatSize(long bytes) => bytes >= 1 << 20 ? $"{bytes >> 20} MB" : $"{bytes >> 10} KB";
 
     public static void Write(string path, string text)
     {
@@ -50,6 +76,34 @@ internal static partial class SafeFile
             throw;
         }
         FlushFolderOf(path);
+    }
+
+    /// <summary>
+    /// A file the user named (a report, a recording): replaced whole as <see cref="Write"/> does, except that a device
+    /// or a link into one ("/dev/stdout") is written to, not replaced, and so is a file in a folder that takes no
+    /// new file.
+    /// </summary>
+    public static void WriteOutput(string path, string text)
+    {
+        if (!IsDevice(path))
+        {
+            try
+            {
+                Write(path, text);
+                return;
+            }
+            catch (UnauthorizedAccessException) when (File.Exists(path)) { }
+        }
+        File.WriteAllText(path, text, Utf8);
+    }
+
+    static bool IsDevice(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return false;
+        string full = Path.GetFullPath(path);
+        try { full = File.ResolveLinkTarget(full, returnFinalTarget: true)?.FullName ?? full; }
+        catch (IOException) { }
+        return full.StartsWith("/dev/", StringComparison.Ordinal) || full.StartsWith("/proc/", StringComparison.Ordinal);
     }
 
     /// <summary>Moves a file to a name that is not taken yet: "&lt;stem&gt;", else "&lt;stem&gt;-2", "-3"…; returns the name used.</summary>

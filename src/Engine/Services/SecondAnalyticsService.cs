@@ -81,33 +81,57 @@ public sealed class SecondAnalyticsService
         return key.Length <= 8 ? $"****({key.Length} chars)" : $"{key[..4]}****({key.Length} chars)";
     }
 
+    /// <summary>An id this service makes is 32 hex digits; a stored one is accepted up to this length.</summary>
+    const int MaxDeviceIdLength = 128;
+
     string LoadOrCreateDeviceId()
     {
         string path = _context.PathOf(DeviceIdFileName);
+        bool writable = path != null;
         if (path != null)
         {
             try
             {
                 if (File.Exists(path))
                 {
-                    string stored = File.ReadAllText(path).Trim();
-                    if (stored.Length > 0) return stored;
+                    string stored = ReadStoredId(path);
+                    if (stored != null) return stored;
                 }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                EngineLog.Warning($"Device id file {path} could not be read ({e.Message}); making a new id.");
+                // Also a damaged file that could not be moved aside: it is not written over.
+                EngineLog.Warning($"Device id file {path} could not be read or put aside ({e.Message}); the new id lasts this run only.");
+                writable = false;
             }
         }
         string id = Guid.NewGuid().ToString("N");
-        if (path != null)
+        if (writable)
         {
-            try { File.WriteAllText(path, id); }
+            try { SafeFile.Write(path, id); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 EngineLog.Warning($"Device id file {path} could not be written ({e.Message}); the id lasts this run only.");
             }
         }
         return id;
+    }
+
+    /// <summary>The stored id, or null for an empty file. A file too long or holding other characters than an id's is
+    /// damaged: it is moved aside, so the new id does not replace what it held.</summary>
+    static string ReadStoredId(string path)
+    {
+        string fault = null, stored = null;
+        try
+        {
+            stored = SafeFile.ReadText(path, MaxDeviceIdLength + 64, "a device id file").Trim();
+            if (stored.Length > MaxDeviceIdLength) fault = $"{stored.Length} characters, more than an id has";
+            else if (!stored.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) fault = "characters no id has";
+        }
+        catch (InvalidDataException e) { fault = e.Message; }
+        if (fault == null) return stored.Length > 0 ? stored : null;
+        string aside = SafeFile.MoveAside(path, path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
+        EngineLog.Warning($"Device id file {path} is damaged ({fault}); moved it to {aside} and made a new id.");
+        return null;
     }
 }

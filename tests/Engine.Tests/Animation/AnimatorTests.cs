@@ -250,4 +250,84 @@ public class AnimatorTests
         var e = Assert.Throws<InvalidOperationException>(c.Prepare);
         Assert.Contains(message, e.Message);
     }
+
+    /// <summary>Body/Hips and whatever <paramref name="legName"/> names under them, with an animator holding "Hips/Leg" at 30°.</summary>
+    static SceneObject LegTemplate(string legName, bool hidden = false)
+    {
+        var body = new SceneObject("Body");
+        var hips = new SceneObject("Hips").Transform;
+        hips.SetParent(body.Transform, false);
+        if (legName != null) new SceneObject(legName).Transform.SetParent(hips, false);
+        hips.SceneObject.AddComponent<MeshRenderer>();
+        var c = new AnimatorController { Name = "Hold" };
+        c.AddState("Hold", Pose("hold", 30f));
+        body.AddComponent<Animator>().Controller = c;
+        body.SetActive(!hidden);
+        return body;
+    }
+
+    static Transform Leg(SceneObject copy) => copy.Transform.Find("Hips/Leg");
+
+    [Theory]
+    [InlineData("added")]    // the leg hung under the hips after the copy went live
+    [InlineData("renamed")]  // a bone named into place
+    [InlineData("replaced")] // the bound leg destroyed and another made in its place
+    public void An_animator_bound_with_its_copy_poses_the_bones_its_tree_has_when_it_plays(string change)
+    {
+        var world = new World();
+        var copy = SceneObject.Instantiate(LegTemplate(change switch { "added" => null, "renamed" => "Lg", _ => "Leg" }, hidden: true));
+        var hips = copy.Transform.Find("Hips");
+        if (change == "renamed") hips.GetChild(0).SceneObject.Name = "Leg";
+        else
+        {
+            if (change == "replaced") SceneObject.DestroyImmediate(hips.GetChild(0).SceneObject);
+            new SceneObject("Leg").Transform.SetParent(hips, false);
+        }
+        copy.SetActive(true);
+        for (int i = 0; i < 2; i++) world.RunFrame(Frame);
+
+        Assert.Equal(30f, Angle(Leg(copy).LocalRotation), 2);
+    }
+
+    [Fact]
+    public void A_bone_rests_where_it_stood_when_first_posed_also_after_its_tree_changed()
+    {
+        var world = new World();
+        var template = LegTemplate("Leg", hidden: true);
+        var c = template.GetComponent<Animator>().Controller;
+        c.AddParameter("Go", AnimatorParameterKind.Trigger);
+        c.AddState("Hips only", new AnimationClip { Name = "hips", length = 1f, loop = true, tracks = new[] { new BoneTrack { path = "Hips", position = new Vector3Curve(AnimationCurve.Constant(0f, 1f, 0f), AnimationCurve.Constant(0f, 1f, 1f), AnimationCurve.Constant(0f, 1f, 0f)) } } });
+        c.AddAnyStateTransition("Hips only", 10f).When("Go");
+        var copy = SceneObject.Instantiate(template);
+        Leg(copy).LocalRotation = Rotations.FromEuler(new Vector3(-30f, 0, 0));
+
+        copy.SetActive(true);
+        world.RunFrame(Frame);
+        new SceneObject("Tail").Transform.SetParent(copy.Transform, false); // bound again, bones posed at 30°
+        copy.GetComponent<Animator>().SetTrigger("Go");
+        for (int i = 0; i < 60; i++) world.RunFrame(Frame);
+
+        // Ten percent into the fade the leg has left 30° toward its rest of −30°, not toward 0°.
+        Assert.InRange(Angle(Leg(copy).LocalRotation), 22f, 25f);
+    }
+
+    [Fact]
+    public void A_hidden_copy_first_shown_allocates_nothing_once_warm()
+    {
+        var world = new World();
+        var template = LegTemplate("Leg", hidden: true);
+        long ShowCopy(out SceneObject copy)
+        {
+            copy = SceneObject.Instantiate(template);
+            world.RunFrame(Frame);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copy.SetActive(true);
+            for (int i = 0; i < 3; i++) world.RunFrame(Frame);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        ShowCopy(out _);
+
+        Assert.Equal(0, ShowCopy(out var second));
+        Assert.Equal(30f, Angle(Leg(second).LocalRotation), 2);
+    }
 }

@@ -146,6 +146,28 @@ public sealed class ServiceStandInTests : IDisposable
         Assert.NotEqual(device, elsewhere.SecondAnalytics.DeviceId);
     }
 
+    [Theory]
+    [InlineData("huge", "more than a device id file can be")]
+    [InlineData("garbled", "characters no id has")]
+    [InlineData("long line", "characters, more than an id has")]
+    public void ADamagedDeviceIdFileIsKeptAsideAndANewIdMade(string damage, string said)
+    {
+        string path = _dir.File(SecondAnalyticsService.DeviceIdFileName);
+        byte[] held = damage switch
+        {
+            "huge" => new byte[8 << 20],
+            "garbled" => [0xff, 0xfe, 0x00, (byte)'a', (byte)'\n', 0x1b],
+            _ => System.Text.Encoding.ASCII.GetBytes(new string('a', 129)),
+        };
+        File.WriteAllBytes(path, held);
+        string id = _services.SecondAnalytics.DeviceId;
+        Assert.Matches("^[0-9a-f]{32}$", id);
+        Assert.Equal(id, File.ReadAllText(path));
+        string aside = Assert.Single(Directory.GetFiles(_dir.Path, SecondAnalyticsService.DeviceIdFileName + ".damaged-*"));
+        Assert.Equal(held, File.ReadAllBytes(aside));
+        Assert.True(Warned(said) && Warned(aside), string.Join("\n", _log.Lines.Select(l => l.Text)));
+    }
+
     [Fact]
     public void SocialInitCompletesOnTheNextFrame()
     {

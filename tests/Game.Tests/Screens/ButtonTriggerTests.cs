@@ -66,6 +66,25 @@ public class ButtonTriggerTests
         Assert.Equal(1f, _button.Scale, 4);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_button_hidden_or_disabled_under_the_finger_comes_back_at_full_size(bool aHide)
+    {
+        _w.Pointer(true, Vector2.Zero);
+        _w.Run(20);
+        Assert.Equal(0.9f, _button.Scale, 3);
+        // The release never reaches it: a hidden touchable gets none, a disabled button ignores it.
+        if (aHide) _button.Active = false;
+        else _button.IsDisabled = true;
+        _w.Pointer(false, Vector2.Zero);
+        _w.Run(30);
+        _button.Active = true;
+        _button.IsDisabled = false;
+        _w.Run();
+        Assert.Equal(1f, _button.Scale, 3);
+    }
+
     [Fact]
     public void Without_animation_press_and_release_keep_the_scale()
     {

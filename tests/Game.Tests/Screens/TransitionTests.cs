@@ -55,6 +55,24 @@ public class TransitionTests
         Assert.False(_transition.View.Active);
         Assert.Equal(0f, _transition.View.Alpha);
         Assert.Equal(new[] { "hidden", "hide callback" }, _calls);
+
+        // Nor later: the next show (with no callback of its own) does not run the killed show's one.
+        _w.During(() => _transition.Show(0f));
+        _w.RunSeconds(0.3);
+        Assert.Equal(new[] { "hidden", "hide callback", "shown" }, _calls);
+    }
+
+    [Fact]
+    public void A_show_during_a_hide_drops_the_hide_callback()
+    {
+        _transition.ShowImmediately();
+        _w.During(() => _transition.OnHideComplete(() => _calls.Add("hide callback")).Hide());
+        _w.RunSeconds(0.1);
+        _w.During(() => _transition.Show(0f));
+        _w.RunSeconds(0.3);
+        _w.During(_transition.Hide);
+        _w.RunSeconds(0.3);
+        Assert.Equal(new[] { "shown", "hidden" }, _calls);
     }
 
     [Fact]

@@ -72,6 +72,8 @@ public class CommandLineTests
                 (["--script", badScript], badScript + ": event 0: unknown field \"tap\""),
                 (["--script", hugeScript], "huge.json: 512 MB is more than a script can be"),
                 (["--script", dir], "cannot be read (it is a folder)"),
+                // A device tells no size: counted as it is read, not read until memory runs out.
+                (["--script", "/dev/zero"], "/dev/zero: it goes on past 512 MB, more than a script can be"),
                 (["--script", goodScript, "--report", goodScript], "cannot be written (it is the --script file, which it would replace)"),
                 (["--report", Path.Combine(dir, "no-such-folder", "r.json")], "does not exist"),
                 (["--report", dir], "it is a folder"),

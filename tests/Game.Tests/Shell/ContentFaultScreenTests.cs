@@ -49,6 +49,51 @@ public class ContentFaultScreenTests
     }
 
     [Fact]
+    public void ATapOnTheMessageOfALevelThatDidNotLoadGoesOnToTheNextLevel()
+    {
+        using var content = new ContentCopy();
+        content.Write("resources/Kettlebay/LevelsPreset.json", """
+            { "type": "LevelsPreset", "levels": [ { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null,
+              { "sceneName": "Levels/Level2" }, { "sceneName": "Levels/Level3", "isAllowForRandomSelection": true },
+              { "sceneName": "Levels/Broken", "isAllowForRandomSelection": true } ] }
+            """);
+        content.Write("scenes/Levels/Broken.json", "{ \"objects\": 7 }");
+        static Lanternfall.Engine.Hosting.InputScript Tap() => new([
+            new(null, 0, "down", 0.5f, 0.5f, Key.None, null, null), new(null, 2, "up", 0.5f, 0.5f, Key.None, null, null)]);
+        using (var run = content.Boot(2))
+        {
+            string Shown() => run.Find<TransitionView>() is var cover && cover.error.SceneObject.ActiveInHierarchy ? cover.error.Text.Replace("\n", " ") : null;
+            (int, int) Saved() { run.World.MakeCurrent(); var s = SaveBoxLoader.Load(); return (s.levelIndex, s.displayLevelIndex); }
+
+            // A missing level, then an empty entry of the list: each says so and a tap goes past it.
+            foreach (var (named, next) in new[] { ("NoSuchLevel.json", (2, 3)), ("levels[2] is null", (3, 4)) })
+            {
+                run.RunSeconds(2);
+                Assert.Contains(named, Shown());
+                Assert.Contains(BrokenLevelSkip.Prompt, Shown());
+                run.RunFrames(4, Tap());
+                Assert.Equal(next, Saved());
+            }
+            run.RunSeconds(2);
+            Assert.Equal("Levels/Level2", run.Find<LevelManager>().LastScene);
+            Assert.Null(Shown());
+            Assert.True(Zelkova.ZelEngine.Get<Menu>().GetController<LobbyController>().View.Active);
+        }
+
+        // The last level of the list is broken: past it random picks begin, and they pass it over.
+        using (var past = content.Boot(6))
+        {
+            var levels = past.Find<LevelManager>();
+            past.RunSeconds(2);
+            Assert.Equal("Levels/Broken", levels.FailedScene);
+            past.RunFrames(4, Tap());
+            past.RunSeconds(2);
+            Assert.Equal(("Levels/Level3", null), (levels.LastScene, levels.FailedScene));
+            Assert.DoesNotContain(5, Enumerable.Range(0, 20).Select(_ => levels.SelectRandomLevel()));
+        }
+    }
+
+    [Fact]
     public void WhenTheCoverItselfDoesNotLoadAPlainOneSaysSo()
     {
         using var content = new ContentCopy();

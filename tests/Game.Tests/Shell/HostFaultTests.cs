@@ -86,4 +86,35 @@ public class HostFaultTests
         }
         finally { Directory.Delete(dataDir, true); }
     }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("HUP")]
+    public void ASignalEndsAHeadlessRunWithItsSaveAndItsReport(string signal)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var dataDir = GameRun.NewDataDir();
+        string report = Path.Combine(dataDir, "report.json");
+        using var game = RunningGame.StartAndWaitForFirstSave(Path.Combine(dataDir, "data"), "--report", report);
+        Assert.Equal(0, game.EndWith(signal));
+        var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Contains(written["log"]!.AsArray(), l => ((string)l!).Contains($"ended by SIG{signal} after"));
+        Assert.True((int)written["frames"]! > 0);
+        Assert.NotEmpty(written["scenes"]!.AsArray());
+    }
+
+    [Fact]
+    public void AStartThatFailsStillWritesItsReportSayingWhy()
+    {
+        var dataDir = GameRun.NewDataDir();
+        string report = Path.Combine(dataDir, "report.json");
+        var (status, output) = Exe(_ => { }, "--headless", "--frames", "5", "--data-dir", Path.Combine(dataDir, "data"), "--report", report,
+            "--scene", "NoSuchScene");
+        Assert.Equal(1, status);
+        var written = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.False((bool)written["started"]!);
+        Assert.Contains("NoSuchScene", (string)written["failure"]!);
+        Assert.Contains("NoSuchScene", output);
+    }
 }

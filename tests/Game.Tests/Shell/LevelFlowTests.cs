@@ -94,6 +94,22 @@ public class LevelFlowTests
         Assert.Equal(new[] { "first Levels/Level2", "second Levels/Level1" }, lines);
     }
 
+    [Fact]
+    public void A_restart_asked_for_once_the_same_restart_has_loaded_is_not_dropped()
+    {
+        using var run = GameRun.Boot();
+        var journal = new Journal();
+        ZelEngine.Add(journal, 0);
+        run.RunSeconds(2);
+        var manager = run.Find<LevelManager>();
+        // From its loaded callback the first restart is still the running request, but its work is done.
+        manager.UnloadCurrentAndLoad(manager.LastScene).OnLoaded(() => manager.UnloadCurrentAndLoad(manager.LastScene));
+        run.RunSeconds(4);
+        Assert.Equal(3, journal.Lines.Count(l => l == "Initialize"));
+        Assert.False(run.LogContains("this one is dropped"));
+        Assert.False(manager.IsBusy);
+    }
+
     [Theory]
     [InlineData("Initialize")]
     [InlineData("node added")]
@@ -116,6 +132,27 @@ public class LevelFlowTests
         var levelEntities = level.Roots.SelectMany(r => r.GetComponentsInChildren<ZelEntity>(false)).ToList();
         Assert.NotEmpty(levelEntities);
         Assert.All(levelEntities, e => Assert.Contains(e, ZelEngine.Entities));
+    }
+
+    [Fact]
+    public void A_throwing_node_removed_hook_still_takes_every_entity_of_the_old_level_out_of_the_engine()
+    {
+        using var run = GameRun.Boot();
+        LoggedExceptions.Expect("InvalidOperationException");
+        run.RunSeconds(2);
+        var nodes = ZelEngine.GetNodes<ZelNode<ZelEntity>>();
+        nodes.EventNodeRemoved += _ => throw new InvalidOperationException("broken entity hook");
+        var oldLevel = ZelEngine.Entities.ToList();
+        Assert.Equal(1, nodes.Count);
+        var manager = run.Find<LevelManager>();
+        manager.UnloadCurrentAndLoad(manager.LastScene);
+        run.RunSeconds(3);
+        Assert.True(manager.IsLevelLoaded);
+        Assert.DoesNotContain(ZelEngine.Entities, oldLevel.Contains);
+        // Only the new level's node is left, and it belongs to an entity in the engine.
+        Assert.Equal(1, nodes.Count);
+        Assert.Contains(nodes[0].Entity, ZelEngine.Entities);
+        Assert.True(run.LogContains("broken entity hook"));
     }
 
     [Fact]

@@ -9,13 +9,14 @@ sealed class RunningGame : IDisposable
 
     RunningGame(Process process) => _process = process;
 
-    public static RunningGame StartAndWaitForFirstSave(string dataDir)
+    public static RunningGame StartAndWaitForFirstSave(string dataDir, params string[] more)
     {
         var start = new ProcessStartInfo("dotnet")
         {
             ArgumentList = { typeof(GameLauncher).Assembly.Location, "--headless", "--seconds", "80000", "--data-dir", dataDir },
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        foreach (var arg in more) start.ArgumentList.Add(arg);
         var game = new RunningGame(Process.Start(start)!);
         try
         {
@@ -32,6 +33,16 @@ sealed class RunningGame : IDisposable
             throw;
         }
         return game;
+    }
+
+    /// <summary>Sends a signal ("TERM", "INT", "HUP") and waits for the run to end; its exit status.</summary>
+    public int EndWith(string signal)
+    {
+        using (var kill = Process.Start("kill", ["-s", signal, _process.Id.ToString()])) kill.WaitForExit();
+        // The output is drained so that a chatty last frame cannot block on a full pipe.
+        _process.StandardOutput.ReadToEndAsync();
+        Assert.True(_process.WaitForExit(60_000), $"SIG{signal} did not end the run");
+        return _process.ExitCode;
     }
 
     /// <summary>Ends the run as kill -9 would: no shutdown, no save, no lock let go by the game itself.</summary>

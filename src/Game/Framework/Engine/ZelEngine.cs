@@ -83,11 +83,14 @@ public static class ZelEngine
     {
         EnsureState();
         if (!_entities.Contains(aEntity)) return;
-        for (int i = 0; i < _familyList.Count; i++) _familyList[i].EntityRemoved(aEntity);
+        // Guarded like AddEntity: a throwing node-removed handler must not keep the entity (soon destroyed with its
+        // level) in the engine, nor keep the entities after it in a level from leaving.
+        for (int i = 0; i < _familyList.Count; i++)
+            ZelGuard.Run(static a => a.Family.EntityRemoved(a.Entity), (Family: _familyList[i], Entity: aEntity), aEntity, "entity removed");
         aEntity.EventComponentAdded -= _onComponentAdded;
         aEntity.EventComponentRemoved -= _onComponentRemoved;
         _entities.Remove(aEntity);
-        aEntity.OnRemovedFromEngine();
+        ZelGuard.Run(static e => e.OnRemovedFromEngine(), aEntity, aEntity, "removed from engine");
     }
 
     public static void AddEntity(SceneObject aObject, bool aIncludeChildren) => AddEntity(aObject.Transform, aIncludeChildren);

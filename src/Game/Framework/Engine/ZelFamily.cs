@@ -72,17 +72,19 @@ public sealed class ZelFamily<T> : IFamily<T> where T : ZelNode, new()
 
     static bool IsEntityType(Type type) => typeof(ZelEntity).IsAssignableFrom(type);
 
-    // Every public property of the node type, the inherited Entity included, keyed by its type.
+    // Every public property of the node type, the inherited Entity included, keyed by its type. Members that share
+    // a type share one setter that fills them all (a ZelEntity member and Entity, or two members of one component).
     static readonly Lazy<Dictionary<Type, Action<T, object>>> MemberSetters = new(() =>
     {
         var map = new Dictionary<Type, Action<T, object>>();
         foreach (var p in typeof(T).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
-            if (!p.CanWrite || map.ContainsKey(p.PropertyType)) continue;
+            if (!p.CanWrite) continue;
             var node = Expression.Parameter(typeof(T), "node");
             var value = Expression.Parameter(typeof(object), "value");
             var body = Expression.Assign(Expression.Property(node, p), Expression.Convert(value, p.PropertyType));
-            map[p.PropertyType] = Expression.Lambda<Action<T, object>>(body, node, value).Compile();
+            var setter = Expression.Lambda<Action<T, object>>(body, node, value).Compile();
+            map[p.PropertyType] = map.TryGetValue(p.PropertyType, out var earlier) ? earlier + setter : setter;
         }
         return map;
     });

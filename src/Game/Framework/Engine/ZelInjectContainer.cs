@@ -8,6 +8,9 @@ public sealed class ZelInjectContainer : IInjectContainer
 {
     readonly Dictionary<Type, Dictionary<string, Type>> types = new();
     readonly Dictionary<Type, TypeData> typeDatas = new();
+    // The implementations being made right now, in order: a type that needs itself would otherwise recurse until
+    // the stack overflows and takes the process with it.
+    readonly List<Type> _making = new();
 
     public ZelInjectContainer()
     {
@@ -49,8 +52,23 @@ public sealed class ZelInjectContainer : IInjectContainer
             throw new InvalidOperationException(string.Format(
                 "There is no implementation registered with the key `{0}` for the type `{1}`.", aKey, aType.Name));
         var data = typeDatas[implementation];
-        if (!data.IsSingleton) return Setup(implementation);
-        return data.Instance ??= Setup(implementation);
+        if (data.IsSingleton && data.Instance != null) return data.Instance;
+        var made = Make(implementation);
+        if (data.IsSingleton) data.Instance = made;
+        return made;
+    }
+
+    object Make(Type aImplementation)
+    {
+        int at = _making.IndexOf(aImplementation);
+        if (at >= 0)
+        {
+            var chain = string.Join(" → ", _making.Skip(at).Append(aImplementation).Select(t => t.Name));
+            throw new InvalidOperationException("The type `" + aImplementation.Name + "` needs itself through its injected members (" + chain + ").");
+        }
+        _making.Add(aImplementation);
+        try { return Setup(aImplementation); }
+        finally { _making.RemoveAt(_making.Count - 1); }
     }
 
     public T Resolve<T>(string aKey = null) => (T)Resolve(typeof(T), aKey);

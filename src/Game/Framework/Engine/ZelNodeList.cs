@@ -27,9 +27,13 @@ public sealed class ZelNodeList<T> where T : ZelNode
             _pending.Add((aNode, PendingChange.Add));
             return;
         }
-        EventNodeAdded?.Invoke(aNode);
-        _nodes.Add(aNode);
-        _count++;
+        // The node joins even when a listener throws (the family's caller logs it), or list and family would disagree.
+        try { EventNodeAdded?.Invoke(aNode); }
+        finally
+        {
+            _nodes.Add(aNode);
+            _count++;
+        }
     }
 
     public void Remove(T aNode)
@@ -39,10 +43,15 @@ public sealed class ZelNodeList<T> where T : ZelNode
             _pending.Add((aNode, PendingChange.Remove));
             return;
         }
-        EventNodeRemoved?.Invoke(aNode);
-        if (!_nodes.Remove(aNode)) return;
-        _count--;
-        NodeReleased?.Invoke(aNode);
+        try { EventNodeRemoved?.Invoke(aNode); }
+        finally
+        {
+            if (_nodes.Remove(aNode))
+            {
+                _count--;
+                NodeReleased?.Invoke(aNode);
+            }
+        }
     }
 
     public void Lock() => _lockCount++;

@@ -26,7 +26,8 @@ public static class ZelRandom
 
     /// <summary>Lower + unit draw × (upper − lower), rounded half to even: both bounds occur, each half as often as an inner value.</summary>
     public static int Range(int aLower, int aUpper) =>
-        aLower + (int)System.Math.Round(Value * (double)(aUpper - aLower), MidpointRounding.ToEven);
+        // In doubles: the span of two far-apart bounds does not fit in an int.
+        (int)(aLower + System.Math.Round(Value * ((double)aUpper - aLower), MidpointRounding.ToEven));
 
     public static float Range(float aLower, float aUpper) => aLower + (aUpper - aLower) * Value;
 

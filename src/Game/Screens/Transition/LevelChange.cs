@@ -32,7 +32,12 @@ public static class LevelChange
     /// </summary>
     public static void AdvancePastLevelInPlay(LevelManager aLevelManager, SaveBox aSaveBox)
     {
-        if (!aLevelManager.IsPlayingListedLevel) return;
+        if (aLevelManager.IsPlayingListedLevel) AdvancePast(aLevelManager, aSaveBox);
+    }
+
+    /// <summary>Both counters move past the saved level; past the end of the list <c>levelIndex</c> stays at <c>TotalLevels</c>.</summary>
+    public static void AdvancePast(LevelManager aLevelManager, SaveBox aSaveBox)
+    {
         aSaveBox.levelIndex = System.Math.Min(aSaveBox.levelIndex + 1, aLevelManager.TotalLevels);
         aSaveBox.displayLevelIndex += 1;
     }
@@ -41,16 +46,27 @@ public static class LevelChange
     /// Replaces the current level with level <c>levelIndex</c> of the record, or past the end of the list with a
     /// random one, keeping <c>levelIndex</c> at <c>TotalLevels</c> (one past the last) while the display number counts on.
     /// </summary>
+    /// <remarks>With no level in the world (the last load failed) there is nothing to unload first.</remarks>
     public static void LoadSavedOrRandom(LevelManager aLevelManager, SaveBox aSaveBox)
     {
+        bool replace = aLevelManager.IsLevelLoaded;
         if (aSaveBox.levelIndex < aLevelManager.TotalLevels)
         {
-            aLevelManager.UnloadCurrentAndLoad(aSaveBox.levelIndex);
+            if (replace) aLevelManager.UnloadCurrentAndLoad(aSaveBox.levelIndex);
+            else aLevelManager.LoadLevel(aSaveBox.levelIndex);
             return;
         }
         aSaveBox.levelIndex = aLevelManager.TotalLevels;
         SaveBoxLoader.Write(aSaveBox);
-        aLevelManager.UnloadCurrentAndLoadRandom();
+        if (replace) aLevelManager.UnloadCurrentAndLoadRandom();
+        else aLevelManager.LoadRandom();
+    }
+
+    /// <summary>Under a cover that is up already: runs <paramref name="aLoad"/> and uncovers to the lobby once the level is in.</summary>
+    public static void LoadUnderCover(LevelManager aLevelManager, Action aLoad)
+    {
+        aLevelManager.OnLoaded(_uncover);
+        aLoad();
     }
 
     static void Uncover()

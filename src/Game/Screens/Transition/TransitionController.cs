@@ -46,13 +46,23 @@ public class TransitionController : ISystem, IController
 
     public void Show() => Show(0f);
 
+    /// <summary>
+    /// Fades the cover in. A hide still running never completes now, so its one-shot callback is dropped: it would
+    /// otherwise run at the end of some later hide that was not asked for it.
+    /// </summary>
     public TransitionController Show(float aDelay)
     {
+        _finishHidingCallback = null;
         _view.OnShowComplete(_showComplete).Show(aDelay);
         return this;
     }
 
-    public void Hide() => _view.OnHideComplete(_hideComplete).Hide();
+    /// <summary>Fades the cover out; a show still fading in never reports, and its one-shot callback is dropped.</summary>
+    public void Hide()
+    {
+        _finishShowingCallback = null;
+        _view.OnHideComplete(_hideComplete).Hide();
+    }
 
     public TransitionController OnShowComplete(TransitionControllerDelegate aCallback)
     {
@@ -76,6 +86,14 @@ public class TransitionController : ISystem, IController
         SetPreloader(false, false);
         _view.SetError(aText);
         return this;
+    }
+
+    /// <summary>The cover up, its message gone and the preloader spinning: a load has begun.</summary>
+    public TransitionController ShowLoading()
+    {
+        ShowImmediately();
+        _view.SetError(null);
+        return SetPreloader(true, false);
     }
 
     public TransitionController ShowPreloader(bool aVisible) => SetPreloader(aVisible, true);

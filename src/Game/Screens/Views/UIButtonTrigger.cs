@@ -28,6 +28,7 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
     bool _isActive = true;
     bool _isDisabled;
     bool _isLoading;
+    bool _isPressed;
     Transform _t;
     UIWidget _widget;
     bool _isInitialized;
@@ -41,6 +42,7 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
         {
             Initialize();
             _isDisabled = value;
+            if (value) LetGo();
             UpdateVisualState();
         }
     }
@@ -136,6 +138,7 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
     {
         if (_isDisabled) return;
         Initialize();
+        _isPressed = aIsDown;
         if (aIsDown)
         {
             if (isAnimate)
@@ -154,6 +157,20 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
             }
             EventUp?.Invoke();
         }
+    }
+
+    // A button hidden or disabled under the finger gets no release: it springs back at once rather than
+    // coming back shrunk the next time it shows.
+    protected override void OnDisabled() => LetGo();
+
+    void LetGo()
+    {
+        if (!_isPressed) return;
+        _isPressed = false;
+        if (!isAnimate) return;
+        _tween.Kill();
+        _tween = default;
+        _t.LocalScale = Vector3.One;
     }
 
     public void OnClick()

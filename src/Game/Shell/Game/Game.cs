@@ -21,6 +21,7 @@ public class Game : ZelAbstractBootstrapper
     LevelManagerDelegate _levelLoaded;
     bool _startFailed;
     Action _showLobby;
+    BrokenLevelSkip _brokenLevelSkip;
 
     public override void Configure(IInjectContainer aContainer)
     {
@@ -53,6 +54,7 @@ public class Game : ZelAbstractBootstrapper
         // A start scene without remote configuration keeps the ads wrapper's own pause settings.
         var remoteConfig = RemoteConfig.Current;
         if (remoteConfig != null) remoteConfig.EventConfigUpdate += UpdateConfigHandler;
+        // One level deep: children the start scene keeps switched off come on; their own children stay as they are.
         UiRoot?.Transform.ActivateAll();
         InitializeSystems();
         try { InitializeUI(); }
@@ -70,6 +72,7 @@ public class Game : ZelAbstractBootstrapper
         _levelLoaded ??= LevelLoadedHandler;
         LevelManager.OnLoaded(_levelLoaded);
         LevelManager.EventLoadFailed += LevelFailedHandler;
+        _brokenLevelSkip = GetComponent<BrokenLevelSkip>() ?? SceneObject.AddComponent<BrokenLevelSkip>();
         LoadSavedLevel();
         // An author's F5: the level again from its file.
         if (GetComponent<LevelHotReload>() == null) SceneObject.AddComponent<LevelHotReload>();
@@ -109,7 +112,7 @@ public class Game : ZelAbstractBootstrapper
         A.stripHtmlTags = stripHtmlTags;
     }
 
-    /// <summary>One level deep: children the start scene keeps switched off come on; their own children stay as they are.</summary>
+    /// <summary>The menu scenario joins the root scenario at priority 0, above the self-adding scenarios at −1.</summary>
     void InitializeSystems()
     {
         ZelEngine.Add<Menu>(0);
@@ -222,7 +225,12 @@ public class Game : ZelAbstractBootstrapper
         (label.width, label.height, label.depth) = (760, 900, 1002);
     }
 
-    void LevelFailedHandler(string aReason) => ShowFailure("This level could not be loaded.", aReason);
+    void LevelFailedHandler(string aReason)
+    {
+        bool wayOn = _brokenLevelSkip.CanGoOn;
+        ShowFailure("This level could not be loaded.", wayOn ? aReason + "\n\n" + BrokenLevelSkip.Prompt : aReason);
+        if (wayOn) _brokenLevelSkip.Offer();
+    }
 
     protected override void OnFrame()
     {

@@ -26,6 +26,8 @@ public class LevelManager : Behaviour
     LevelLoader _loader;
     // Requests run one at a time, in order; [0] is the one running. Each keeps its own one-shot callbacks.
     readonly List<LevelRequest> _requests = new();
+    // Scenes that failed to load this run: random picks pass them over.
+    readonly HashSet<string> _failedScenes = new();
     // Callbacks set while no request waits for them go to the next request.
     LevelManagerDelegate _loadedCallback;
     LevelManagerDelegate _unloadedCallback;
@@ -86,17 +88,16 @@ public class LevelManager : Behaviour
     }
 
     /// <summary>The level in play (the last scene loaded) is one of the levels list: a level played by name may not be.</summary>
-    public bool IsPlayingListedLevel
+    public bool IsPlayingListedLevel => IsListed(LastScene);
+
+    /// <summary>The scene is one of the levels list.</summary>
+    public bool IsListed(string aSceneName)
     {
-        get
-        {
-            var levels = levelsPreset?.levels;
-            if (levels == null) return false;
-            var scene = LastScene;
-            foreach (var level in levels)
-                if (level != null && level.sceneName == scene) return true;
-            return false;
-        }
+        var levels = levelsPreset?.levels;
+        if (levels == null) return false;
+        foreach (var level in levels)
+            if (level != null && level.sceneName == aSceneName) return true;
+        return false;
     }
 
     public LevelManager LoadLevel(int aLevelIndex)
@@ -143,26 +144,38 @@ public class LevelManager : Behaviour
         return items.ToArray();
     }
 
+    /// <summary>
+    /// A weighted pick among the levels allowed for it; one whose scene failed to load this run is passed over while
+    /// another is left, so a broken file is not picked again and again.
+    /// </summary>
     public int SelectRandomLevel()
     {
         _randomLevels ??= InitializeRandomLevels();
+        bool avoidFailed = false;
+        if (_failedScenes.Count > 0)
+            foreach (var item in _randomLevels) avoidFailed |= !HasFailed(item);
         float total = 0f;
-        foreach (var item in _randomLevels) total += item.probability;
+        foreach (var item in _randomLevels) total += Weight(item, avoidFailed);
         float r = ZelRandom.Range(0f, total);
 
         int chosen = _randomLevels.Length - 1;
         float s = 0f;
         for (int i = 0; i < _randomLevels.Length; i++)
         {
-            float p = _randomLevels[i].probability;
-            if (s <= r && r <= s + p) { chosen = i; break; }
+            float p = Weight(_randomLevels[i], avoidFailed);
+            if ((p > 0f || !avoidFailed) && s <= r && r <= s + p) { chosen = i; break; }
             s += p;
         }
+        while (avoidFailed && HasFailed(_randomLevels[chosen])) chosen--;
         for (int i = 0; i < _randomLevels.Length; i++) _randomLevels[i].probability += 0.05f;
         A.Log("index=" + chosen + "   _randomLevels.Length=" + _randomLevels.Length + "   ");
         _randomLevels[chosen].probability = 0f;
         return _randomLevels[chosen].levelIndex;
     }
+
+    float Weight(RandomLevelItem aItem, bool aAvoidFailed) => aAvoidFailed && HasFailed(aItem) ? 0f : aItem.probability;
+
+    bool HasFailed(RandomLevelItem aItem) => _failedScenes.Contains(levelsPreset.levels[aItem.levelIndex].sceneName ?? "");
 
     /// <summary>No level allows random selection: warn and choose among all levels rather than index nothing.</summary>
     int FallbackRandomIndex()
@@ -203,11 +216,12 @@ public class LevelManager : Behaviour
 
     /// <summary>
     /// Queues a load, unload or unload-and-load behind the one running, so two level scenes are never loaded at
-    /// once; a request for the same scene as the latest one is dropped with a warning (two restarts in one frame).
+    /// once; a request for the same scene as the latest one is dropped with a warning (two restarts in one frame),
+    /// unless that one has loaded its level already (a restart asked for from its loaded callback must still run).
     /// </summary>
     LevelManager Request(LevelRequestKind aKind, string aSceneName)
     {
-        if (_requests.Count > 0 && _requests[^1].Kind == aKind && _requests[^1].SceneName == aSceneName)
+        if (_requests.Count > 0 && _requests[^1].Kind == aKind && _requests[^1].SceneName == aSceneName && !_requests[^1].Loaded)
         {
             // The callbacks set for the dropped request belong to the one that does the same work.
             var same = _requests[^1];
@@ -263,6 +277,7 @@ public class LevelManager : Behaviour
     void LoadFailedHandler(string aSceneName, float aProgress)
     {
         FailedScene = aSceneName;
+        _failedScenes.Add(aSceneName);
         RequestDone();
         // The content library has logged the scene's fault already.
         EventLoadFailed?.Invoke(_loader.LastError ?? $"scene `{aSceneName}` could not be loaded");
@@ -289,6 +304,7 @@ public class LevelManager : Behaviour
     {
         var request = Running;
         FailedScene = null;
+        _failedScenes.Remove(_loader.CurrentScene);
         if (setLoadedSceneAsActive) SceneLoading.SetActiveScene(_loader.CurrentScene);
         ZelGuard.Run(static n => ZelEngine.AddEntitiesFromHierarchy(n), entityContainerName, this, "add level entities");
         ZelEngine.Initialize();

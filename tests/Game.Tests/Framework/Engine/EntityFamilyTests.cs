@@ -44,6 +44,19 @@ public class EntityFamilyTests
     }
 
     [Fact]
+    public void Members_of_one_type_are_all_filled_the_inherited_Entity_too()
+    {
+        var e = MakeEntity("e");
+        ZelEngine.AddEntity(e);
+        var byEntity = ZelEngine.GetNodes<ZelNode<ZelEntity>>();
+        Assert.Same(e, byEntity[0].Entity);
+        Assert.Same(e, byEntity[0].Component1);
+        var twice = ZelEngine.GetNodes<ZelNode<Coin, Coin>>();
+        Assert.Same(e.GetComponent<Coin>(), twice[0].Component1);
+        Assert.Same(e.GetComponent<Coin>(), twice[0].Component2);
+    }
+
+    [Fact]
     public void Adding_the_missing_component_through_the_entity_gives_it_a_node_and_removing_takes_it()
     {
         var e = MakeEntity("e", withCoin: false);

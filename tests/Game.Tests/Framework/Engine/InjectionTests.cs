@@ -91,6 +91,24 @@ public class InjectionTests
         Assert.Throws<InvalidOperationException>(() => c.RegisterSingleton<Wallet>());
     }
 
+    public class Hen { [Inject] public Egg Egg; }
+    public class Egg { [Inject] public Hen Hen; }
+    public class Ouroboros { [Inject] public Ouroboros Tail; }
+
+    [Fact]
+    public void A_type_that_needs_itself_is_an_error_not_an_endless_resolve()
+    {
+        var c = new ZelInjectContainer();
+        c.RegisterSingleton<Hen>();
+        c.RegisterSingleton<Egg>();
+        c.Register<Ouroboros>();
+        var e = Assert.Throws<InvalidOperationException>(() => c.Resolve<Hen>());
+        Assert.Equal("The type `Hen` needs itself through its injected members (Hen → Egg → Hen).", e.Message);
+        Assert.Throws<InvalidOperationException>(() => c.Resolve<Ouroboros>());
+        // Nothing half-made was kept: the same resolve fails the same way again.
+        Assert.Equal(e.Message, Assert.Throws<InvalidOperationException>(() => c.Resolve<Hen>()).Message);
+    }
+
     [Fact]
     public void Bootstrapper_installs_a_container_and_configures_it_on_wake()
     {

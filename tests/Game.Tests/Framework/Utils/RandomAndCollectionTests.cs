@@ -29,6 +29,12 @@ public class RandomAndCollectionTests
         Assert.InRange(three[1] / (double)three[2], 1.8, 2.2);
         Assert.All(Enumerable.Range(0, 50), _ => Assert.Equal(5, ZelRandom.Range(5, 5)));
         Assert.All(Enumerable.Range(0, 50), _ => Assert.InRange(ZelRandom.Range(3, 1), 1, 3));
+        // A span wider than an int holds still lands between the bounds, on both sides of zero.
+        var wide = Enumerable.Range(0, 200).Select(_ => ZelRandom.Range(-2_000_000_000, 2_000_000_000)).ToArray();
+        Assert.All(wide, v => Assert.InRange(v, -2_000_000_000, 2_000_000_000));
+        Assert.Contains(wide, v => v > 0);
+        Assert.Contains(wide, v => v < 0);
+        Assert.Contains(Enumerable.Range(0, 50).Select(_ => ZelRandom.Range(int.MinValue, int.MaxValue)), v => v is > int.MinValue and < int.MaxValue);
     }
 
     [Fact]
