@@ -26,6 +26,14 @@ public sealed class StatsWrapperTests : IDisposable
         Assert.Equal([new("level", "12")], second[1].Properties);
         Assert.Equal("Launch_By_Push_Notify:kindK:days3",
             StatsWrapper.DesignEventId(nameof(TrackId.Launch_By_Push_Notify), [("kind", "K"), ("days", "3")]));
+
+        // Tracked again, or prepared when its level loaded, a level's event makes no string and no record.
+        StatsWrapper.Prepare(TrackId.LevelCompleted, "level", 13);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        StatsWrapper.Track(TrackId.LevelCompleted, "level", 12);
+        StatsWrapper.Track(TrackId.LevelCompleted, "level", 13);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("LevelCompleted:level13", _shell.Services.Recorder.CallsOf("first")[^1].Arg("id"));
     }
 
     [Fact]
