@@ -65,6 +65,19 @@ public sealed class NotifyManagerTests : IDisposable
     }
 
     [Fact]
+    public void AClockSetBackSinceTheFirstLaunchCountsNoDaysAndTheLaunchCountStopsAtItsLimit()
+    {
+        Launch();
+        Preferences.SetInt("sessionsCount", int.MaxValue);
+        _shell.UtcNow -= TimeSpan.FromDays(40);
+        Launch("short_notify");
+
+        Assert.Equal(int.MaxValue, Preferences.GetInt("sessionsCount"));
+        var named = Assert.Single(_shell.Services.Recorder.CallsOf("second"), c => c.Arg("name") == "Launch_By_Push_Notify");
+        Assert.Equal([new("kind", "short_notify"), new("days", "0")], named.Properties);
+    }
+
+    [Fact]
     public void AnOrdinaryLaunchTracksNoNotification()
     {
         Launch();

@@ -35,7 +35,7 @@ public class NotifyManager : Behaviour
         Notifications.Initialize(cancelPending: true);
 
         _saveBox = SaveBoxLoader.Load();
-        _saveBox.sessionsCount += 1;
+        if (_saveBox.sessionsCount < int.MaxValue) _saveBox.sessionsCount += 1;
         if (_saveBox.sessionsCount == 1) _saveBox.firstLaunchDate = Now;
         SaveBoxLoader.Write(_saveBox);
 
@@ -84,7 +84,8 @@ public class NotifyManager : Behaviour
             new[] { ("kind", data), ("days", days.ToString(CultureInfo.InvariantCulture)) });
     }
 
-    static int DaysSinceFirstLaunch(SaveBox aSaveBox) => (int)(Now - aSaveBox.firstLaunchDate).TotalDays;
+    /// <summary>Never below 0: a clock set back since the first launch (or set ahead then) puts that date in the future.</summary>
+    static int DaysSinceFirstLaunch(SaveBox aSaveBox) => System.Math.Max(0, (int)(Now - aSaveBox.firstLaunchDate).TotalDays);
 
     void DebugLog(string aLine)
     {
