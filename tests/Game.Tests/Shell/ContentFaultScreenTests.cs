@@ -10,6 +10,8 @@ public class ContentFaultScreenTests
 {
     [Theory]
     [InlineData("missing view", 1, "content/resources/UI/LobbyView/LobbyView.json")]
+    [InlineData("missing touch stick view", 1, "content/resources/UI/TouchStickView/TouchStickView.json: the view template does not exist")]
+    [InlineData("view without its part", 1, "content/resources/UI/FlyingCoinsView/FlyingCoinsView.json: the template has no FlyingCoinsView")]
     [InlineData("broken level", 1, "content/scenes/Levels/Level1.json")]
     [InlineData("missing level", 2, "content/scenes/Levels/NoSuchLevel.json")]
     [InlineData("null entry", 3, "content/resources/Kettlebay/LevelsPreset.json: levels[2] is null")]
@@ -27,6 +29,8 @@ public class ContentFaultScreenTests
         switch (fault)
         {
             case "missing view": content.Delete("resources/UI/LobbyView/LobbyView.json"); break;
+            case "missing touch stick view": content.Delete("resources/UI/TouchStickView/TouchStickView.json"); break;
+            case "view without its part": content.Write("resources/UI/FlyingCoinsView/FlyingCoinsView.json", "{ \"name\": \"FlyingCoins\" }"); break;
             case "broken level": content.Write("scenes/Levels/Level1.json", "{ \"objects\": [ { \"name\": "); break;
             case "no levels": content.Write(Preset, "{ \"type\": \"LevelsPreset\", \"levels\": [] }"); break;
             case "null levels": content.Write(Preset, "{ \"type\": \"LevelsPreset\", \"levels\": null }"); break;
@@ -91,6 +95,21 @@ public class ContentFaultScreenTests
             Assert.Equal(("Levels/Level3", null), (levels.LastScene, levels.FailedScene));
             Assert.DoesNotContain(5, Enumerable.Range(0, 20).Select(_ => levels.SelectRandomLevel()));
         }
+    }
+
+    [Theory]
+    [InlineData("resources/UI/RateUsView/StarButton.json", "the template \"Star\" of RateUsView.starButtonTemplate has no StarButton")]
+    [InlineData("resources/UI/TransitionView/PreloaderDot.json", "the template \"Dot\" of the preloader `Preloader` has no UISprite")]
+    public void APlacedTemplateWithoutThePartItIsPlacedForIsNamedAndLeftOut(string template, string said)
+    {
+        using var content = new ContentCopy();
+        content.Write(template, "{ \"name\": \"" + (template.Contains("Star") ? "Star" : "Dot") + "\" }");
+        using var run = content.Boot();
+        run.RunSeconds(2);
+        Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("content/" + template + ": " + said));
+        Assert.Equal("Levels/Level1", run.Find<LevelManager>().LastScene);
+        // Every section of the report still reads, the screens' included.
+        Assert.Null(Lanternfall.Engine.Hosting.RunReport.Build(run.World, run.Host, run.Log)["screens"]!["error"]);
     }
 
     [Fact]
