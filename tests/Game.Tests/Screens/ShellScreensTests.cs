@@ -247,6 +247,39 @@ public class ShellScreensTests
     }
 
     [Fact]
+    public void A_popup_takes_no_tap_on_its_buttons_before_its_panel_has_appeared()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1);
+        shell.StartLevel();
+        shell.Get<InGameController>().Hide();
+        var gameOver = shell.Get<GameOverController>();
+        int loads = 0;
+        shell.Levels.EventFinishLoading += () => loads++;
+        gameOver.Show();
+        shell.Seconds(0.1);
+        // The panel waits half a second at alpha 0: its restart is there to hit but not to see.
+        Assert.Equal(0f, gameOver.View.popup.Alpha);
+        shell.Tap(gameOver.View.btnRestart.Widget);
+        shell.Seconds(1.5);
+        Assert.Equal(0, loads);
+        Assert.True(gameOver.View.Active);
+
+        shell.Tap(gameOver.View.btnRestart.Widget);
+        shell.RunUntil(() => loads == 1, 600);
+
+        shell.Seconds(1);
+        var debriefing = shell.Get<DebriefingController>();
+        debriefing.Show();
+        shell.Seconds(0.1);
+        shell.Tap(debriefing.View.btnClaim.Widget);
+        Assert.False(shell.Get<PopupNotifyController>().View.IsAnimate);
+        shell.Seconds(1);
+        shell.Tap(debriefing.View.btnClaim.Widget);
+        Assert.True(shell.Get<PopupNotifyController>().View.IsAnimate);
+    }
+
+    [Fact]
     public void A_skip_past_the_last_level_advances_both_counters_as_a_win_does_and_loads_a_random_level()
     {
         using var shell = ShellRun.Boot();

@@ -57,12 +57,13 @@ public sealed class PopupTweens
         if (!_tweenPopupScale.IsActive) _popup.Transform.LocalScale = new Vector3(_fit);
     }
 
-    public void Show()
+    /// <summary>Plays the show; <paramref name="aPanelShown"/> runs when the panel has faded in (not when a hide cuts the show short).</summary>
+    public void Show(Action aPanelShown)
     {
         _tweenBgAlpha.Kill();
         _tweenBgAlpha = _background.DoAlpha(0f, _backgroundAlpha, 0.25f).SetEase(Ease.OutSine).Recycled();
         _tweenPopupAlpha.Kill();
-        _tweenPopupAlpha = _popup.DoAlpha(0f, 1f, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutSine).Recycled();
+        _tweenPopupAlpha = _popup.DoAlpha(0f, 1f, 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutSine).OnComplete(aPanelShown).Recycled();
         _tweenPopupScale.Kill();
         _tweenPopupScale = _popup.DoScale(new Vector3(0.5f * _fit), new Vector3(_fit), 0.25f).SetDelay(_popupDelay).SetEase(Ease.OutBack).Recycled();
         _tweenTopAlpha.Kill();

@@ -16,6 +16,7 @@ public abstract class PopupView : ResizableView
     protected PopupTweens _tweens;
     /// <summary>The view's handlers on its own buttons, made by the subclass's Initialize; on only while shown.</summary>
     protected Subscription _handlers;
+    Action _handlersOn;
 
     /// <summary>The backdrop's alpha when shown, the panel's delay on show and the delay before the hide.</summary>
     protected abstract (float BackgroundAlpha, float PopupDelay, float HideDelay) Timing { get; }
@@ -31,17 +32,20 @@ public abstract class PopupView : ResizableView
         _tweens = new PopupTweens(this, background, popup, top, alpha, popupDelay, hideDelay);
     }
 
-    /// <summary>Activates the view with its handlers on and its main button visible at once, then plays the show.</summary>
+    /// <summary>
+    /// Activates the view with its main button visible at once and plays the show. The buttons take taps once the
+    /// panel has appeared: until then they sit unseen in a panel at alpha 0, and a tap meant for the level that
+    /// just ended would restart it.
+    /// </summary>
     protected void Open()
     {
         Initialize();
-        _handlers.On();
         Active = true;
         MainButton.Reveal();
-        _tweens.Show();
+        _tweens.Show(_handlersOn ??= _handlers.On);
     }
 
-    /// <summary>Takes the handlers off at once (no click lands during the hide), then plays the hide.</summary>
+    /// <summary>Takes the handlers off at once (no click lands during the hide), then plays the hide, which also stops a show before its handlers come on.</summary>
     protected void Close()
     {
         Initialize();
