@@ -7,7 +7,7 @@ namespace Lanternfall.Engine.Raylib;
 /// <summary>
 /// Runs the world in a resizable portrait window: samples input once per frame (the left mouse button is the
 /// finger, and so is a gamepad's A button) or plays an input script, optionally records it, runs the frame, then
-/// draws the layers into the letterboxed viewport. F11 toggles fullscreen, F12 saves a screenshot; closing the
+/// draws the layers into the letterboxed viewport. F11 toggles fullscreen (Esc leaves it), F12 saves a screenshot; closing the
 /// window tells the world it lost focus (its chance to save) and ends the loop cleanly.
 /// </summary>
 public sealed partial class WindowHost
@@ -183,6 +183,7 @@ public sealed partial class WindowHost
         int frame = 0;
         double scriptTime = 0;
         int appliedFps = -1;
+        var pause = new BackgroundPause(_options.Script == null && _options.Frames == 0);
         while (!RL.WindowShouldClose() && !_world.Application.QuitRequested)
         {
             if (_world.Application.TargetFrameRate != appliedFps)
@@ -191,18 +192,23 @@ public sealed partial class WindowHost
                 RL.SetTargetFPS(appliedFps);
             }
             FrameStarting?.Invoke(frame);
-            if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            // Esc is the desktop's way out of fullscreen; in the window it does nothing (no accidental quit).
+            if (RL.IsKeyPressed(KeyboardKey.F11) || (RL.IsKeyPressed(KeyboardKey.Escape) && IsFullscreen)) ToggleFullscreen();
             var viewport = GameViewport();
             SampleInput(viewport);
-            double measured = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
-            var script = _options.Script;
-            double dt = script?.StepOf(frame, measured) ?? measured;
-            script?.Apply(_world, frame, scriptTime);
-            scriptTime += dt;
-            _options.Recorder?.Capture(_world, dt);
-            _world.RunFrame(dt);
+            bool ran = pause.Runs(_world.Application.IsFocused);
+            if (ran)
+            {
+                double measured = frame == 0 ? 1.0 / 60.0 : RL.GetFrameTime();
+                var script = _options.Script;
+                double dt = script?.StepOf(frame, measured) ?? measured;
+                script?.Apply(_world, frame, scriptTime);
+                scriptTime += dt;
+                _options.Recorder?.Capture(_world, dt);
+                _world.RunFrame(dt);
+                frame++;
+            }
             ApplyCursor();
-            frame++;
             viewport = GameViewport();
 
             RL.BeginDrawing();
@@ -216,10 +222,10 @@ public sealed partial class WindowHost
             if (RL.IsKeyPressed(KeyboardKey.F12)) _screenshotRequest ??= NewScreenshotPath(_options.ScreenshotFolder, DateTime.Now);
             if (_screenshotRequest != null) { SaveScreenshot(_screenshotRequest); _screenshotRequest = null; }
             RL.EndDrawing();
-            if (frame == 1) ReportStartUp();
+            if (ran && frame == 1) ReportStartUp();
             if (last) break;
             // The sound device can take a while to open, so it waits until the first frame is on screen.
-            if (frame == 1) AudioModule.Backend = _audio = RaylibAudio.Open();
+            if (ran && frame == 1) AudioModule.Backend = _audio = RaylibAudio.Open();
         }
         // A closing window is the desktop's way of sending the app away: the game saves what it saves then. A window
         // closed before its first frame never had the game in front: nothing has started that could be sent away.

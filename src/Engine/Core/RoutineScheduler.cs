@@ -7,10 +7,11 @@ public sealed class RoutineScheduler
 {
     enum WaitKind { Frame, PhysicsStep, GameTime, RealTime, Routine }
 
-    readonly List<Routine> _frame = new();
-    List<Routine> _physics = new(), _physicsNext = new();
-    readonly List<Routine> _gameTime = new(), _realTime = new();
-    readonly List<Routine> _waitingOnRoutine = new();
+    // Sized for the pool's sixteen waiting at once, so a session's first waits do not grow them either.
+    readonly List<Routine> _frame = new(16);
+    List<Routine> _physics = new(16), _physicsNext = new(16);
+    readonly List<Routine> _gameTime = new(16), _realTime = new(16);
+    readonly List<Routine> _waitingOnRoutine = new(16);
     GameClock _clock;
 
     public int RunningCount { get; private set; }
@@ -150,7 +151,7 @@ public sealed class RoutineScheduler
         _due.Clear();
     }
 
-    readonly List<Routine> _due = new();
+    readonly List<Routine> _due = new(16);
 
     void QueueFrame(Routine r)
     {

@@ -21,6 +21,8 @@ public sealed class InputScript
         public float Scroll { get; init; }
         /// <summary>The screen (window viewport) size in pixels from this frame on.</summary>
         public (int Width, int Height)? Screen { get; init; }
+        /// <summary>Whether the event gave "x" or "y": a release without them lets go where the pointer is.</summary>
+        public bool Placed { get; init; } = true;
     }
 
     static readonly string[] Fields = ["time", "frame", "pointer", "x", "y", "key", "held", "focus", "scroll", "screen"];
@@ -183,7 +185,8 @@ public sealed class InputScript
         if (pointer == null && key == Key.None && focus == null && scroll == 0 && screen == null)
             throw new FormatException("does nothing: give \"pointer\", \"key\", \"focus\", \"scroll\" or \"screen\"");
         if (held != null && key == Key.None) throw new FormatException("field \"held\" needs a \"key\"");
-        return new Event(time, frame, pointer, x, y, key, held, focus) { Scroll = scroll, Screen = screen };
+        bool placed = e.TryGetProperty("x", out _) || e.TryGetProperty("y", out _);
+        return new Event(time, frame, pointer, x, y, key, held, focus) { Scroll = scroll, Screen = screen, Placed = placed };
     }
 
     static double Number(JsonElement value, string field, double min, double max, string accepted)
@@ -226,7 +229,8 @@ public sealed class InputScript
             switch (e.Pointer)
             {
                 case "down": world.Input.SetPointer(true, pos); break;
-                case "up": world.Input.SetPointer(false, pos); break;
+                // A release where the finger is, not at the middle: a tap on a button is let go on that button.
+                case "up": world.Input.SetPointer(false, e.Placed ? pos : world.Input.PendingPointerPosition); break;
                 case "move": world.Input.SetPointerPosition(pos); break;
             }
             if (e.Key != Key.None) world.Input.SetKey(e.Key, e.Held ?? true);
@@ -250,7 +254,7 @@ public sealed class InputScript
             if (e.Pointer != null)
             {
                 o["pointer"] = e.Pointer;
-                if (e.Pointer != "up") { o["x"] = e.X; o["y"] = e.Y; }
+                if (e.Placed) { o["x"] = e.X; o["y"] = e.Y; }
             }
             if (e.Key != Key.None) { o["key"] = e.Key.ToString(); o["held"] = e.Held ?? true; }
             if (e.Focus is bool focus) o["focus"] = focus;

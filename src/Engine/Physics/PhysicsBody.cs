@@ -270,6 +270,12 @@ public sealed class PhysicsBody : Component
 
     internal override void InternalActivate() => PhysicsWorld.Require(World.Current).AddBody(this);
 
+    // Switched off from the start (an obstacle shown later): its simulation body is made with the level.
+    internal override void InternalTreeLive()
+    {
+        if (Sim == null) PhysicsWorld.Require(World.Current).Prepare(this);
+    }
+
     internal override void InternalDeactivate()
     {
         if (Sim != null) PhysicsWorld.RemoveBody(this);

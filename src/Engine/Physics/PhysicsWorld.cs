@@ -205,6 +205,41 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     readonly List<Collider> _leavingColliders = new();
     readonly List<Collider> _collidersBelow = new();
 
+    /// <summary>
+    /// Makes the simulation body of a body not yet switched on, and its colliders' shapes, and keeps them as a body
+    /// switched off keeps its own, so its first switch-on builds nothing.
+    /// </summary>
+    internal void Prepare(PhysicsBody body)
+    {
+        if (body.Sim != null || body.ParkedSim != null) return;
+        body.PhysicsWorld = this;
+        var sim = Sim.CreateRigidBody();
+        Subscribe(sim);
+        var own = _collidersBelow;
+        own.Clear();
+        body.SceneObject.GetComponentsInChildren(own, includeInactive: true);
+        for (int i = own.Count - 1; i >= 0; i--)
+            if (own[i] is CapsuleMover || !own[i].Enabled || own[i].IsLive || NearestBody(own[i]) != body) own.RemoveAt(i);
+        if (own.Count > 0)
+        {
+            CompoundBuilder.Build(sim, body.Transform, own, this);
+            CompoundBuilder.Clear(sim, this);
+            foreach (var c in own) c.Shape = null;
+        }
+        own.Clear();
+        // Asleep, as a body switched off after play is: the library wakes a body turned dynamic only from sleep.
+        Sim.ForceSleepIsland(sim.Island);
+        sim.MotionType = MotionType.Static;
+        body.ParkedSim = sim;
+    }
+
+    static PhysicsBody NearestBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<PhysicsBody>() is { } b) return b;
+        return null;
+    }
+
     /// <summary>A destroyed body's kept simulation body leaves the simulation for good.</summary>
     internal void ReleaseParked(PhysicsBody body)
     {

@@ -37,6 +37,15 @@ public sealed class RenderModule : EngineModule
     public Light MainLight => Lights.Count > 0 ? Lights[0] : null;
 
     internal void AddRenderer(Renderer r) => _renderers.Add(r);
+
+    int _expected;
+
+    /// <summary>Counts renderers built with a scene or copy (and gone); the list keeps room for all of them at once.</summary>
+    internal void ExpectRenderer(int change)
+    {
+        _expected += change;
+        if (_expected > _renderers.Capacity) _renderers.Capacity = Math.Max(_expected, _renderers.Capacity * 2);
+    }
     internal void RemoveRenderer(Renderer r) => _renderers.Remove(r);
     internal int NextEffectSeed() => _effectSeed++;
 

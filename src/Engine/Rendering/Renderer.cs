@@ -15,7 +15,28 @@ public abstract class Renderer : Behaviour
     /// <summary>How many culling animators read <see cref="Visible"/>; headless, the engine skips renderers nobody reads.</summary>
     internal int VisibilityReaders;
 
-    internal override void OnEnabledInternal() => RenderModule.Of(World.Current).AddRenderer(this);
+    internal override void OnEnabledInternal()
+    {
+        InternalTreeLive();
+        RenderModule.Of(World.Current).AddRenderer(this);
+    }
+    bool _expected;
+
+    // Counted once while it exists, from its scene going live (or its first switch-on): room for it is made then,
+    // so one hidden at first and shown later does not grow the list.
+    internal override void InternalTreeLive()
+    {
+        if (_expected) return;
+        _expected = true;
+        RenderModule.Of(World.Current).ExpectRenderer(1);
+    }
+
+    internal override void InternalDestroy()
+    {
+        if (!_expected) return;
+        _expected = false;
+        World.Current?.GetModule<RenderModule>()?.ExpectRenderer(-1);
+    }
     internal override void OnDisabledInternal()
     {
         Visible = false;

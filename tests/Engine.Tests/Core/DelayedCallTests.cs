@@ -103,4 +103,24 @@ public class DelayedCallTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.Equal((4, 0L), (counter[0], allocated));
     }
+
+    [Fact]
+    public void A_sessions_first_sixteen_calls_waiting_at_once_allocate_nothing()
+    {
+        var world = new World();
+        var targets = new Target[8];
+        for (int i = 0; i < targets.Length; i++) targets[i] = new SceneObject("t" + i).AddComponent<Target>();
+        var counter = new int[1];
+        Run(world, 5);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var target in targets)
+        {
+            target.CallAfterSeconds(0.02f, false, Count, counter);
+            target.CallAfterPhysicsSteps(2, Count, counter);
+        }
+        Run(world, 10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((16, 0L), (counter[0], allocated));
+    }
 }

@@ -12,7 +12,7 @@ public class InputScriptTests
         protected internal override void OnFrame()
         {
             if (Input.PointerDown) Seen.Add($"down {Time.FrameCount} {Input.PointerPosition}");
-            if (Input.PointerUp) Seen.Add($"up {Time.FrameCount}");
+            if (Input.PointerUp) Seen.Add($"up {Time.FrameCount} {Input.PointerPosition}");
             if (Input.GetKeyDown(Key.Space)) Seen.Add($"space {Time.FrameCount}");
         }
         protected internal override void OnFocusChanged(bool focused) => Seen.Add($"focus {focused} {Time.FrameCount}");
@@ -35,7 +35,7 @@ public class InputScriptTests
         var host = new HeadlessHost(world);
         host.Run(new HeadlessOptions { Frames = 90, Script = script, ScreenWidth = 100, ScreenHeight = 200 });
         // The last event is due at its frame, long before its time.
-        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "focus True 45", "up 60" }, watcher.Seen);
+        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "focus True 45", "up 60 <50, 50>" }, watcher.Seen);
     }
 
     [Fact]
@@ -47,6 +47,7 @@ public class InputScriptTests
                 { "frame": 0, "screen": [100, 200] },
                 { "time": 0.03, "pointer": "down", "x": 0.25, "y": 0.5 },
                 { "frame": 3, "scroll": 1.5 },
+                { "frame": 9, "pointer": "up", "x": 0.75, "y": 0.5 },
               ] }
             """);
         var world = new World();

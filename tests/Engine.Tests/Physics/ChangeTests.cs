@@ -168,4 +168,46 @@ public class ChangeTests
         SceneObject.DestroyImmediate(car);
         Assert.Equal(bodies - 1, s.Physics.Sim.RigidBodies.Count);
     }
+
+    [Fact]
+    public void A_body_hidden_from_its_start_is_made_with_its_copy_and_first_shows_without_building()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var template = new SceneObject("crossing");
+        var car = new SceneObject("car");
+        car.Transform.SetParent(template.Transform, false);
+        car.Transform.Position = new Vector3(0, 3f, 0);
+        car.AddComponent<PhysicsBody>();
+        car.AddComponent<BoxCollider>().Size = Vector3.One;
+        var cab = new SceneObject("cab");
+        cab.Transform.SetParent(car.Transform, false);
+        cab.Transform.LocalPosition = new Vector3(0, 0, 0.5f);
+        cab.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
+        car.SetActive(false);
+        template.SetActive(false);
+
+        // Measured while it falls, before it lands: what a landing grows is the library's.
+        long ShowCopy(out SceneObject copy)
+        {
+            copy = SceneObject.Instantiate(template);
+            copy.SetActive(true);
+            s.Step();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            copy.Transform.GetChild(0).SceneObject.SetActive(true);
+            s.Step(10);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            s.Step(70);
+            return allocated;
+        }
+        ShowCopy(out var first);
+        Assert.InRange(first.Transform.GetChild(0).Position.Y, 0.45f, 0.55f); // woken and fallen, on both its shapes
+        SceneObject.DestroyImmediate(first);
+        int bodies = s.Physics.Sim.RigidBodies.Count;
+
+        Assert.Equal(0, ShowCopy(out var second));
+        Assert.InRange(second.Transform.GetChild(0).Position.Y, 0.45f, 0.55f); // on the ground, on both its shapes
+        SceneObject.DestroyImmediate(second);
+        Assert.Equal(bodies, s.Physics.Sim.RigidBodies.Count);
+    }
 }

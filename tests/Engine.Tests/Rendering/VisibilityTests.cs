@@ -135,4 +135,31 @@ public class VisibilityTests
         Assert.Equal(Primitive.None, r.Primitive);
         Assert.Same(mesh, r.DrawnMesh);
     }
+
+    [Fact]
+    public void Renderers_hidden_in_a_copy_show_without_growing_the_drawn_list()
+    {
+        var world = WorldWithCamera();
+        world.Application.IsHeadless = true;
+        for (int i = 0; i < 250; i++) new SceneObject("Shown").AddComponent<MeshRenderer>();
+        var template = new SceneObject("Crossing");
+        var hidden = new SceneObject("Hidden");
+        hidden.Transform.SetParent(template.Transform, false);
+        hidden.SetActive(false);
+        for (int i = 0; i < 20; i++)
+        {
+            var part = new SceneObject("Part");
+            part.Transform.SetParent(hidden.Transform, false);
+            part.AddComponent<MeshRenderer>();
+        }
+        template.SetActive(false);
+        var copy = SceneObject.Instantiate(template);
+        copy.SetActive(true);
+        world.RunFrame(1 / 60.0);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Transform.GetChild(0).SceneObject.SetActive(true);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((270, 0L), (world.GetModule<RenderModule>().Renderers.Count, allocated));
+    }
 }

@@ -32,13 +32,16 @@ public class LevelStartupTests
     }
 
     // A forced level becomes the record's: the captions name it and a win goes on from it. Without the flag
-    // the record is as it was (the display counter is saved as one past the index, as the game advances both).
+    // the record is as it was (the display counter is saved as one past the index, as the game advances both),
+    // but an index below 0 is put right: the next level change would otherwise ask for an index below 0 again
+    // (-3 + 1), load nothing and leave the cover up for good.
     [Theory]
     [InlineData(null, 0, "Levels/Level1", 0, "Level 1")]
     [InlineData(3, 0, "Levels/Level3", 2, "Level 3")]
     [InlineData(3, 1, "Levels/Level3", 2, "Level 3")]
     [InlineData(null, 1, "Levels/Level2", 1, "Level 2")]
-    [InlineData(null, -1, "Levels/Level1", -1, "Level 1")]
+    [InlineData(null, -1, "Levels/Level1", 0, "Level 1")]
+    [InlineData(null, -3, "Levels/Level1", 0, "Level 1")]
     [InlineData(12, 4, null, 10, "Level 12")]
     public void TheLevelFlagOverridesTheSavedIndex(int? levelFlag, int savedIndex, string expected, int recordIndex, string caption)
     {
@@ -49,7 +52,7 @@ public class LevelStartupTests
         run.RunSeconds(1);
         if (expected != null) Assert.Equal(expected, LoadedLevel(run.World));
         else Assert.True(run.LogContains("Game загружаем случайный уровень"));
-        Assert.Equal(savedIndex < 0, run.LogContains("The saved levelIndex -1 is below 0; loading the first level."));
+        Assert.Equal(savedIndex < 0, run.LogContains("The saved levelIndex " + savedIndex + " is below 0; loading the first level."));
         Assert.Equal(recordIndex, run.World.Preferences.GetInt("levelIndex"));
         // A level number below 1 no play reaches: the record reads it as 1 and the start saves that.
         Assert.Equal(levelFlag ?? System.Math.Max(1, savedIndex + 1), run.World.Preferences.GetInt("displayLevelIndex"));

@@ -172,6 +172,10 @@ public class Game : ZelAbstractBootstrapper
         {
             A.Warning("The saved levelIndex " + index + " is below 0; loading the first level.", "Game");
             index = 0;
+            // The record says so too: the next level change advances from it, and from below 0 it would ask for
+            // a level below 0 again, which loads nothing and leaves the cover up.
+            saveBox.levelIndex = 0;
+            SaveBoxLoader.Write(saveBox);
         }
         A.Log("Game levelIndex=" + index + "   TotalLevels=" + LevelManager.TotalLevels);
         if (index < LevelManager.TotalLevels)

@@ -40,6 +40,10 @@ public class MathTests
         Assert.Equal(20f, TemplateMath.GetAnalogNumOnOtherMassive_HightHight(new Vector2(0, 10), 15, new Vector2(10, 20), true));
         Assert.Equal(25f, TemplateMath.GetAnalogNumOnOtherMassive_HightLow(new Vector2(0, 10), 5, new Vector2(30, 20), false));
         Assert.Equal(MathF.PI / 2, TemplateMath.GetAngleFrom3Points(new Vector2(1, 0), Vector2.Zero, new Vector2(0, 1)), 4);
+        // Points on one line: rounding puts the cosine just past ±1, which must not make the angle NaN.
+        var b = new Vector2(6.911044f, 3.866155f);
+        Assert.Equal(0f, TemplateMath.GetAngleFrom3Points(new Vector2(6.6820726f, 4.477778f), b, new Vector2(6.7492185f, 4.2984195f)), 3);
+        Assert.Equal(MathF.PI, TemplateMath.GetAngleFrom3Points(b + (b - new Vector2(6.6820726f, 4.477778f)), b, new Vector2(6.7492185f, 4.2984195f)), 3);
         Assert.Equal(90f, ZelAngle.BetweenDeg(Vector2.Zero, new Vector2(0, 2)), 3);
     }
 

@@ -29,7 +29,8 @@ public static class Math
     {
         var ba = a - b;
         var bc = c - b;
-        return MathF.Acos(Vector2.Dot(ba, bc) / (ba.Length() * bc.Length()));
+        // Rounding can put the cosine of points on one line just past ±1, where the arc cosine is NaN.
+        return MathF.Acos(System.Math.Clamp(Vector2.Dot(ba, bc) / (ba.Length() * bc.Length()), -1f, 1f));
     }
 
     public static float GetAnalogNumOnOtherMassive_HightHight(Vector2 firstMassive, float numOnFirstMassive, Vector2 otherMassive,
