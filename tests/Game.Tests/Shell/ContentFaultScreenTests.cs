@@ -43,8 +43,6 @@ public class ContentFaultScreenTests
             Assert.True(view.SceneObject.ActiveInHierarchy, "the cover went away");
             Assert.False(view.preloader.SceneObject.ActiveInHierarchy, "the preloader still spins");
             Assert.True(view.error.SceneObject.ActiveInHierarchy, "no text on the cover");
-            // The cover breaks the text into lines; compare without the breaks.
-            static string Flat(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
             Assert.Contains(Flat(named), Flat(view.error.Text));
             Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(named.Split(':')[0]));
             // The report still reads every screen, also one whose view never loaded.
@@ -112,6 +110,37 @@ public class ContentFaultScreenTests
         Assert.Null(Lanternfall.Engine.Hosting.RunReport.Build(run.World, run.Host, run.Log)["screens"]!["error"]);
     }
 
+    [Theory]
+    [InlineData("\"type\": \"TouchPanelCanvas\"", "the level's UIManager has no TouchPanelCanvas")]
+    [InlineData("\"type\": \"UIManager\",\n   \"UseChildrenControllers\": true", "has no TouchPanelCanvas")]
+    public void ALevelThatLoadsWithoutThePartsItsStartNeedsIsCoveredAndCanBeSkipped(string part, string said)
+    {
+        using var content = new ContentCopy();
+        const string Canvas = "resources/Gameplay/LevelCanvas.json";
+        string text = content.Read(Canvas);
+        Assert.Contains(part, text);
+        content.Write(Canvas, text.Replace(part, "\"type\": \"UIWidget\""));
+        using var run = content.Boot();
+        run.RunSeconds(2);
+        var cover = run.Find<TransitionView>();
+        Assert.True(cover.SceneObject.ActiveInHierarchy && cover.Alpha == 1f, "the cover went away over a level that cannot start");
+        string shown = Flat(cover.error.Text);
+        Assert.Contains(Flat("content/scenes/Levels/Level1.json: object \"Stage/Flow/Start\", StartController"), shown);
+        Assert.Contains(Flat(said), shown);
+        Assert.Contains(Flat(BrokenLevelSkip.Prompt), shown);
+        Assert.False(Zelkova.ZelEngine.Get<Menu>().GetController<LobbyController>().View.Active);
+
+        run.RunFrames(4, new Lanternfall.Engine.Hosting.InputScript([
+            new(null, 0, "down", 0.5f, 0.5f, Key.None, null, null), new(null, 2, "up", 0.5f, 0.5f, Key.None, null, null)]));
+        run.RunSeconds(2);
+        // Every level has the same canvas: the next one is covered the same way.
+        Assert.Equal("Levels/Level2", run.Find<LevelManager>().FailedScene);
+        Assert.Contains("content/scenes/Levels/Level2.json", Flat(cover.error.Text));
+    }
+
+    /// <summary>The cover breaks its text into lines; compared without the breaks.</summary>
+    static string Flat(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+
     [Fact]
     public void WhenTheCoverItselfDoesNotLoadAPlainOneSaysSo()
     {
@@ -148,6 +177,7 @@ public class ContentFaultScreenTests
         }
 
         public void Write(string file, string text) => File.WriteAllText(Path.Combine(Root, file), text);
+        public string Read(string file) => File.ReadAllText(Path.Combine(Root, file));
         public void Delete(string file) => File.Delete(Path.Combine(Root, file));
 
         public GameRun Boot(int? level = null) => GameRun.Boot(s => { s.ContentRoot = Root; s.Level = level; }, Path.Combine(_dir.Path, "data"));
