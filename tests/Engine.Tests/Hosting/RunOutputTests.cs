@@ -37,6 +37,15 @@ public sealed class RunOutputTests : IDisposable
     }
 
     [Fact]
+    public void AReportWhoseNameLeavesNoRoomForTheTemporaryOnesIsStillWritten()
+    {
+        // 255 bytes is the longest name most file systems take; "<name>.new" would be longer.
+        string path = _dir.File(new string('r', 250) + ".json");
+        RunReport.Write(path, new JsonObject { ["frames"] = 1 });
+        Assert.Contains("\"frames\": 1", File.ReadAllText(path));
+    }
+
+    [Fact]
     public void ASectionThatFailsSaysSoInItsPlaceAndTheReportStands()
     {
         var world = new World();

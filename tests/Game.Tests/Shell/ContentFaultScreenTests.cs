@@ -11,6 +11,7 @@ public class ContentFaultScreenTests
     [Theory]
     [InlineData("missing view", 1, "content/resources/UI/LobbyView/LobbyView.json")]
     [InlineData("missing touch stick view", 1, "content/resources/UI/TouchStickView/TouchStickView.json: the view template does not exist")]
+    [InlineData("asset that fails its own check", 1, "content/resources/Characters/RunnerController.json: animator controller Characters/RunnerController: default state \"Nowhere\" does not exist")]
     [InlineData("view without its part", 1, "content/resources/UI/FlyingCoinsView/FlyingCoinsView.json: the template has no FlyingCoinsView")]
     [InlineData("broken level", 1, "content/scenes/Levels/Level1.json")]
     [InlineData("missing level", 2, "content/scenes/Levels/NoSuchLevel.json")]
@@ -30,6 +31,10 @@ public class ContentFaultScreenTests
         {
             case "missing view": content.Delete("resources/UI/LobbyView/LobbyView.json"); break;
             case "missing touch stick view": content.Delete("resources/UI/TouchStickView/TouchStickView.json"); break;
+            case "asset that fails its own check":
+                const string Controller = "resources/Characters/RunnerController.json";
+                content.Write(Controller, content.Read(Controller).Replace("\"defaultState\": \"Offensive Idle\"", "\"defaultState\": \"Nowhere\""));
+                break;
             case "view without its part": content.Write("resources/UI/FlyingCoinsView/FlyingCoinsView.json", "{ \"name\": \"FlyingCoins\" }"); break;
             case "broken level": content.Write("scenes/Levels/Level1.json", "{ \"objects\": [ { \"name\": "); break;
             case "no levels": content.Write(Preset, "{ \"type\": \"LevelsPreset\", \"levels\": [] }"); break;
