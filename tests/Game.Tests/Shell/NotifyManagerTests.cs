@@ -65,16 +65,22 @@ public sealed class NotifyManagerTests : IDisposable
     }
 
     [Fact]
-    public void AClockSetBackSinceTheFirstLaunchCountsNoDaysAndTheLaunchCountStopsAtItsLimit()
+    public void TheLaunchCountStopsAtItsLimit()
     {
         Launch();
         Preferences.SetInt("sessionsCount", int.MaxValue);
-        _shell.UtcNow -= TimeSpan.FromDays(40);
-        Launch("short_notify");
-
+        Launch();
         Assert.Equal(int.MaxValue, Preferences.GetInt("sessionsCount"));
-        var named = Assert.Single(_shell.Services.Recorder.CallsOf("second"), c => c.Arg("name") == "Launch_By_Push_Notify");
-        Assert.Equal([new("kind", "short_notify"), new("days", "0")], named.Properties);
+    }
+
+    [Fact]
+    public void A_clock_set_back_past_the_first_launch_counts_no_days_rather_than_negative_ones()
+    {
+        Launch();
+        _shell.UtcNow -= TimeSpan.FromDays(2.5);
+        Launch("long_notify");
+        Assert.Single(_shell.Services.Recorder.CallsOf("first"), c => c.Arg("id") == "Launch_By_Push_Notify:kindlong_notify:days0");
+        Assert.True(_shell.Logged(LogLevel.Info, "Days sience first launch: 0"));
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public class NotifyManager : Behaviour
             new[] { ("kind", data), ("days", days.ToString(CultureInfo.InvariantCulture)) });
     }
 
-    /// <summary>Never below 0: a clock set back since the first launch (or set ahead then) puts that date in the future.</summary>
+    /// <summary>Whole days; a clock set back past the first launch counts none rather than a negative number.</summary>
     static int DaysSinceFirstLaunch(SaveBox aSaveBox) => System.Math.Max(0, (int)(Now - aSaveBox.firstLaunchDate).TotalDays);
 
     void DebugLog(string aLine)
