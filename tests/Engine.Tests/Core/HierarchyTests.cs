@@ -130,6 +130,9 @@ public class HierarchyTests
         Assert.Null(SceneObject.Find("a1"));
         Assert.Same(b, SceneObject.Find("root/b"));
         Assert.Same(root.Transform, a1.GetComponentInParent<Transform>(includeInactive: true).Root);
+        var proot = root.AddComponent<Probe>();
+        Assert.Same(proot, a1.GetComponentInParent<Probe>()); // its own and its parent's are inactive
+        Assert.Same(pa1, a1.GetComponentInParent<Probe>(includeInactive: true));
     }
 
     class Holder : Behaviour
