@@ -69,6 +69,9 @@ public sealed class ZelTaskManager
         T5 aArg5, bool aIgnoreCycle = false) =>
         Append(new ZelTask<T1, T2, T3, T4, T5>().SetProcess(aProcess).SetArguments(aArg1, aArg2, aArg3, aArg4, aArg5), aIgnoreCycle, false);
 
+    /// <summary>A step the caller keeps and fills again (a killed manager releases its steps' callbacks).</summary>
+    public ZelTaskManager Task(ZelTask aTask, bool aIgnoreCycle = false) => Append(aTask, aIgnoreCycle, false);
+
     public ZelTaskManager InstantTask(InstantProcess0 aProcess, bool aIgnoreCycle = false) =>
         Append(new ZelInstantTask().SetProcess(aProcess), aIgnoreCycle, false);
     public ZelTaskManager InstantTask<T1>(InstantProcess1<T1> aProcess, T1 aArg1, bool aIgnoreCycle = false) =>

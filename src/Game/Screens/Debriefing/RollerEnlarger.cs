@@ -21,9 +21,13 @@ public class RollerEnlarger : UIElement
 
     bool _isAnimate;
     float _animationTime;
-    ZelTaskManager _tm;
-    TaskProcess0 _swingUp;
-    TaskProcess0 _swingDown;
+    // Made once and refilled at every start: the swing allocates nothing when the panel opens again.
+    readonly ZelTaskManager _tm = ZelTaskManager.Do(true);
+    readonly ZelTask _swingUp = new();
+    readonly ZelTask _swingDown = new();
+
+    TaskProcess0 _swingUpStep;
+    TaskProcess0 _swingDownStep;
 
     public bool IsAnimate => _isAnimate;
     public float AnimationTime => _animationTime;
@@ -37,14 +41,14 @@ public class RollerEnlarger : UIElement
         if (aValue)
         {
             _isAnimate = true;
-            _swingUp ??= SwingUp;
-            _swingDown ??= SwingDown;
-            _tm = ZelTaskManager.Do(true).Task(_swingUp).Task(_swingDown);
+            _swingUpStep ??= SwingUp;
+            _swingDownStep ??= SwingDown;
+            _tm.Kill();
+            _tm.Task(_swingUp.SetProcess(_swingUpStep)).Task(_swingDown.SetProcess(_swingDownStep));
         }
         else
         {
-            _tm?.Kill();
-            _tm = null;
+            _tm.Kill();
             _isAnimate = false;
         }
     }
@@ -88,5 +92,5 @@ public class RollerEnlarger : UIElement
     // An empty curve follows the time itself, so the pointer still sweeps the arc.
     float Evaluate(float aTime) => curve != null && curve.Length > 0 ? curve.Evaluate(aTime) : aTime;
 
-    protected override void OnDestroyed() => _tm?.Kill();
+    protected override void OnDestroyed() => _tm.Kill();
 }
