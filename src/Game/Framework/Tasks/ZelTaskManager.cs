@@ -17,7 +17,7 @@ public sealed class ZelTaskManager
     public event FinishedDelegate EventFinished;
 
     Action _completeDelegate;
-    readonly List<ITask> _queue = new();
+    readonly List<ITask> _queue = new(4);
     ITask _currentTask;
     bool _isHasTask;
     float _delay;

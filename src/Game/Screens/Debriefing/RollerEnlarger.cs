@@ -26,8 +26,15 @@ public class RollerEnlarger : UIElement
     readonly ZelTask _swingUp = new();
     readonly ZelTask _swingDown = new();
 
-    TaskProcess0 _swingUpStep;
-    TaskProcess0 _swingDownStep;
+    readonly TaskProcess0 _swingUpStep;
+    readonly TaskProcess0 _swingDownStep;
+
+    // Made with the screen: the panel wakes only when a level is first won.
+    public RollerEnlarger()
+    {
+        _swingUpStep = SwingUp;
+        _swingDownStep = SwingDown;
+    }
 
     public bool IsAnimate => _isAnimate;
     public float AnimationTime => _animationTime;
@@ -41,8 +48,6 @@ public class RollerEnlarger : UIElement
         if (aValue)
         {
             _isAnimate = true;
-            _swingUpStep ??= SwingUp;
-            _swingDownStep ??= SwingDown;
             _tm.Kill();
             _tm.Task(_swingUp.SetProcess(_swingUpStep)).Task(_swingDown.SetProcess(_swingDownStep));
         }
