@@ -27,6 +27,31 @@ public class EntityFamilyTests
     }
 
     [Fact]
+    public void Changes_queued_during_a_locked_walk_apply_in_order_and_reuse_their_batches()
+    {
+        var list = new ZelNodeList<ZelNode>();
+        var nodes = Enumerable.Range(0, 4).Select(_ => new ZelNode()).ToArray();
+        bool Round()
+        {
+            foreach (var n in nodes) list.Add(n);
+            list.Lock();
+            for (int i = list.Count - 1; i >= 0; i--) list.Remove(list[i]);
+            list.Add(nodes[0]);
+            bool waited = list.Count == 4;
+            list.Unlock();
+            bool applied = list.Count == 1 && list[0] == nodes[0];
+            list.Remove(nodes[0]);
+            return waited && applied;
+        }
+        // Two rounds: the queue and the batch taken out of it change places, and each has grown once.
+        Assert.True(Round() && Round());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool again = Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(again);
+    }
+
+    [Fact]
     public void GetNodes_holds_every_qualifying_entity_in_order_and_is_shared()
     {
         var a = MakeEntity("a");
