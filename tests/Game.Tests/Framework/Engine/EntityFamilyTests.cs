@@ -69,6 +69,25 @@ public class EntityFamilyTests
     }
 
     [Fact]
+    public void A_component_removed_this_frame_counts_as_gone_before_the_engine_destroys_it()
+    {
+        var e = MakeEntity("e");
+        e.SceneObject.AddComponent<Label>();
+        ZelEngine.AddEntity(e);
+        var coins = ZelEngine.GetNodes<ZelNode<Coin>>();
+        var both = ZelEngine.GetNodes<ZelNode<Coin, Label>>();
+        // Replaced in one frame: the node takes the new coin, not the one waiting to be destroyed.
+        e.Remove(e.Get<Coin>());
+        var fresh = e.Add<Coin>();
+        Assert.Same(fresh, coins[0].Component1);
+        // Gone in this frame: adding another component gives no node back to the entity.
+        e.Remove(e.Get<Label>());
+        e.Add<Lanternfall.Engine.Camera>();
+        Assert.Equal(0, both.Count);
+        Assert.False(e.Has<Label>());
+    }
+
+    [Fact]
     public void Members_of_one_type_are_all_filled_the_inherited_Entity_too()
     {
         var e = MakeEntity("e");
