@@ -39,7 +39,8 @@ public class PlaytestBotTests
 
         Assert.False(found.Won);
         Assert.Equal(PlayResult.Failed, found.Outcome.Result);
-        Assert.True(found.Took < TimeSpan.FromSeconds(5));
+        // One round of tries and no further: a search that went on would play until its budget.
+        Assert.True(found.Plays <= 1 + 6 * 6, $"{found.Plays} plays");
         Assert.Equal(wall.Plays, found.Plays);
     }
 
