@@ -45,7 +45,9 @@ public static class CommandLine
         // For the determinism tests: a planted difference, one object nudged before this frame.
         var nudgeFrame = new Option<string>("--nudge-frame") { Hidden = true };
 
-        var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game.")
+        var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game. In the window, hold the left mouse button "
+            + "(or Space, or a gamepad's A) to run; F11 toggles fullscreen, Esc leaves it. "
+            + "\"Lanternfall playtest --help\" describes the level bot.")
         {
             headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,
             hashEvery, nudgeFrame, record, content,

@@ -10,6 +10,8 @@ public sealed class GameClock
     /// <summary>Length of one physics step in game seconds.</summary>
     public double FixedDeltaTime { get; set; } = 0.02;
     public float DeltaTime { get; private set; }
+    /// <summary>This frame's game seconds unrounded: the physics steps are counted off it, as game time is.</summary>
+    internal double DeltaTimeDouble { get; private set; }
     public float UnscaledDeltaTime { get; private set; }
     public float Time => (float)_time;
     public double TimeDouble => _time;
@@ -26,9 +28,10 @@ public sealed class GameClock
     {
         realDelta = Math.Clamp(realDelta, 0, MaxDeltaTime);
         UnscaledDeltaTime = (float)realDelta;
-        DeltaTime = (float)(realDelta * TimeScale);
+        DeltaTimeDouble = realDelta * TimeScale;
+        DeltaTime = (float)DeltaTimeDouble;
         _realTime += realDelta;
-        _time += realDelta * TimeScale;
+        _time += DeltaTimeDouble;
     }
 
     internal void EndFrame() => FrameCount++;

@@ -139,7 +139,7 @@ public sealed partial class World
 
         // Physics steps of game time. Behaviours that went live since the last pass start before each one (a
         // behaviour never sees another callback before its OnStart, wherever it went live).
-        _physicsAccumulator += Clock.DeltaTime;
+        _physicsAccumulator += Clock.DeltaTimeDouble;
         int steps = 0;
         double step = Clock.FixedDeltaTime;
         while (_physicsAccumulator + 1e-9 >= step && step > 0)

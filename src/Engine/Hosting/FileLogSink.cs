@@ -30,11 +30,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
-    public void Write(LogLevel level, string message, object context) =>
-        Append($"{DateTime.Now:HH:mm:ss.fff} {level,-7} {MemoryLogSink.StripMarkup(message)}");
+    static readonly string[] LevelNames = ["Info   ", "Warning", "Error  "];
+    readonly LineBuffer _line = new();
+
+    /// <summary>"HH:mm:ss.fff Level   text", composed in a reused buffer.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> message, object context)
+    {
+        _line.Clear();
+        _line.Append(DateTime.Now, "HH:mm:ss.fff").Append(' ').Append(LevelNames[(int)level].AsSpan()).Append(' ');
+        LogMarkup.AppendPlain(message, _line);
+        Append(_line.Span);
+    }
 
     /// <summary>Text as it is (a crash report's trace), unless the file has stopped.</summary>
-    public void Append(string text)
+    public void Append(string text) => Append(text.AsSpan());
+
+    void Append(ReadOnlySpan<char> text)
     {
         var writer = _writer;
         if (writer == null) return;

@@ -47,7 +47,7 @@ public sealed class FirstAnalyticsService
             EngineLog.Warning("First analytics: a design event needs an id; dropped.");
             return;
         }
-        _context.Recorder.Record(ServiceName, "DesignEvent", ServiceRecorder.Args("id", eventId));
+        _context.Recorder.Record(ServiceName, "DesignEvent", [new("id", eventId)]);
     }
 
     /// <summary>Sets custom dimension 1, 2 or 3.</summary>
@@ -57,7 +57,7 @@ public sealed class FirstAnalyticsService
         if (!CheckStarted("SetCustomDimension")) return;
         _dimensions[index - 1] = value;
         _context.Recorder.Record(ServiceName, "SetCustomDimension",
-            ServiceRecorder.Args("index", index.ToString(System.Globalization.CultureInfo.InvariantCulture), "value", value ?? ""));
+            [new("index", index.ToString(System.Globalization.CultureInfo.InvariantCulture)), new("value", value ?? "")]);
     }
 
     /// <summary>The value last set for dimension 1, 2 or 3, or null.</summary>
@@ -116,7 +116,7 @@ public sealed class FirstAnalyticsService
         if (!_updatePending || frame <= _startFrame) return;
         _updatePending = false;
         IsRemoteConfigReady = true;
-        _context.Recorder.Record(ServiceName, "RemoteConfigUpdated", ServiceRecorder.Args("keys", _remote.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        _context.Recorder.Record(ServiceName, "RemoteConfigUpdated", [new("keys", _remote.Count.ToString(System.Globalization.CultureInfo.InvariantCulture))]);
         var handlers = RemoteConfigUpdated;
         if (handlers == null) return;
         foreach (Action h in handlers.GetInvocationList())

@@ -33,14 +33,27 @@ public sealed class SecondAnalyticsService
         IsStarted = true;
         SessionId = new DateTimeOffset(_context.UtcNow).ToUnixTimeMilliseconds();
         string masked = Mask(apiKey);
-        _context.Recorder.Record(ServiceName, "Start", ServiceRecorder.Args("key", masked, "session", SessionId.ToString(CultureInfo.InvariantCulture)));
+        _context.Recorder.Record(ServiceName, "Start", [new("key", masked), new("session", SessionId.ToString(CultureInfo.InvariantCulture))]);
         if (IsLogging) EngineLog.Info($"Second analytics started with key {masked}, session {SessionId}, device {DeviceId}.");
     }
 
-    public void LogEvent(string name) => LogEvent(name, null);
+    public void LogEvent(string name) => LogEvent(name, ReadOnlySpan<KeyValuePair<string, string>>.Empty);
 
     /// <summary>Logs a named event; property values are recorded in their invariant text form.</summary>
     public void LogEvent(string name, IReadOnlyDictionary<string, object> properties)
+    {
+        KeyValuePair<string, string>[] props = [];
+        if (properties != null && properties.Count > 0)
+        {
+            props = new KeyValuePair<string, string>[properties.Count];
+            int i = 0;
+            foreach (var (k, v) in properties) props[i++] = new(k, Convert.ToString(v, CultureInfo.InvariantCulture) ?? "");
+        }
+        LogEvent(name, props);
+    }
+
+    /// <summary>Logs a named event with properties already in text form; records them without allocating.</summary>
+    public void LogEvent(string name, ReadOnlySpan<KeyValuePair<string, string>> properties)
     {
         if (!CheckStarted("LogEvent")) return;
         if (string.IsNullOrEmpty(name))
@@ -48,14 +61,7 @@ public sealed class SecondAnalyticsService
             EngineLog.Warning("Second analytics: an event needs a name; dropped.");
             return;
         }
-        KeyValuePair<string, string>[] props = null;
-        if (properties != null && properties.Count > 0)
-        {
-            props = new KeyValuePair<string, string>[properties.Count];
-            int i = 0;
-            foreach (var (k, v) in properties) props[i++] = new(k, Convert.ToString(v, CultureInfo.InvariantCulture) ?? "");
-        }
-        _context.Recorder.Record(ServiceName, "LogEvent", ServiceRecorder.Args("name", name), props);
+        _context.Recorder.Record(ServiceName, "LogEvent", [new("name", name)], properties);
         if (IsLogging) EngineLog.Info($"Second analytics event {name}.");
     }
 
@@ -64,7 +70,7 @@ public sealed class SecondAnalyticsService
     {
         if (!CheckStarted("SetUserPropertyOnce") || string.IsNullOrEmpty(key)) return;
         if (!_userProperties.TryAdd(key, value ?? "")) return;
-        _context.Recorder.Record(ServiceName, "SetUserPropertyOnce", ServiceRecorder.Args("key", key, "value", value ?? ""));
+        _context.Recorder.Record(ServiceName, "SetUserPropertyOnce", [new("key", key), new("value", value ?? "")]);
     }
 
     bool CheckStarted(string call)

@@ -1,16 +1,25 @@
+using System.Text.Json;
+
 namespace Lanternfall.Engine;
 
 /// <summary>
-/// Keeps every call to the analytics and social stand-ins in order: in memory for tests and, when there is a data
-/// directory, appended to a JSON-lines file there.
+/// Keeps the calls to the analytics and social stand-ins in order: the latest <see cref="KeptCalls"/> in memory for
+/// tests and, when there is a data directory, every one appended to a JSON-lines file there. A call is recorded into
+/// a reused record and written straight to the file, so recording allocates nothing once the run is warm.
 /// </summary>
 public sealed class ServiceRecorder : IDisposable
 {
     public const string FileName = "analytics.jsonl";
+    /// <summary>How many calls the memory keeps; older ones are in the file only.</summary>
+    public const int KeptCalls = 256;
 
-    readonly List<ServiceCall> _calls = new();
+    // Made with the recorder, so no call of the run allocates its record.
+    readonly ServiceCall[] _records = Enumerable.Range(0, KeptCalls).Select(_ => new ServiceCall()).ToArray();
+    readonly List<ServiceCall> _calls = new(KeptCalls);
+    int _oldest;
     readonly ServiceContext _context;
-    StreamWriter _writer;
+    FileStream _file;
+    Utf8JsonWriter _json;
     bool _writeFailed;
 
     internal ServiceRecorder(ServiceContext context)
@@ -21,27 +30,44 @@ public sealed class ServiceRecorder : IDisposable
 
     /// <summary>The JSON-lines file, or null when recording only in memory.</summary>
     public string FilePath { get; }
-    public IReadOnlyList<ServiceCall> Calls => _calls;
+
+    /// <summary>The calls kept in memory, oldest first.</summary>
+    public IReadOnlyList<ServiceCall> Calls
+    {
+        get
+        {
+            if (_oldest == 0) return _calls;
+            var ordered = new List<ServiceCall>(_calls.Count);
+            for (int i = 0; i < _calls.Count; i++) ordered.Add(_calls[(_oldest + i) % _calls.Count]);
+            return ordered;
+        }
+    }
 
     /// <summary>The calls of one service ("first", "second", "social"), in order.</summary>
     public List<ServiceCall> CallsOf(string service)
     {
         var list = new List<ServiceCall>();
-        foreach (var c in _calls) if (c.Service == service) list.Add(c);
+        foreach (var c in Calls) if (c.Service == service) list.Add(c);
         return list;
     }
 
-    public void Clear() => _calls.Clear();
+    public void Clear()
+    {
+        // The records may still be held by a caller: later calls take fresh ones.
+        for (int i = 0; i < _records.Length; i++) _records[i] = new ServiceCall();
+        _calls.Clear();
+        _oldest = 0;
+    }
 
-    public ServiceCall Record(string service, string call, IReadOnlyList<KeyValuePair<string, string>> args = null,
-        IReadOnlyList<KeyValuePair<string, string>> properties = null)
+    public ServiceCall Record(string service, string call, ReadOnlySpan<KeyValuePair<string, string>> args = default,
+        ReadOnlySpan<KeyValuePair<string, string>> properties = default)
     {
         int frame = World.Current == _context.World ? _context.World.Clock.FrameCount : 0;
-        var entry = new ServiceCall(service, call, args, properties, frame, _context.UtcNow);
-        _calls.Add(entry);
+        var entry = Next();
+        entry.Set(service, call, args, properties, frame, _context.UtcNow);
         if (FilePath != null && !_writeFailed)
         {
-            try { Append(entry.ToJsonLine()); }
+            try { Append(entry); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // One warning is enough; the in-memory record goes on.
@@ -52,26 +78,40 @@ public sealed class ServiceRecorder : IDisposable
         return entry;
     }
 
-    void Append(string line)
+    /// <summary>An unused record while fewer than <see cref="KeptCalls"/> are kept, else the oldest one, reused.</summary>
+    ServiceCall Next()
     {
-        _writer ??= new StreamWriter(new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete))
+        if (_calls.Count < KeptCalls)
         {
-            AutoFlush = true,
-            NewLine = "\n",
-        };
+            var fresh = _records[_calls.Count];
+            _calls.Add(fresh);
+            return fresh;
+        }
+        var reused = _calls[_oldest];
+        _oldest = (_oldest + 1) % KeptCalls;
+        return reused;
+    }
+
+    void Append(ServiceCall entry)
+    {
+        _file ??= new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _json ??= new Utf8JsonWriter(_file);
         // Another run on the same directory may have appended since: write at the real end, as a fresh open would.
-        _writer.BaseStream.Seek(0, SeekOrigin.End);
-        _writer.WriteLine(line);
+        _file.Seek(0, SeekOrigin.End);
+        entry.WriteJson(_json);
+        _json.Flush();
+        _json.Reset();
+        _file.WriteByte((byte)'\n');
+        _file.Flush();
     }
 
     /// <summary>Closes the file; later calls are kept in memory only.</summary>
     public void Dispose()
     {
         _writeFailed = true;
-        _writer?.Dispose();
-        _writer = null;
+        _json?.Dispose();
+        _json = null;
+        _file?.Dispose();
+        _file = null;
     }
-
-    internal static KeyValuePair<string, string>[] Args(string key, string value) => [new(key, value)];
-    internal static KeyValuePair<string, string>[] Args(string k1, string v1, string k2, string v2) => [new(k1, v1), new(k2, v2)];
 }

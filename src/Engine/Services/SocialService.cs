@@ -29,7 +29,7 @@ public sealed class SocialService
         _ = onHideGame; // no overlay ever hides the game here
         _initPending = true;
         _startFrame = _context.World.Clock.FrameCount;
-        _context.Recorder.Record(ServiceName, "Start", ServiceRecorder.Args("appId", AppId ?? ""));
+        _context.Recorder.Record(ServiceName, "Start", [new("appId", AppId ?? "")]);
     }
 
     internal void Pump(int frame)

@@ -15,12 +15,15 @@ public sealed class UICamera : Behaviour
     /// <summary>Whether touches are processed at all.</summary>
     public bool eventsEnabled = true;
 
-    /// <summary>Id of the touch being dispatched (0 for the pointer).</summary>
-    public static int CurrentTouchId { get; internal set; } = -1;
+    // The touch being dispatched belongs to the current world's UI: two worlds never see each other's touches.
+    /// <summary>Id of the touch being dispatched (0 for the pointer); -1 before any touch.</summary>
+    public static int CurrentTouchId => CurrentSystem?.CurrentTouchId ?? -1;
     /// <summary>Screen position of the touch being dispatched, pixels from the bottom-left.</summary>
-    public static Vector2 CurrentTouchPosition { get; internal set; }
+    public static Vector2 CurrentTouchPosition => CurrentSystem?.CurrentTouchPosition ?? default;
     /// <summary>The touchable being notified.</summary>
-    public static UITouchable CurrentTouchable { get; internal set; }
+    public static UITouchable CurrentTouchable => CurrentSystem?.CurrentTouchable;
+
+    static UISystem CurrentSystem => World.Current?.GetModule<UISystem>();
 
     public bool EventsEnabled { get => eventsEnabled; set => eventsEnabled = value; }
 

@@ -25,6 +25,12 @@ public sealed class UISystem : EngineModule
     public static UISystem Of(World world) => world.RequireModule<UISystem>();
 
     public IReadOnlyList<UIRoot> Roots => _roots;
+    /// <summary>Id of the touch being dispatched (0 for the pointer); -1 before any touch.</summary>
+    public int CurrentTouchId { get; private set; } = -1;
+    /// <summary>Screen position of the touch being dispatched, pixels from the bottom-left.</summary>
+    public Vector2 CurrentTouchPosition { get; private set; }
+    /// <summary>The touchable being notified, null between notifications.</summary>
+    public UITouchable CurrentTouchable { get; private set; }
     /// <summary>This frame's widgets in draw order (read with a for loop).</summary>
     public List<UIDrawItem> DrawList => _draw;
     /// <summary>Clip rectangles; index 0 is "no clip".</summary>
@@ -178,8 +184,8 @@ public sealed class UISystem : EngineModule
 
         bool sent = false;
         var pos = input.PointerPosition;
-        UICamera.CurrentTouchId = 0;
-        UICamera.CurrentTouchPosition = pos;
+        CurrentTouchId = 0;
+        CurrentTouchPosition = pos;
         int firstReached = input.PointerDown ? FirstRootReached(pos) : 0;
         for (int i = 0; i < _roots.Count; i++)
         {
@@ -193,7 +199,7 @@ public sealed class UISystem : EngineModule
                 root.PressedOver = hit != null;
                 if (hit == null) continue;
                 sent = true;
-                UICamera.CurrentTouchable = hit;
+                CurrentTouchable = hit;
                 hit.NotifyHover(true);
                 if (hit.IsLive) hit.NotifyPress(true);
                 continue;
@@ -203,7 +209,7 @@ public sealed class UISystem : EngineModule
             if (p == null) continue;
             if (!p.IsLive) { root.Pressed = null; continue; }
             sent = true;
-            UICamera.CurrentTouchable = p;
+            CurrentTouchable = p;
             if (input.PointerHeld)
             {
                 var delta = input.PointerDelta;
@@ -226,7 +232,7 @@ public sealed class UISystem : EngineModule
                 if (wasOver && p.IsLive) p.NotifyHover(false);
             }
         }
-        UICamera.CurrentTouchable = null;
+        CurrentTouchable = null;
         return sent;
     }
 

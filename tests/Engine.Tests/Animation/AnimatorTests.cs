@@ -156,7 +156,8 @@ public class AnimatorTests
     [InlineData(true, true)]
     [InlineData(false, true)]
     [InlineData(false, false)]
-    public void RootMotionGoesToTheReceiverInsteadOfMovingTheObject(bool withReceiver, bool apply)
+    [InlineData(true, true, false)] // a disabled receiver is no receiver
+    public void RootMotionGoesToTheReceiverInsteadOfMovingTheObject(bool withReceiver, bool apply, bool receiverEnabled = true)
     {
         var rig = new Rig();
         rig.Body.Transform.Rotation = Rotations.FromEuler(0f, 90f, 0f); // local forward is world +X
@@ -165,20 +166,62 @@ public class AnimatorTests
         var c = new AnimatorController { Name = "Walk" };
         c.AddState("Walk", walk);
         var probe = withReceiver ? rig.Body.AddComponent<RootMotionProbe>() : null;
+        if (probe != null) probe.Enabled = receiverEnabled;
         rig.Animator.Controller = c;
         rig.Animator.ApplyRootMotion = apply;
 
         rig.Run(150); // 2.5 s: two wraps of the one-second loop
         float expected = 1.5f * 2.5f;
+        bool received = withReceiver && receiverEnabled;
         if (withReceiver)
         {
-            Assert.Equal(expected, probe.Total.X, 2);
+            Assert.Equal(received ? expected : 0f, probe.Total.X, 2);
             Assert.Equal(0f, probe.Total.Z, 3);
-            Assert.Equal(150, probe.Calls);
+            Assert.Equal(received ? 150 : 0, probe.Calls);
         }
         float moved = rig.Body.Transform.Position.X;
-        Assert.Equal(!withReceiver && apply ? expected : 0f, moved, 2);
+        Assert.Equal(!received && apply ? expected : 0f, moved, 2);
         Assert.True(rig.Animator.DeltaPosition.X > 0f);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 2.4f)]   // one long frame wraps the quarter-second loop more than twice
+    [InlineData(-1f, 1f, -2.4f)] // played backwards it walks the path the other way
+    [InlineData(1f, 0.5f, 1.2f)] // the speed parameter scales the state's speed
+    public void Root_motion_of_a_frame_counts_every_loop_it_wraps(float stateSpeed, float multiplier, float expected)
+    {
+        var rig = new Rig();
+        var step = Pose("step", 0f, length: 0.25f);
+        step.rootMotion = Vector3Curve.Linear(0f, Vector3.Zero, 0.25f, new Vector3(0, 0, 1f));
+        step.rootYaw = AnimationCurve.Linear(0f, 0f, 0.25f, 10f);
+        var c = new AnimatorController { Name = "Steps" };
+        c.AddParameter("Pace", AnimatorParameterKind.Float);
+        var state = c.AddState("Step", step);
+        state.speed = stateSpeed;
+        state.speedParameter = "Pace";
+        rig.Animator.Controller = c;
+        rig.Animator.SetFloat("Pace", multiplier);
+        rig.Animator.ApplyRootMotion = true;
+        rig.World.Clock.MaxDeltaTime = 1;
+        rig.World.RunFrame(0.6);
+        Assert.Equal(expected, rig.Body.Transform.Position.Z, 3);
+        Assert.Equal(expected * 10f, Rotations.ToEuler(rig.Body.Transform.Rotation).Y is var y && y > 180f ? y - 360f : y, 1);
+    }
+
+    [Fact]
+    public void A_clip_that_does_not_loop_holds_its_last_pose()
+    {
+        var rig = new Rig();
+        var raise = new AnimationClip
+        {
+            Name = "raise", length = 1f, loop = false,
+            tracks = new[] { new BoneTrack { path = "Hips/Leg", rotation = new Vector3Curve(AnimationCurve.Linear(0f, 0f, 1f, 60f), AnimationCurve.Constant(0f, 1f, 0f), AnimationCurve.Constant(0f, 1f, 0f)) } },
+        };
+        var c = new AnimatorController { Name = "Raise" };
+        c.AddState("Raise", raise);
+        rig.Animator.Controller = c;
+        rig.Run(90);
+        Assert.Equal(60f, rig.LegPitch, 1);
     }
 
     [Theory]

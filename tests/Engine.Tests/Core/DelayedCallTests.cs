@@ -56,6 +56,37 @@ public class DelayedCallTests
         Assert.Equal((0, 2), (stopped[0], later[0]));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void A_call_after_physics_steps_runs_after_exactly_that_many(int steps)
+    {
+        var world = new World();
+        var target = new SceneObject("t").AddComponent<Target>();
+        var counter = new int[1];
+        target.CallAfterPhysicsSteps(steps, Count, counter);
+        for (int i = 0; i < steps - 1; i++) world.RunFrame(0.025); // one step a frame
+        Assert.Equal(0, counter[0]);
+        world.RunFrame(0.025);
+        Assert.Equal(1, counter[0]);
+    }
+
+    [Fact]
+    public void A_call_due_while_its_owner_is_inactive_waits_until_the_owner_is_active()
+    {
+        var world = new World();
+        var obj = new SceneObject("t");
+        var target = obj.AddComponent<Target>();
+        obj.SetActive(false);
+        var counter = new int[1];
+        target.CallAfterSeconds(0.02f, false, Count, counter);
+        Run(world, 10);
+        Assert.Equal(0, counter[0]);
+        obj.SetActive(true);
+        Run(world, 1);
+        Assert.Equal(1, counter[0]);
+    }
+
     [Fact]
     public void A_call_that_throws_is_logged_and_its_routine_serves_the_next_call_once()
     {

@@ -70,9 +70,9 @@ public class GoingLiveTests
         Assert.Contains("p.late", log);
     }
 
-    sealed class SwitchesItsObjectOff : Behaviour
+    sealed class SwitchesItsObjectOff : Probe
     {
-        protected internal override void OnWake() => SceneObject.SetActive(false);
+        protected internal override void OnWake() { base.OnWake(); SceneObject.SetActive(false); }
     }
 
     [Fact]
@@ -80,13 +80,14 @@ public class GoingLiveTests
     {
         var world = new World();
         var obj = world.CreateDormant("obj");
-        obj.AddComponent<SwitchesItsObjectOff>();
+        var switcher = obj.AddComponent<SwitchesItsObjectOff>();
         var later = obj.AddComponent<Probe>();
         var child = world.CreateDormant("child");
         child.Transform.SetParent(obj.Transform);
         var below = child.AddComponent<Probe>();
         world.MakeLive(obj);
         world.RunFrame(Frame);
+        Assert.Equal(new[] { "p.wake" }, switcher.Log); // woken, but never enabled on an object it switched off
         Assert.Empty(later.Log);
         Assert.Empty(below.Log);
         Assert.Equal(0, world.LiveBehaviourCount("Frame"));

@@ -96,14 +96,17 @@ public class LifecycleTests
         Assert.Equal(1, world.LiveBehaviourCount("PhysicsStep"));
     }
 
-    [Fact]
-    public void HundredTwentyFramesRunHundredPhysicsSteps()
+    [Theory]
+    [InlineData(1.0 / 60.0, 120, 100)]
+    [InlineData(0.02, 30, 30)]   // a frame of exactly one step runs one, every time
+    [InlineData(0.04, 30, 60)]
+    public void Frames_run_the_physics_steps_their_game_time_holds(double frame, int frames, int steps)
     {
         var world = new World();
-        for (int i = 0; i < 120; i++) world.RunFrame(Frame);
-        Assert.Equal(120, world.Clock.FrameCount);
-        Assert.Equal(100, world.Clock.PhysicsStepCount);
-        Assert.Equal(2.0, world.Clock.TimeDouble, 6);
+        for (int i = 0; i < frames; i++) world.RunFrame(frame);
+        Assert.Equal(frames, world.Clock.FrameCount);
+        Assert.Equal(steps, world.Clock.PhysicsStepCount);
+        Assert.Equal(frames * frame, world.Clock.TimeDouble, 6);
     }
 
     [Fact]
@@ -115,6 +118,40 @@ public class LifecycleTests
         Assert.Equal(0.5, world.Clock.TimeDouble, 6);
         Assert.Equal(1.0, world.Clock.RealTimeDouble, 6);
         Assert.Equal(25, world.Clock.PhysicsStepCount);
+    }
+
+    [Theory]
+    [InlineData(1.0, 0.1)]   // a stall does not fast-forward the game
+    [InlineData(-0.5, 0.0)]  // nor does a clock that went backwards rewind it
+    public void A_frame_advances_the_clocks_by_at_most_the_longest_frame(double delta, double advanced)
+    {
+        var world = new World();
+        world.RunFrame(delta);
+        Assert.Equal((advanced, advanced), (world.Clock.TimeDouble, world.Clock.RealTimeDouble));
+    }
+
+    sealed class Timed : Behaviour
+    {
+        public readonly List<string> Log = new();
+        public IEnumerator After(string label, object wait)
+        {
+            yield return wait;
+            Log.Add($"{label} {Time.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void At_half_speed_game_seconds_last_twice_as_long_and_a_routine_waits_for_the_one_it_yields()
+    {
+        var world = new World();
+        world.Clock.TimeScale = 0.5f;
+        for (int i = 0; i < 30; i++) world.RunFrame(Frame); // game time now lags real time
+        var t = new SceneObject("t").AddComponent<Timed>();
+        var game = t.StartRoutine(t.After("game", new WaitSeconds(0.25f)));
+        t.StartRoutine(t.After("real", new WaitRealSeconds(0.25f)));
+        t.StartRoutine(t.After("joined", game));
+        for (int i = 0; i < 40; i++) world.RunFrame(Frame);
+        Assert.Equal(new[] { "real 44", "game 59", "joined 59" }, t.Log);
     }
 
     class Waiter : Behaviour

@@ -9,7 +9,7 @@ public class ConsoleLogSinkTests
     {
         public int Writes;
         public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
-        public override void WriteLine(string value)
+        public override void WriteLine(ReadOnlySpan<char> value)
         {
             Writes++;
             throw new IOException("Input/output error");

@@ -47,6 +47,8 @@ public class InputScriptTests
                 { "frame": 0, "screen": [100, 200] },
                 { "time": 0.03, "pointer": "down", "x": 0.25, "y": 0.5 },
                 { "frame": 3, "scroll": 1.5 },
+                { "frame": 3, "pointer": "move", "x": 0.75, "y": 0.125 },
+                { "frame": 3, "focus": false },
                 { "frame": 9, "pointer": "up", "x": 0.75, "y": 0.5 },
               ] }
             """);
@@ -56,9 +58,10 @@ public class InputScriptTests
 
         // Frames start at 0, 0.01, 0.03 and 0.06; past the recording the host's own step follows.
         Assert.Equal(0.06 + 1.0 / 60.0, world.Clock.RealTimeDouble, 9);
-        Assert.Equal(new[] { "down 2 <25, 100>" }, watcher.Seen);
+        Assert.Equal(new[] { "down 2 <25, 100>", "focus False 3" }, watcher.Seen);
         Assert.Equal((100, 200), (world.Screen.Width, world.Screen.Height));
         Assert.Equal(1.5f, world.Input.ScrollDelta);
+        Assert.Equal((new Vector2(75, 25), false), (world.Input.PointerPosition, world.Application.IsFocused));
 
         var again = InputScript.Parse(script.ToJson());
         Assert.Equal(script.Events, again.Events);

@@ -29,6 +29,7 @@ public class StateHashTests
     [InlineData("active")]
     [InlineData("velocity")]
     [InlineData("angular velocity")]
+    [InlineData("reversed velocity")] // only the sign bit differs
     public void The_hash_is_the_same_for_equal_worlds_and_changes_with_each_part_of_the_state(string change)
     {
         var (world, body, lamp) = Build();
@@ -43,6 +44,7 @@ public class StateHashTests
             case "active": lamp.SetActive(false); break;
             case "velocity": body.Velocity += new Vector3(0, 1e-5f, 0); break;
             case "angular velocity": body.AngularVelocity = new Vector3(0, 1e-5f, 0); break;
+            case "reversed velocity": body.Velocity = -body.Velocity; break;
         }
         Assert.NotEqual(before, StateHash.Of(world));
     }

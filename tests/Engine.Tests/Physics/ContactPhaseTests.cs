@@ -21,6 +21,38 @@ public class ContactPhaseTests
         Assert.Equal(new[] { "ground" }, log.Exits);
     }
 
+    [Fact]
+    public void A_box_asleep_on_the_ground_stays_touching_without_a_word()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var box = s.Box("box", new Vector3(0, 0.6f, 0), Vector3.One);
+        var log = box.SceneObject.AddComponent<Recorder>();
+        for (int i = 0; i < 600 && !box.IsSleeping; i++) s.Step();
+        Assert.True(box.IsSleeping);
+        int stays = log.Stays;
+        s.Step(50);
+        Assert.Equal((stays, 0), (log.Stays, log.Exits.Count));
+    }
+
+    sealed class SwitchesOffWhatItTouches : Behaviour
+    {
+        protected internal override void OnContact(Contact contact) => contact.Collider.Enabled = false;
+    }
+
+    [Fact]
+    public void A_collider_switched_off_by_the_other_side_of_a_begin_hears_nothing_of_it()
+    {
+        var s = new PhysicsScene();
+        var ground = s.Ground();
+        ground.AddComponent<SwitchesOffWhatItTouches>(); // the ground's collider is older: it hears the begin first
+        var box = s.Box("box", new Vector3(0, 0.6f, 0), Vector3.One);
+        var heard = box.SceneObject.AddComponent<Recorder>();
+        s.Step(10);
+        Assert.False(box.SceneObject.GetComponent<Collider>().Enabled);
+        Assert.Empty(heard.Events);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -27,6 +27,21 @@ public class PairNotificationTests
     }
 
     [Fact]
+    public void A_trigger_hears_neither_the_scenery_it_lies_in_nor_a_layer_it_does_not_collide_with()
+    {
+        var s = new PhysicsScene();
+        s.Ground();
+        var zone = s.Sphere("zone", new Vector3(0, 0.2f, 0), 1.5f, trigger: true, layer: 3);
+        var log = zone.SceneObject.AddComponent<Recorder>();
+        s.Physics.IgnoreLayerCollision(3, 5);
+        var ignored = s.Box("ignored", new Vector3(0.5f, 0.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), kinematic: true);
+        ignored.SceneObject.Layer = 5;
+        s.Box("heard", new Vector3(-0.5f, 0.5f, 0), new Vector3(0.3f, 0.3f, 0.3f), kinematic: true);
+        s.Step(3);
+        Assert.Equal(new[] { "enter heard" }, log.Events);
+    }
+
+    [Fact]
     public void A_collider_removed_and_added_again_enters_again()
     {
         var s = new PhysicsScene();

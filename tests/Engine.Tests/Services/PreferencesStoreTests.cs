@@ -34,6 +34,21 @@ public class PreferencesStoreTests
         Assert.False(store.HasKey("a"));
     }
 
+    [Theory]
+    [InlineData("one key", true)]
+    [InlineData("every key", true)]
+    [InlineData("a key it does not have", false)]
+    public void A_deletion_is_a_change_to_save_only_when_it_removes_something(string deleted, bool dirty)
+    {
+        var store = PreferencesStore.InMemory();
+        store.SetInt("a", 1);
+        store.Save();
+        if (deleted == "one key") store.DeleteKey("a");
+        else if (deleted == "every key") store.DeleteAll();
+        else store.DeleteKey("b");
+        Assert.Equal((!dirty, dirty), (store.HasKey("a"), store.IsDirty));
+    }
+
     /// <summary>Opens the store at <paramref name="path"/> with the warnings it logs.</summary>
     static (PreferencesStore Store, List<string> Warnings) OpenLogged(string path)
     {
@@ -166,6 +181,17 @@ public class PreferencesStoreTests
         }
         var kept = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Select(File.ReadAllText).Order().ToArray();
         Assert.Equal(new[] { "{ damaged 0", "{ damaged 1", "{ damaged 2" }, kept);
+    }
+
+    [Fact]
+    public void A_folder_in_the_way_of_the_name_aside_is_passed_over()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{ damaged");
+        Directory.CreateDirectory(dir.File("aside"));
+        Assert.Equal(dir.File("aside-2"), SafeFile.MoveAside(path, dir.File("aside")));
+        Assert.Equal("{ damaged", File.ReadAllText(dir.File("aside-2")));
     }
 }
 

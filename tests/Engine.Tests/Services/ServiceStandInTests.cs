@@ -52,6 +52,44 @@ public sealed class ServiceStandInTests : IDisposable
     }
 
     [Fact]
+    public void ARecordedLineKeepsItsJsonFormAndAWarmCallAllocatesNothing()
+    {
+        _now = new DateTime(2026, 12, 23, 9, 0, 0, DateTimeKind.Local).AddTicks(1234567);
+        _services.FirstAnalytics.Start();
+        _services.SecondAnalytics.Start("k3y-from-a-settings-asset");
+        const string id = "Level \"é\" <5> & 1+1";
+        KeyValuePair<string, string>[] properties = [new("level", "12"), new("odd", "a\nb")];
+        _services.FirstAnalytics.DesignEvent(id);
+        _services.SecondAnalytics.LogEvent("LevelCompleted", properties);
+        var expected = new System.Text.Json.Nodes.JsonObject
+        {
+            ["service"] = "second", ["call"] = "LogEvent", ["name"] = "LevelCompleted",
+            ["properties"] = new System.Text.Json.Nodes.JsonObject { ["level"] = "12", ["odd"] = "a\nb" },
+            ["frame"] = 0, ["time"] = _now.ToString("O"),
+        };
+        Assert.Equal(expected.ToJsonString(), File.ReadAllLines(_dir.File(ServiceRecorder.FileName))[^1]);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++)
+        {
+            _services.FirstAnalytics.DesignEvent(id);
+            _services.SecondAnalytics.LogEvent("LevelCompleted", properties);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2 + 2 + 20, File.ReadAllLines(_dir.File(ServiceRecorder.FileName)).Length);
+    }
+
+    [Fact]
+    public void MemoryKeepsTheLatestCallsOldestFirstAndTheFileKeepsThemAll()
+    {
+        for (int i = 0; i < ServiceRecorder.KeptCalls + 3; i++) _services.Recorder.Record("first", "C" + i);
+        var calls = _services.Recorder.Calls;
+        Assert.Equal(ServiceRecorder.KeptCalls, calls.Count);
+        Assert.Equal(("C3", "C" + (ServiceRecorder.KeptCalls + 2)), (calls[0].Call, calls[^1].Call));
+        Assert.Equal(ServiceRecorder.KeptCalls + 3, File.ReadAllLines(_dir.File(ServiceRecorder.FileName)).Length);
+    }
+
+    [Fact]
     public void RunsSharingADirectoryAppendTheirCallsInTurn()
     {
         var other = Lanternfall.Engine.Services.Install(new World(), _dir.Path, () => _now);

@@ -98,6 +98,36 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_paused_tween_holds_and_completing_an_endless_one_ends_it_after_one_loop()
+    {
+        var world = new World();
+        float value = 0f;
+        var t = Tween.To(() => value, v => value = v, 4f, 1f).SetEase(Ease.Linear).SetLoops(-1);
+        Run(world, 1);
+        t.Pause();
+        Run(world, 2);
+        Assert.Equal(1f, value);
+        t.Play();
+        Run(world, 1);
+        Assert.Equal(2f, value);
+        int done = 0;
+        t.OnComplete(() => done++).Complete();
+        Assert.Equal((4f, 1, false), (value, done, t.IsActive));
+    }
+
+    [Fact]
+    public void A_tween_killed_as_it_starts_changes_nothing_and_does_not_complete()
+    {
+        var world = new World();
+        float value = 1f;
+        int updates = 0, done = 0;
+        Tweener t = null;
+        t = Tween.To(() => value, v => value = v, 5f, 0.25f).OnStart(() => t.Kill()).OnUpdate(() => updates++).OnComplete(() => done++);
+        Run(world, 3);
+        Assert.Equal((1f, 0, 0), (value, updates, done));
+    }
+
+    [Fact]
     public void Kill_by_target_or_id_ends_only_that_group()
     {
         var world = new World();
@@ -247,11 +277,16 @@ public class TweenTests
         int pooled = system.PooledCount;
         Run(world, 6);
         Assert.Equal(pooled + 1, system.PooledCount);
+        o.LocalPosition = new Vector3(3f, 0f, 0f);
         var again = o.TweenLocalPosition(Vector3.One, 1f);
         Assert.Same(first, again);
         Assert.Equal(Ease.OutQuad, again.Ease);
         Assert.Equal(0f, again.Delay);
-        again.Kill();
+        Run(world, 1);
+        Assert.Equal(2.125f, o.LocalPosition.X, 4); // out-quad a quarter of the way from where it is, not from a start of the last use
+        Run(world, 4);
+        Assert.True(again.IsComplete);
+        Assert.Equal(pooled, system.PooledCount);    // not recyclable by default: the caller's reference stays its own
 
         var objects = new Transform[50];
         for (int i = 0; i < objects.Length; i++)

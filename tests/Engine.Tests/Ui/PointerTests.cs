@@ -36,6 +36,21 @@ public class PointerTests
     }
 
     [Fact]
+    public void The_touch_being_dispatched_is_the_current_worlds_own()
+    {
+        var first = new UiFixture();
+        Button(first, "B", Vector2.Zero);
+        first.Pointer(true, Vector2.Zero);
+        Assert.Equal(0, UICamera.CurrentTouchId);
+
+        var second = new UiFixture(); // now current: no touch has gone down in it
+        Assert.Equal(-1, UICamera.CurrentTouchId);
+        Assert.Null(UICamera.CurrentTouchable);
+        first.World.MakeCurrent();
+        Assert.Equal(0, UICamera.CurrentTouchId);
+    }
+
+    [Fact]
     public void The_touch_belongs_to_the_pressed_widget_while_it_drags_out_and_back()
     {
         var ui = new UiFixture(828, 1792); // one unit per pixel
@@ -47,14 +62,20 @@ public class PointerTests
         ui.Pointer(false, new Vector2(0, 300));  // lifted away from B: no click
         Assert.Equal(new[] { "over#0", "press#0", "drag0", "out#0", "drag20", "over#0", "release#0", "out#0" }, b.Log);
         Assert.Empty(other.Log);
+
+        b.Log.Clear();
+        ui.Pointer(true, new Vector2(0, 0));
+        ui.Pointer(true, new Vector2(0, 300));   // out of B
+        ui.Pointer(false, new Vector2(0, 300));  // lifted there: it is already out
+        Assert.Equal(new[] { "over#0", "press#0", "drag0", "out#0", "release#0" }, b.Log);
     }
 
     [Fact]
     public void Only_the_topmost_touchable_is_hit()
     {
         var ui = new UiFixture();
+        var high = Button(ui, "High", Vector2.Zero, depth: 5); // made first: its depth, not its order, puts it on top
         var low = Button(ui, "Low", Vector2.Zero, depth: 1);
-        var high = Button(ui, "High", Vector2.Zero, depth: 5);
         var panelObj = new SceneObject("Panel");
         panelObj.Transform.SetParent(ui.Root.Transform, false);
         panelObj.AddComponent<UIPanel>().Depth = -1;
@@ -170,6 +191,36 @@ public class PointerTests
         ui.Pointer(true, new Vector2(0, 20));
         ui.Pointer(false, new Vector2(0, 20));
         Assert.Contains("click#0", inside.Log);
+
+        // A clipping panel inside it, taller than the list, still clips to the list.
+        var inner = ui.Add<UIWidget>("Inner", list.Transform, 300, 600);
+        inner.SceneObject.AddComponent<UIPanel>().Clipping = true;
+        var beyond = Button(ui, "Beyond", new Vector2(0, 250), parent: inner.Transform);
+        ui.Pointer(true, new Vector2(0, 250));
+        ui.Pointer(false, new Vector2(0, 250));
+        Assert.Empty(beyond.Log);
+    }
+
+    [Fact]
+    public void A_touchable_its_own_drag_switches_off_hears_nothing_more_and_a_click_shows_in_the_same_frame()
+    {
+        var ui = new UiFixture(828, 1792);
+        var b = Button(ui, "B", Vector2.Zero);
+        var touch = b.GetComponent<UITouchable>();
+        var heard = new List<string>();
+        touch.EventHover += (_, over) => heard.Add(over ? "over" : "out");
+        touch.EventDrag += (_, _) => { heard.Add("drag"); b.SceneObject.SetActive(false); };
+        ui.Pointer(true, Vector2.Zero);
+        ui.Pointer(true, new Vector2(0, 300));
+        ui.Pointer(false, new Vector2(0, 300));
+        Assert.Equal(new[] { "over", "drag" }, heard);
+
+        var hides = Button(ui, "Hides", new Vector2(0, -400));
+        hides.GetComponent<UITouchable>().EventClick += _ => hides.SceneObject.SetActive(false);
+        ui.Pointer(true, new Vector2(0, -400));
+        ui.Pointer(false, new Vector2(0, -400));
+        var draw = ui.World.GetModule<UISystem>().DrawList;
+        Assert.DoesNotContain(draw, d => d.Widget.SceneObject == hides.SceneObject);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public sealed class CapturedLog : ILogSink, IDisposable
 
     public CapturedLog() => EngineLog.AddSink(this);
 
-    public void Write(LogLevel level, string message, object context) => Lines.Add((level, message));
+    public void Write(LogLevel level, ReadOnlySpan<char> message, object context) => Lines.Add((level, message.ToString()));
 
     public string Single() => Assert.Single(Lines).Text;
 

@@ -45,7 +45,7 @@ public class FlowAndTrafficTests
             """;
         const string cars = """
             { "name": "Traffic", "components": [ { "type": "TransportController", "Roads": ["Stage/Roads/Short"], "ActivateTransportOnStart": true,
-                "RandomStartTransport": true, "AutoLoop": false, "RangeDelayStartTransport": [100, 100] } ],
+                "RandomStartTransport": true, "AutoLoop": false, "RangeDelayStartTransport": [6, 6] } ],
               "children": [ { "template": "Gameplay/Obstacles/CarRed", "name": "Car", "position": [-40, 0, 80] } ] },
             """;
         using var w = RoadWorld.Level(extra: cars, roads: RoadsWith(traffic));
@@ -55,6 +55,9 @@ public class FlowAndTrafficTests
         w.Seconds(5);
         Assert.False(w.Find<RoadsCar>().SceneObject.ActiveSelf);
         Assert.Equal(0, controller.ActiveCarCount);
+        // The parked car is the one the next launch draws.
+        w.Seconds(1.5);
+        Assert.Equal(1, controller.ActiveCarCount);
     }
 
     static string RoadsWith(string more) =>
@@ -154,9 +157,19 @@ public class FlowAndTrafficTests
     [Fact]
     public void APickupTakenByTheRunnerBurstsAndVanishes()
     {
-        const string coin = """{ "template": "Gameplay/Props/Coin", "name": "Coin", "position": [0, 1, 10] },""";
+        const string coin = """
+            { "template": "Gameplay/Props/Coin", "name": "Coin", "position": [0, 1, 10] },
+            { "template": "Gameplay/Props/Coin", "name": "Roadside Coin", "position": [4, 1, 10] },
+            { "template": "Gameplay/Obstacles/CarBlue", "name": "Car", "position": [4, 0, 16] },
+            """;
         using var w = RoadWorld.Level(extra: coin);
-        var pickup = w.Find<RunnerCoins>();
+        var pickup = w.Find<RunnerCoins>("Stage/Coin");
+        var roadside = w.Find<RunnerCoins>("Stage/Roadside Coin");
+        // Only the player takes a pickup: a car driving through leaves it.
+        var car = w.Scene.FindByPath("Stage/Car");
+        for (int i = 0; i < 30; i++) { car.Transform.Position -= new Vector3(0, 0, 0.4f); w.Frames(1); }
+        Assert.True(car.Transform.Position.Z < 5f);
+        Assert.False(roadside.IsTaken);
         var burst = pickup.GetComponentInChildren<ParticleEffect>(true);
         w.StartRunning().Seconds(1.5);
         Assert.True(pickup.IsTaken);

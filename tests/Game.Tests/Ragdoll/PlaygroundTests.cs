@@ -72,6 +72,46 @@ public class PlaygroundTests
     }
 
     [Fact]
+    public void A_limb_comes_off_only_a_dead_character_and_a_shot_at_the_dead_neither_kills_again_nor_delays_the_revival()
+    {
+        using var p = new Playground();
+        var actor = p.ActorOf(p.Controlled);
+        var ragdoll = p.Controlled.Ragdoll;
+        p.Controlled.Controller.GetComponent<ActorRagdollLink>().boneData[HumanBone.LeftLowerLeg].chanceDismember = 1f;
+        int deaths = 0;
+        actor.onDeath += (_, _) => deaths++;
+        p.Shoot(p.Controlled, HumanBone.LeftLowerLeg);
+        Assert.Equal(50f, actor.health);
+        Assert.False(ragdoll.BoneDismembered(HumanBone.LeftLowerLeg));
+        p.Shoot(p.Controlled, HumanBone.LeftLowerLeg);
+        Assert.True(actor.isDead);
+        Assert.True(ragdoll.BoneDismembered(HumanBone.LeftLowerLeg));
+        float died = p.Controlled.Controller.stateChanges.Last().Time;
+
+        p.Seconds(2);
+        p.Shoot(p.Controlled, HumanBone.Chest);
+        Assert.Equal((0f, 1), (actor.health, deaths));
+        Assert.True(p.RunUntil(() => !actor.isDead, actor.debugReviveTime));
+        Assert.InRange(Time.Now - died, actor.debugReviveTime - 0.05f, actor.debugReviveTime + 0.1f);
+    }
+
+    [Fact]
+    public void A_character_shot_dead_while_it_falls_keeps_falling_from_where_it_is()
+    {
+        using var p = new Playground();
+        var controller = p.Controlled.Controller;
+        controller.GoRagdoll("pushed");
+        p.Run.RunFrames(3);
+        Assert.Equal(RagdollControllerState.Falling, p.Controlled.State);
+        int changes = controller.stateChanges.Count;
+        p.Shoot(p.Controlled, HumanBone.Head);
+        Assert.True(p.ActorOf(p.Controlled).isDead);
+        // The fall goes on: no second start (which would put the fall back to full strength and move the body).
+        Assert.DoesNotContain(controller.stateChanges.Skip(changes), c => c.State == RagdollControllerState.Falling);
+        Assert.True(controller.disableGetUp);
+    }
+
+    [Fact]
     public void A_direct_revival_cancels_the_one_still_waiting()
     {
         using var p = new Playground();

@@ -12,15 +12,20 @@ public class LeavingSaveTests
     public enum Leave { OnTheDebriefing, CoinsInFlight, NextLevelLoaded }
 
     [Theory]
-    [InlineData(Leave.OnTheDebriefing)]
-    [InlineData(Leave.CoinsInFlight)]
-    [InlineData(Leave.NextLevelLoaded)]
-    public void A_win_left_at_any_moment_is_paid_once_and_the_next_run_plays_the_next_level(Leave aLeave)
+    [InlineData(Leave.OnTheDebriefing, false)]
+    [InlineData(Leave.CoinsInFlight, false)]
+    [InlineData(Leave.NextLevelLoaded, false)]
+    // A random level after the list: the record left keeps levelIndex one past the last.
+    [InlineData(Leave.CoinsInFlight, true)]
+    public void A_win_left_at_any_moment_is_paid_once_and_the_next_run_plays_the_next_level(Leave aLeave, bool aPastTheList)
     {
         using var data = new TempDir("leave");
         string nextScene;
+        int total, index = 0, display = 1;
         using (var shell = ShellRun.Boot(s => s.coins = 30, data.Path))
         {
+            total = shell.Levels.TotalLevels;
+            if (aPastTheList) shell.Write(s => { s.levelIndex = index = total; s.displayLevelIndex = display = total + 2; });
             nextScene = shell.Levels.levelsPreset.levels[1].sceneName;
             shell.Seconds(1);
             shell.StartLevel();
@@ -34,15 +39,15 @@ public class LeavingSaveTests
                 shell.Tap(debriefing.View.btnNoThanks.Widget);
                 shell.Seconds(0.5);
                 Assert.True(shell.Get<FlyingCoinsController>().CoinsInFlight > 0);
-                Assert.Equal((30, 0), (shell.Save.coins, shell.Save.levelIndex));
+                Assert.Equal((30, index), (shell.Save.coins, shell.Save.levelIndex));
                 if (aLeave == Leave.NextLevelLoaded) shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
             }
         }
 
         using var next = ShellRun.Boot(aDataDir: data.Path);
         var save = next.Save;
-        Assert.Equal((80, 1, 2), (save.coins, save.levelIndex, save.displayLevelIndex));
-        Assert.Equal(nextScene, next.Levels.LastScene);
+        Assert.Equal((80, aPastTheList ? total : 1, display + 1), (save.coins, save.levelIndex, save.displayLevelIndex));
+        if (!aPastTheList) Assert.Equal(nextScene, next.Levels.LastScene);
     }
 
     [Theory]

@@ -67,3 +67,25 @@ public class ResizeScreenHandlerTests
         Assert.Equal(new Vector2(1440, 1792), reports[^1]);
     }
 }
+
+public class PopupFitTests
+{
+    [Fact]
+    public void A_resize_while_a_popup_opens_fits_its_panel_to_the_new_width()
+    {
+        var w = new ScreensWorld();
+        var settings = w.Menu.Create<SettingsController>();
+        w.Run(2);
+        var popup = settings.View.popup;
+        Assert.Equal(1f, popup.Transform.LocalScale.X);
+
+        w.During(settings.Show);
+        w.RunSeconds(0.3);
+        // Narrower than the panel: it has to shrink to fit with its margins.
+        w.World.Screen.SetSize(480, 2340);
+        w.RunSeconds(1);
+        float fit = (w.Resize.Width - 48f) / popup.Width;
+        Assert.True(fit < 1f);
+        Assert.Equal(fit, popup.Transform.LocalScale.X, 3);
+    }
+}

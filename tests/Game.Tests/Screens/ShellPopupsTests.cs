@@ -77,6 +77,14 @@ public class ShellPopupsTests
         Assert.False(settings.IsShowing);
         Assert.True(lobby.View.Active);
         Assert.Equal("Level 1", lobby.View.lblLevel.Text);
+
+        // The settings' way back was one-shot: rate-us opened on its own closes to nothing.
+        rateUs.Show();
+        shell.Seconds(3);
+        shell.Tap(rateUs.View.btnMaybeLater.Widget);
+        shell.Seconds(1);
+        Assert.False(rateUs.IsShowing);
+        Assert.False(settings.IsShowing);
     }
 
     [Theory]
@@ -107,6 +115,7 @@ public class ShellPopupsTests
         shell.Seconds(2.5);
         Assert.Equal(4, result);
         Assert.False(view.Active);
+        Assert.False(view.btnMaybeLater.SceneObject.ActiveSelf, "the rating leaves the maybe-later button waiting to appear");
         if (aWithRequest) Assert.Equal(1, request.Requests);
         else Assert.Null(RateUsPopup.Current);
     }

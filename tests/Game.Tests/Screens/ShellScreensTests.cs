@@ -90,17 +90,23 @@ public class ShellScreensTests
         Space(false);
     }
 
+    public enum Record { FirstLevel, LastLevel, PastTheList }
+
     [Theory]
-    [InlineData(false, 30)]
-    [InlineData(true, 30)]
+    [InlineData(Record.FirstLevel, 30)]
+    [InlineData(Record.LastLevel, 30)]
+    // A random level after the list: the captions count on while levelIndex stays one past the last.
+    [InlineData(Record.PastTheList, 30)]
     // A hand-edited purse near the int limit stays at the limit rather than turning negative.
-    [InlineData(false, int.MaxValue - 20)]
-    public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level(bool aLastLevel, int aCoins)
+    [InlineData(Record.FirstLevel, int.MaxValue - 20)]
+    public void No_thanks_pays_fifty_once_flies_five_coins_and_loads_the_next_level(Record aRecord, int aCoins)
     {
         using var shell = ShellRun.Boot(s => s.coins = aCoins);
         int total = shell.Levels.TotalLevels;
-        // The record says the last listed level is being played, whichever level the boot loaded.
-        if (aLastLevel) shell.Write(s => { s.levelIndex = total - 1; s.displayLevelIndex = total; });
+        bool aLastLevel = aRecord != Record.FirstLevel;
+        // The record says which level is being played, whichever level the boot loaded.
+        if (aRecord == Record.LastLevel) shell.Write(s => { s.levelIndex = total - 1; s.displayLevelIndex = total; });
+        if (aRecord == Record.PastTheList) shell.Write(s => { s.levelIndex = total; s.displayLevelIndex = total + 3; });
         int display = shell.Save.displayLevelIndex;
         shell.Seconds(1);
         shell.StartLevel();
@@ -170,6 +176,31 @@ public class ShellScreensTests
     }
 
     [Fact]
+    public void A_watched_video_pays_the_rollers_multiple_into_the_counter_and_the_save()
+    {
+        using var shell = ShellRun.Boot(s => s.coins = 30);
+        shell.Seconds(1);
+        shell.StartLevel();
+        var debriefing = shell.Get<DebriefingController>();
+        var coins = shell.Get<FlyingCoinsController>();
+        int landed = 0, loads = 0;
+        coins.EventCoinCollect += () => landed++;
+        shell.Levels.EventFinishLoading += () => loads++;
+        debriefing.Show();
+        shell.Seconds(3.3);
+        // The video's end stands in: the reward is collected as after a watched video.
+        debriefing.WasRewarded = true;
+        shell.Tap(debriefing.View.btnNoThanks.Widget);
+        float factor = debriefing.View.roller.GetFactor();
+        Assert.Contains(factor, new[] { 2f, 3f, 5f });
+        int reward = (int)(factor * 50);
+        Assert.Equal(reward, debriefing.TotalReward);
+        shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 900);
+        Assert.Equal(reward / 10, landed);
+        Assert.Equal(30 + reward, shell.Save.coins);
+    }
+
+    [Fact]
     public void The_hud_restart_reloads_the_same_level_once_after_any_number_of_fails_and_keeps_the_save()
     {
         using var shell = ShellRun.Boot(s => s.coins = 12);
@@ -192,6 +223,7 @@ public class ShellScreensTests
         var before = shell.Run.World.Preferences.Entries.ToDictionary(e => e.Key, e => e.Value.ToString());
         var restart = ingame.View.buttonsBar.btnRestart.Widget.RectInRoot();
         shell.Tap(restart);
+        Assert.Equal(0, ingame.View.buttonsBar.RestartListeners);
         var panel = UIManager.Current?.GetController<TouchPanelCanvas>();
         Assert.True(panel == null || !panel.IsActive, "the level's touch panel still takes the finger");
         shell.Tap(restart);

@@ -94,16 +94,26 @@ public class LevelFlowTests
         Assert.Equal(new[] { "first Levels/Level2", "second Levels/Level1" }, lines);
     }
 
-    [Fact]
-    public void A_restart_asked_for_once_the_same_restart_has_loaded_is_not_dropped()
+    [Theory]
+    [InlineData("loaded callback")]
+    [InlineData("finish event")]
+    public void A_restart_asked_for_once_the_same_restart_has_loaded_is_not_dropped(string from)
     {
         using var run = GameRun.Boot();
         var journal = new Journal();
         ZelEngine.Add(journal, 0);
         run.RunSeconds(2);
         var manager = run.Find<LevelManager>();
-        // From its loaded callback the first restart is still the running request, but its work is done.
-        manager.UnloadCurrentAndLoad(manager.LastScene).OnLoaded(() => manager.UnloadCurrentAndLoad(manager.LastScene));
+        // Then the first restart is still the running request, but its work is done.
+        LevelManagerDelegate restartAgain = () => manager.UnloadCurrentAndLoad(manager.LastScene);
+        if (from == "finish event")
+        {
+            LevelManagerDelegate once = null;
+            once = () => { manager.EventFinishLoading -= once; restartAgain(); };
+            manager.EventFinishLoading += once;
+            manager.UnloadCurrentAndLoad(manager.LastScene);
+        }
+        else manager.UnloadCurrentAndLoad(manager.LastScene).OnLoaded(restartAgain);
         run.RunSeconds(4);
         Assert.Equal(3, journal.Lines.Count(l => l == "Initialize"));
         Assert.False(run.LogContains("this one is dropped"));

@@ -1,5 +1,6 @@
 using Kettlebay;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Content;
 using Zelkova;
 
 namespace Lanternfall.Game.Tests.Shell;
@@ -64,5 +65,19 @@ public class LevelManagerTests
         using var log = new Lanternfall.Game.Tests.Framework.CapturedLog();
         manager.LoadLevel(5);
         Assert.Contains(log.Lines, l => l.Text.Contains("Index of level out of bounds (5)."));
+    }
+
+    [Fact]
+    public void AfterTheShippedListEveryLevelButTheIntroductionComesUpAtRandom()
+    {
+        new World().AddModule(new ContentLibrary(ContentLibrary.FindRoot()));
+        ZelRandom.Seed(3);
+        var obj = new SceneObject("Game");
+        obj.AddComponent<LevelLoader>();
+        var manager = obj.AddComponent<LevelManager>();
+        manager.levelsPreset = ContentLibrary.Current.Load<LevelsPreset>("Kettlebay/LevelsPreset");
+        var picked = new HashSet<int>();
+        for (int i = 0; i < 300; i++) picked.Add(manager.SelectRandomLevel());
+        Assert.Equal(Enumerable.Range(1, manager.TotalLevels - 1), picked.Order());
     }
 }

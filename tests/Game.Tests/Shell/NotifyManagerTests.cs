@@ -65,6 +65,16 @@ public sealed class NotifyManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_clock_set_back_past_the_first_launch_counts_no_days_rather_than_negative_ones()
+    {
+        Launch();
+        _shell.UtcNow -= TimeSpan.FromDays(2.5);
+        Launch("long_notify");
+        Assert.Single(_shell.Services.Recorder.CallsOf("first"), c => c.Arg("id") == "Launch_By_Push_Notify:kindlong_notify:days0");
+        Assert.True(_shell.Logged(LogLevel.Info, "Days sience first launch: 0"));
+    }
+
+    [Fact]
     public void AnOrdinaryLaunchTracksNoNotification()
     {
         Launch();

@@ -26,6 +26,14 @@ public sealed class StatsWrapperTests : IDisposable
         Assert.Equal([new("level", "12")], second[1].Properties);
         Assert.Equal("Launch_By_Push_Notify:kindK:days3",
             StatsWrapper.DesignEventId(nameof(TrackId.Launch_By_Push_Notify), [("kind", "K"), ("days", "3")]));
+
+        // Tracked again, or prepared when its level loaded, a level's event makes no string and no record.
+        StatsWrapper.Prepare(TrackId.LevelCompleted, "level", 13);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        StatsWrapper.Track(TrackId.LevelCompleted, "level", 12);
+        StatsWrapper.Track(TrackId.LevelCompleted, "level", 13);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("LevelCompleted:level13", _shell.Services.Recorder.CallsOf("first")[^1].Arg("id"));
     }
 
     [Fact]
@@ -66,9 +74,25 @@ public sealed class StatsWrapperTests : IDisposable
         Start();
         Assert.True(StatsWrapper.IsReadySecondAnalytics);
         Assert.Equal(_shell.Services.SecondAnalytics.DeviceId, StatsWrapper.DeviceID);
-        StatsWrapper.SetCustomDimension("x", 4);
-        Assert.True(_shell.Logged(LogLevel.Warning, "[StatsWrapper] Dimension `4` not available!"));
-        StatsWrapper.SetCustomDimension("gold", 2);
-        Assert.Equal("gold", _shell.Services.FirstAnalytics.CustomDimension(2));
+        foreach (int index in new[] { 0, 4 })
+        {
+            StatsWrapper.SetCustomDimension("x", index);
+            Assert.True(_shell.Logged(LogLevel.Warning, $"[StatsWrapper] Dimension `{index}` not available!"));
+        }
+        for (int index = 1; index <= 3; index++)
+        {
+            StatsWrapper.SetCustomDimension("gold" + index, index);
+            Assert.Equal("gold" + index, _shell.Services.FirstAnalytics.CustomDimension(index));
+        }
+    }
+
+    [Fact]
+    public void APropertyGivenTwiceSendsItsFirstValueAndSaysSo()
+    {
+        Start();
+        StatsWrapper.Track(TrackId.LevelFailed, [("level", "3"), ("level", "4")]);
+        var call = Assert.Single(_shell.Services.Recorder.CallsOf("second"), c => c.Call == "LogEvent");
+        Assert.Equal([new("level", "3")], call.Properties);
+        Assert.True(_shell.Logged(LogLevel.Error, "Property `level` given twice for `LevelFailed`; the first value is sent."));
     }
 }

@@ -6,6 +6,9 @@ public class DelayedCall
     public float delay;
     Action _process;
 
+    /// <summary>From the scenario's pool (<see cref="ZelDelayed.Post"/>): back to it once run.</summary>
+    internal bool IsPooled { get; init; }
+
     public DelayedCall SetProcess(Action aProcess)
     {
         _process = aProcess;

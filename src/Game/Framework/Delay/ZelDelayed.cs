@@ -29,6 +29,12 @@ public static class ZelDelayed
         return call;
     }
 
+    /// <summary>
+    /// A call nobody cancels: it waits like <see cref="Call(float, Action)"/> but in a pooled <see cref="DelayedCall"/>
+    /// that goes back to the pool once it has run, so posting allocates nothing. There is no handle to kill it by.
+    /// </summary>
+    public static void Post(float aDelay, Action aFunc) => Scenario.Post(aDelay, aFunc);
+
     public static DelayedCall Call<T1>(float aDelay, Action<T1> aFunc, T1 aArg1)
     {
         var call = new DelayedCall<T1> { delay = aDelay }.SetProcess(aFunc).SetArgumens(aArg1);

@@ -11,6 +11,8 @@ public sealed class ZelDelayedCallScenario : ZelScenario
     int _lockCount;
     List<DelayedCall> _delayedCalls;
     List<(DelayedCall Call, PendingChange Change)> _callPending;
+    // Posted calls, reused; a few from the start, so a session's first screens allocate none.
+    readonly Stack<DelayedCall> _free = new(Enumerable.Range(0, 8).Select(_ => new DelayedCall { IsPooled = true }));
 
     public ZelDelayedCallScenario() : base("Delayed Call Scenario") { }
 
@@ -33,6 +35,13 @@ public sealed class ZelDelayedCallScenario : ZelScenario
         if (_delayedCalls == null) AddedToEngine();
         if (_lockCount > 0) _callPending.Add((aCall, PendingChange.Add));
         else _delayedCalls.Add(aCall);
+    }
+
+    public void Post(float aDelay, Action aFunc)
+    {
+        var call = _free.Count > 0 ? _free.Pop() : new DelayedCall { IsPooled = true };
+        call.delay = aDelay;
+        Add(call.SetProcess(aFunc));
     }
 
     public void Remove(DelayedCall aCall)
@@ -89,7 +98,9 @@ public sealed class ZelDelayedCallScenario : ZelScenario
                     EngineLog.Exception(e, Name);
                     done = true;
                 }
-                if (done && i < calls.Count && ReferenceEquals(calls[i], call)) calls.RemoveAt(i);
+                if (!done) continue;
+                if (i < calls.Count && ReferenceEquals(calls[i], call)) calls.RemoveAt(i);
+                if (call.IsPooled) _free.Push(call);
             }
         }
         finally

@@ -8,19 +8,19 @@ public static partial class A
     public static class Editor
     {
         public static void Log(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-            Write(LogLevel.Info, CompileMessage(-1, true, LogKind.Normal, aSender, aMessage, false, aHexColor, false), aContext);
+            Send(LogLevel.Info, -1, true, LogKind.Normal, aSender, aMessage, false, aHexColor, false, aContext);
 
         public static void LogForce(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-            Write(LogLevel.Info, CompileMessage(-1, true, LogKind.Normal, aSender, aMessage, false, aHexColor, true), aContext);
+            Send(LogLevel.Info, -1, true, LogKind.Normal, aSender, aMessage, false, aHexColor, true, aContext);
 
         /// <summary>The colour is accepted for symmetry with <see cref="Log"/>; verbose lines always use the verbose grey.</summary>
         public static void Verbose(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-            Write(LogLevel.Info, CompileMessage(-1, true, LogKind.Normal, aSender, aMessage, true, aHexColor, false), aContext);
+            Send(LogLevel.Info, -1, true, LogKind.Normal, aSender, aMessage, true, aHexColor, false, aContext);
 
         public static void Warning(object aMessage, object aSender = null, object aContext = null) =>
-            Write(LogLevel.Warning, CompileMessage(-1, true, LogKind.Warning, aSender, aMessage, false, null, false), aContext);
+            Send(LogLevel.Warning, -1, true, LogKind.Warning, aSender, aMessage, false, null, false, aContext);
 
         public static void Error(object aMessage, object aSender = null, object aContext = null) =>
-            Write(LogLevel.Error, CompileMessage(-1, true, LogKind.Error, aSender, aMessage, false, null, false), aContext);
+            Send(LogLevel.Error, -1, true, LogKind.Error, aSender, aMessage, false, null, false, aContext);
     }
 }

@@ -8,15 +8,15 @@ public static partial class A
     public static class Important
     {
         public static void Log(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-            Write(LogLevel.Info, CompileMessage(1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false), aContext);
+            Send(LogLevel.Info, 1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false, aContext);
 
         public static void LogForce(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-            Write(LogLevel.Info, CompileMessage(1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true), aContext);
+            Send(LogLevel.Info, 1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true, aContext);
 
         public static void High(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-            Write(LogLevel.Info, CompileMessage(0, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false), aContext);
+            Send(LogLevel.Info, 0, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false, aContext);
 
         public static void HighForce(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-            Write(LogLevel.Info, CompileMessage(0, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true), aContext);
+            Send(LogLevel.Info, 0, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true, aContext);
     }
 }

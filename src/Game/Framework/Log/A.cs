@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Lanternfall.Engine;
 
 namespace Zelkova;
 
 /// <summary>
 /// The program's logging front end: filters by verbosity, decorates with rich-text markup and hands the
-/// line to the platform log. Main thread only (one shared builder).
+/// line to the platform log. Lines are composed in reused per-thread buffers.
 /// </summary>
 public static partial class A
 {
@@ -32,26 +31,39 @@ public static partial class A
     const string _importantMark = "<b><color=#f4c560><size=14>★ </size></color></b>";
     const string _separator = " ► ";
 
-    static readonly Regex _tagRegex = new("<[^>]*>", RegexOptions.Multiline | RegexOptions.Compiled);
     static readonly StringBuilder _stringBuilder = new(256);
 
     /// <summary>The text of the last assertion that held; asserts compose it but never log it.</summary>
     public static string LastAssertText { get; private set; }
 
     public static void Log(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-        Write(LogLevel.Info, CompileMessage(-1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false), aContext);
+        Send(LogLevel.Info, -1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, false, aContext);
 
     public static void LogForce(object aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
-        Write(LogLevel.Info, CompileMessage(-1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true), aContext);
+        Send(LogLevel.Info, -1, false, LogKind.Normal, aSender, aMessage, false, aHexColor, true, aContext);
 
     public static void Verbose(object aMessage, object aSender = null, object aContext = null) =>
-        Write(LogLevel.Info, CompileMessage(-1, false, LogKind.Normal, aSender, aMessage, true, null, false), aContext);
+        Send(LogLevel.Info, -1, false, LogKind.Normal, aSender, aMessage, true, null, false, aContext);
 
     public static void Warning(object aMessage, object aSender = null, object aContext = null) =>
-        Write(LogLevel.Warning, CompileMessage(-1, false, LogKind.Warning, aSender, aMessage, false, null, false), aContext);
+        Send(LogLevel.Warning, -1, false, LogKind.Warning, aSender, aMessage, false, null, false, aContext);
 
     public static void Error(object aMessage, object aSender = null, object aContext = null) =>
-        Write(LogLevel.Error, CompileMessage(-1, false, LogKind.Error, aSender, aMessage, false, null, false), aContext);
+        Send(LogLevel.Error, -1, false, LogKind.Error, aSender, aMessage, false, null, false, aContext);
+
+    // Interpolated messages ($"… {x}") are formatted into a reused buffer: a warm line allocates nothing.
+
+    public static void Log(ref LogLine aMessage, object aSender = null, object aContext = null, string aHexColor = null) =>
+        Send(LogLevel.Info, -1, false, LogKind.Normal, aSender, ref aMessage, false, aHexColor, false, aContext);
+
+    public static void Verbose(ref LogLine aMessage, object aSender = null, object aContext = null) =>
+        Send(LogLevel.Info, -1, false, LogKind.Normal, aSender, ref aMessage, true, null, false, aContext);
+
+    public static void Warning(ref LogLine aMessage, object aSender = null, object aContext = null) =>
+        Send(LogLevel.Warning, -1, false, LogKind.Warning, aSender, ref aMessage, false, null, false, aContext);
+
+    public static void Error(ref LogLine aMessage, object aSender = null, object aContext = null) =>
+        Send(LogLevel.Error, -1, false, LogKind.Error, aSender, ref aMessage, false, null, false, aContext);
 
     /// <summary>
     /// <paramref name="aCondition"/> is true when the fault is present. Composes the text, optionally breaks into an
@@ -63,22 +75,65 @@ public static partial class A
         var sb = _stringBuilder;
         if (aSender != null) sb.Append("<b>").Append(aSender).Append("</b>").Append(_separator);
         sb.Append(aMessage);
-        LastAssertText = Finish(sb);
+        string text = sb.ToString();
+        sb.Clear();
+        LastAssertText = stripHtmlTags ? LogMarkup.Strip(text) : text;
         if (aBreak && Debugger.IsAttached) Debugger.Break();
     }
 
-    static void Write(LogLevel level, LogResult result, object context)
+    static void Send(LogLevel level, int aImportance, bool aIsEditor, LogKind aLogKind, object aSender, object aMessage,
+        bool aIsVerbose, string aHexColor, bool aForce, object aContext)
     {
-        if (result.success) EngineLog.Write(level, result.message, context);
+        if (Passes(aIsEditor, aLogKind, aIsVerbose, aForce))
+            Send(level, aImportance, aIsEditor, aSender, Text(aMessage), aIsVerbose, aHexColor, aContext);
     }
+
+    static void Send(LogLevel level, int aImportance, bool aIsEditor, LogKind aLogKind, object aSender, ref LogLine aMessage,
+        bool aIsVerbose, string aHexColor, bool aForce, object aContext)
+    {
+        try
+        {
+            if (Passes(aIsEditor, aLogKind, aIsVerbose, aForce))
+                Send(level, aImportance, aIsEditor, aSender, aMessage.Text, aIsVerbose, aHexColor, aContext);
+        }
+        finally { aMessage.Release(); }
+    }
+
+    static void Send(LogLevel level, int aImportance, bool aIsEditor, object aSender, ReadOnlySpan<char> aMessage, bool aIsVerbose,
+        string aHexColor, object aContext)
+    {
+        var line = LineBuffer.Rent();
+        var plain = stripHtmlTags ? LineBuffer.Rent() : null;
+        try
+        {
+            Compose(line, aImportance, aIsEditor, aSender, aMessage, aIsVerbose, aHexColor);
+            if (plain != null) LogMarkup.AppendPlain(line.Span, plain);
+            EngineLog.Write(level, (plain ?? line).Span, aContext);
+        }
+        finally
+        {
+            LineBuffer.Return(line);
+            if (plain != null) LineBuffer.Return(plain);
+        }
+    }
+
+    static ReadOnlySpan<char> Text(object aMessage) => (aMessage as string ?? aMessage?.ToString()).AsSpan();
 
     /// <summary>Decides whether a message passes the current level and, when it does, composes its line.</summary>
     public static LogResult CompileMessage(int aImportance, bool aIsEditor, LogKind aLogKind, object aSender, object aMessage,
         bool aIsVerbose, string aHexColor, bool aForce)
     {
         if (!Passes(aIsEditor, aLogKind, aIsVerbose, aForce)) return default;
+        var line = LineBuffer.Rent();
+        Compose(line, aImportance, aIsEditor, aSender, Text(aMessage), aIsVerbose, aHexColor);
+        string text = line.Span.ToString();
+        LineBuffer.Return(line);
+        return new LogResult { success = true, message = stripHtmlTags ? LogMarkup.Strip(text) : text };
+    }
 
-        var sb = _stringBuilder;
+    static void Compose(LineBuffer sb, int aImportance, bool aIsEditor, object aSender, ReadOnlySpan<char> aMessage, bool aIsVerbose,
+        string aHexColor)
+    {
         bool important = aImportance >= 0;
         string closing = null;
         if (important)
@@ -106,13 +161,11 @@ public static partial class A
         if (aSender != null)
         {
             sb.Append(important && !aIsVerbose ? _senderColorImportant : aIsVerbose ? _verboseSenderColor : _senderColor);
-            sb.Append(aSender).Append("</color>").Append(_separator);
+            sb.Append(aSender as string ?? aSender.ToString()).Append("</color>").Append(_separator);
         }
         sb.Append(aMessage);
         if (colorOpen) sb.Append("</color>");
         if (closing != null) sb.Append(closing);
-
-        return new LogResult { success = true, message = Finish(sb) };
     }
 
     static bool Passes(bool aIsEditor, LogKind aLogKind, bool aIsVerbose, bool aForce)
@@ -127,12 +180,5 @@ public static partial class A
             Verbosity.Errors => aForce || aLogKind == LogKind.Error,
             _ => true,
         };
-    }
-
-    static string Finish(StringBuilder sb)
-    {
-        string text = sb.ToString();
-        sb.Clear();
-        return stripHtmlTags ? _tagRegex.Replace(text, "") : text;
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Lanternfall.Engine;
@@ -24,24 +25,7 @@ public static class ZelPlayerPrefs
     /// <summary>Writes every marked field of <paramref name="aObject"/>; saving the store is the caller's step.</summary>
     public static void Serialize<T>(T aObject) where T : class
     {
-        foreach (var (field, key) in MarkedFields(typeof(T)))
-        {
-            var type = field.FieldType;
-            object value = field.GetValue(aObject);
-            // A null string is stored as empty text: the store's file has no form for "no string".
-            if (type == typeof(string)) Preferences.SetString(key, (string)value ?? "");
-            else if (type == typeof(int)) Preferences.SetInt(key, (int)value);
-            else if (type == typeof(float)) Preferences.SetFloat(key, (float)value);
-            else if (type == typeof(bool)) Preferences.SetInt(key, (bool)value ? 1 : 0);
-            else if (type == typeof(Vector2)) Preferences.SetString(key, Vec2ToStr((Vector2)value));
-            else if (type == typeof(Vector3)) Preferences.SetString(key, Vec3ToStr((Vector3)value));
-            else if (type == typeof(Quaternion)) Preferences.SetString(key, QuatToStr((Quaternion)value));
-            else if (type == typeof(Color)) Preferences.SetString(key, ((Color)value).ToHex(false));
-            else if (type.IsEnum) Preferences.SetString(key, value.ToString());
-            else if (type == typeof(float[])) Preferences.SetString(key, JoinFloats((float[])value));
-            else if (type == typeof(int[])) Preferences.SetString(key, JoinInts((int[])value));
-            else if (type == typeof(string[])) Preferences.SetString(key, JoinStrings((string[])value));
-        }
+        foreach (var slot in MarkedFields(typeof(T))) slot.Write(aObject);
     }
 
     /// <summary>
@@ -50,26 +34,101 @@ public static class ZelPlayerPrefs
     /// </summary>
     public static void Deserialize<T>(T aObject) where T : class
     {
-        foreach (var (field, key) in MarkedFields(typeof(T)))
+        foreach (var slot in MarkedFields(typeof(T))) slot.Read(aObject);
+    }
+
+    /// <summary>One marked field and its key: how its value goes to the store and back.</summary>
+    abstract class Slot(FieldInfo aField, string aKey)
+    {
+        public readonly FieldInfo Field = aField;
+        public readonly string Key = aKey;
+        public abstract void Write(object aObject);
+        public abstract void Read(object aObject);
+    }
+
+    /// <summary>
+    /// A number, flag or text field, read and written through compiled accessors: a record loaded again (the
+    /// save record at every screen) boxes nothing.
+    /// </summary>
+    sealed class TypedSlot<TField> : Slot
+    {
+        readonly Func<object, TField> _get;
+        readonly Action<object, TField> _set;
+        readonly Func<string, TField, TField> _load;
+        readonly Action<string, TField> _store;
+
+        public TypedSlot(FieldInfo aField, string aKey, Func<string, TField, TField> aLoad, Action<string, TField> aStore) : base(aField, aKey)
         {
-            var type = field.FieldType;
-            object current = field.GetValue(aObject);
-            object read;
-            if (type == typeof(string)) read = Preferences.GetString(key, (string)current);
-            else if (type == typeof(int)) read = Preferences.GetInt(key, (int)current);
-            else if (type == typeof(float)) read = Preferences.GetFloat(key, (float)current);
-            else if (type == typeof(bool)) read = Preferences.GetInt(key, (bool)current ? 1 : 0) > 0;
-            else if (type == typeof(Vector2)) read = StrToVec2(Preferences.GetString(key, Vec2ToStr((Vector2)current)));
-            else if (type == typeof(Vector3)) read = StrToVec3(Preferences.GetString(key, Vec3ToStr((Vector3)current)));
-            else if (type == typeof(Quaternion)) read = StrToQuat(Preferences.GetString(key, QuatToStr((Quaternion)current)));
-            else if (type == typeof(Color)) read = ReadColor(key, (Color)current);
-            else if (type.IsEnum) read = ZelEnum.Parse(type, Preferences.GetString(key, current.ToString()));
-            else if (type == typeof(float[])) read = SplitFloats(Preferences.GetString(key, JoinFloats((float[])current)));
-            else if (type == typeof(int[])) read = SplitInts(Preferences.GetString(key, JoinInts((int[])current)));
-            else if (type == typeof(string[])) read = SplitStrings(Preferences.GetString(key, JoinStrings((string[])current)));
-            else continue;
-            field.SetValue(aObject, read);
+            var target = Expression.Parameter(typeof(object), "target");
+            var value = Expression.Parameter(typeof(TField), "value");
+            var field = Expression.Field(Expression.Convert(target, aField.DeclaringType!), aField);
+            _get = Expression.Lambda<Func<object, TField>>(field, target).Compile();
+            _set = Expression.Lambda<Action<object, TField>>(Expression.Assign(field, value), target, value).Compile();
+            _load = aLoad;
+            _store = aStore;
         }
+
+        public override void Write(object aObject) => _store(Key, _get(aObject));
+        public override void Read(object aObject) => _set(aObject, _load(Key, _get(aObject)));
+    }
+
+    /// <summary>Every stored form through reflection: vectors, colours, enumerations, arrays, and read-only fields.</summary>
+    sealed class BoxedSlot(FieldInfo aField, string aKey) : Slot(aField, aKey)
+    {
+        public override void Write(object aObject)
+        {
+            var type = Field.FieldType;
+            object value = Field.GetValue(aObject);
+            if (type == typeof(string)) Preferences.SetString(Key, (string)value ?? "");
+            else if (type == typeof(int)) Preferences.SetInt(Key, (int)value);
+            else if (type == typeof(float)) Preferences.SetFloat(Key, (float)value);
+            else if (type == typeof(bool)) Preferences.SetInt(Key, (bool)value ? 1 : 0);
+            else if (type == typeof(Vector2)) Preferences.SetString(Key, Vec2ToStr((Vector2)value));
+            else if (type == typeof(Vector3)) Preferences.SetString(Key, Vec3ToStr((Vector3)value));
+            else if (type == typeof(Quaternion)) Preferences.SetString(Key, QuatToStr((Quaternion)value));
+            else if (type == typeof(Color)) Preferences.SetString(Key, ((Color)value).ToHex(false));
+            else if (type.IsEnum) Preferences.SetString(Key, value.ToString());
+            else if (type == typeof(float[])) Preferences.SetString(Key, JoinFloats((float[])value));
+            else if (type == typeof(int[])) Preferences.SetString(Key, JoinInts((int[])value));
+            else if (type == typeof(string[])) Preferences.SetString(Key, JoinStrings((string[])value));
+        }
+
+        public override void Read(object aObject)
+        {
+            var type = Field.FieldType;
+            object current = Field.GetValue(aObject);
+            object read;
+            if (type == typeof(string)) read = Preferences.GetString(Key, (string)current);
+            else if (type == typeof(int)) read = Preferences.GetInt(Key, (int)current);
+            else if (type == typeof(float)) read = Preferences.GetFloat(Key, (float)current);
+            else if (type == typeof(bool)) read = Preferences.GetInt(Key, (bool)current ? 1 : 0) > 0;
+            else if (type == typeof(Vector2)) read = StrToVec2(Preferences.GetString(Key, Vec2ToStr((Vector2)current)));
+            else if (type == typeof(Vector3)) read = StrToVec3(Preferences.GetString(Key, Vec3ToStr((Vector3)current)));
+            else if (type == typeof(Quaternion)) read = StrToQuat(Preferences.GetString(Key, QuatToStr((Quaternion)current)));
+            else if (type == typeof(Color)) read = ReadColor(Key, (Color)current);
+            else if (type.IsEnum) read = ZelEnum.Parse(type, Preferences.GetString(Key, current.ToString()));
+            else if (type == typeof(float[])) read = SplitFloats(Preferences.GetString(Key, JoinFloats((float[])current)));
+            else if (type == typeof(int[])) read = SplitInts(Preferences.GetString(Key, JoinInts((int[])current)));
+            else if (type == typeof(string[])) read = SplitStrings(Preferences.GetString(Key, JoinStrings((string[])current)));
+            else return;
+            Field.SetValue(aObject, read);
+        }
+    }
+
+    static Slot SlotFor(FieldInfo aField, string aKey)
+    {
+        var type = aField.FieldType;
+        bool typed = !aField.IsInitOnly;
+        // A null string is stored as empty text: the store's file has no form for "no string".
+        if (typed && type == typeof(string))
+            return new TypedSlot<string>(aField, aKey, static (k, v) => Preferences.GetString(k, v), static (k, v) => Preferences.SetString(k, v ?? ""));
+        if (typed && type == typeof(int)) return new TypedSlot<int>(aField, aKey, Preferences.GetInt, Preferences.SetInt);
+        if (typed && type == typeof(float)) return new TypedSlot<float>(aField, aKey, Preferences.GetFloat, Preferences.SetFloat);
+        if (typed && type == typeof(bool))
+            return new TypedSlot<bool>(aField, aKey, static (k, v) => Preferences.GetInt(k, v ? 1 : 0) > 0, static (k, v) => Preferences.SetInt(k, v ? 1 : 0));
+        bool stored = type == typeof(string) || type == typeof(int) || type == typeof(float) || type == typeof(bool) || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Quaternion) || type == typeof(Color) || type.IsEnum
+            || type == typeof(float[]) || type == typeof(int[]) || type == typeof(string[]);
+        return stored ? new BoxedSlot(aField, aKey) : null;
     }
 
     // ---- text forms -----------------------------------------------------------------------------
@@ -140,18 +199,21 @@ public static class ZelPlayerPrefs
 
     // ---- the marked fields of a record type -----------------------------------------------------
 
-    static readonly Dictionary<Type, (FieldInfo Field, string Key)[]> _fieldsByType = new();
+    static readonly Dictionary<Type, Slot[]> _fieldsByType = new();
 
     /// <summary>Public instance fields of the declared type, in declaration order, that carry the marker.</summary>
-    static (FieldInfo Field, string Key)[] MarkedFields(Type type)
+    static Slot[] MarkedFields(Type type)
     {
-        if (_fieldsByType.TryGetValue(type, out var known)) return known;
-        var list = new List<(FieldInfo, string)>();
-        var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
-        Array.Sort(fields, (a, b) => DeclarationRank(a).CompareTo(DeclarationRank(b)));
-        foreach (var f in fields)
-            if (f.GetCustomAttribute<PlayerPrefsAttribute>(true) is { } marker) list.Add((f, marker.Key));
-        return _fieldsByType[type] = list.ToArray();
+        lock (_fieldsByType)
+        {
+            if (_fieldsByType.TryGetValue(type, out var known)) return known;
+            var list = new List<Slot>();
+            var fields = type.GetFields(BindingFlags.Public | BindingFlags.Instance);
+            Array.Sort(fields, (a, b) => DeclarationRank(a).CompareTo(DeclarationRank(b)));
+            foreach (var f in fields)
+                if (f.GetCustomAttribute<PlayerPrefsAttribute>(true) is { } marker && SlotFor(f, marker.Key) is { } slot) list.Add(slot);
+            return _fieldsByType[type] = list.ToArray();
+        }
     }
 
     // Base-class fields first, then by metadata order within a class.

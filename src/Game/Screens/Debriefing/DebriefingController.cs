@@ -69,7 +69,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
             () => { _view.EventClaim -= _claimHandler; _view.EventNoThanks -= _noThanksHandler; });
         _spawnCoinHandler = SpawnCoinHandler;
         _collectCoinHandler = CollectCoinHandler;
-        _coinsLanded = () => ZelDelayed.Call(0.5f, _showInterAfter);
+        _coinsLanded = () => ZelDelayed.Post(0.5f, _showInterAfter);
         _showNoThanks = () => _view.ShowNoThanksButton(true);
         _payReward = PayReward;
         _showInterAfter = ShowInterAfter;
@@ -174,7 +174,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _view.ShowNoThanksButton(false);
 
         _claimOffer.Arm();
-        ZelDelayed.Call(3f, _showNoThanks);
+        ZelDelayed.Post(3f, _showNoThanks);
 
         _view.roller.Reset();
         _view.roller.Animate(true);
@@ -217,7 +217,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
             _view.RewardValue = _totalReward;
             wait = 2f;
         }
-        ZelDelayed.Call(wait, _payReward);
+        ZelDelayed.Post(wait, _payReward);
     }
 
     void PayReward()
@@ -261,7 +261,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _ingame?.ShowCashBar(false);
         Hide();
         _winSave.Commit();
-        ZelDelayed.Call(0.5f, _coverAndLoad);
+        ZelDelayed.Post(0.5f, _coverAndLoad);
     }
 
     /// <summary>Pays the reward into the record and moves both counters past the level won.</summary>

@@ -45,7 +45,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
             () => { _view.EventRestart += _restartHandler; _view.EventSkip += _skipHandler; },
             () => { _view.EventRestart -= _restartHandler; _view.EventSkip -= _skipHandler; });
         _showRestart = () => _view.ShowRestartButton(true);
-        _continueRestart = () => ZelDelayed.Call(0.25f, _coverAndReload);
+        _continueRestart = () => ZelDelayed.Post(0.25f, _coverAndReload);
         _coverAndReload = () => LevelChange.Cover(LevelManager, 0.25f, _reload);
         _reload = () => LevelManager.UnloadCurrentAndLoad(LevelManager.LastScene);
         _coverAndSkip = () => LevelChange.Cover(LevelManager, 0f, _skip);
@@ -83,7 +83,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
             _view.ShowRestartButton(false);
             _view.ShowSkipButton(true);
             _skipOffer.Arm();
-            ZelDelayed.Call(2f, _showRestart);
+            ZelDelayed.Post(2f, _showRestart);
         }
         _view.Show();
         Services.Haptics.Play(HapticPattern.Failure);
@@ -141,7 +141,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
     {
         // The skip is earned once the video is watched: a game left before the cover has the next level.
         _skipSave.Hold();
-        ZelDelayed.Call(0.25f, _coverAndSkip);
+        ZelDelayed.Post(0.25f, _coverAndSkip);
     }
 
     /// <summary>

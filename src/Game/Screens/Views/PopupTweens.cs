@@ -26,6 +26,7 @@ public sealed class PopupTweens
     TweenHandle _tweenPopupAlpha;
     TweenHandle _tweenPopupScale;
     float _fit = 1f;
+    bool _isOpening;
 
     public PopupTweens(UIElement aView, UISprite aBackground, UIWidget aPopup, UIWidget aTop,
         float aBackgroundAlpha, float aPopupDelay, float aHideDelay)
@@ -54,12 +55,16 @@ public sealed class PopupTweens
     {
         _top.Transform.LocalPosition = TopRest;
         _fit = _popup.Width <= 0f ? 1f : MathF.Min(1f, (aWidth - 2f * SideMargin) / _popup.Width);
+        // An opening panel takes its new size at once: its pop would end at the size for the old width. A closing
+        // one shrinks on; its next opening starts from the new fit.
+        if (_isOpening) _tweenPopupScale.Kill();
         if (!_tweenPopupScale.IsActive) _popup.Transform.LocalScale = new Vector3(_fit);
     }
 
     /// <summary>Plays the show; <paramref name="aPanelShown"/> runs when the panel has faded in (not when a hide cuts the show short).</summary>
     public void Show(Action aPanelShown)
     {
+        _isOpening = true;
         _tweenBgAlpha.Kill();
         _tweenBgAlpha = _background.DoAlpha(0f, _backgroundAlpha, 0.25f).SetEase(Ease.OutSine).Recycled();
         _tweenPopupAlpha.Kill();
@@ -75,6 +80,7 @@ public sealed class PopupTweens
     /// <summary>Plays the hide; the view becomes inactive when the header has left.</summary>
     public void Hide()
     {
+        _isOpening = false;
         _tweenBgAlpha.Kill();
         _tweenBgAlpha = _background.DoAlpha(0f, 0.25f).SetDelay(_hideDelay).SetEase(Ease.InSine).Recycled();
         _tweenPopupAlpha.Kill();

@@ -142,7 +142,7 @@ public class Game : ZelAbstractBootstrapper
     {
         ZelEngine.Get<Menu>().GetController<TransitionController>().Hide();
         _showLobby ??= ShowLobbyUnlessStarted;
-        ZelDelayed.Call(0.25f, _showLobby);
+        ZelDelayed.Post(0.25f, _showLobby);
     }
 
     /// <summary>

@@ -303,6 +303,8 @@ public class LevelManager : Behaviour
     void LevelLoadedHandler()
     {
         var request = Running;
+        // Its level is in: the same request made from here on (a listener, the callback) is new work, not a repeat.
+        if (request != null) request.Loaded = true;
         FailedScene = null;
         _failedScenes.Remove(_loader.CurrentScene);
         if (setLoadedSceneAsActive) SceneLoading.SetActiveScene(_loader.CurrentScene);
@@ -311,7 +313,6 @@ public class LevelManager : Behaviour
         ZelGuard.Each(EventFinishLoading, 0, static (h, _) => h(), this, "EventFinishLoading");
         if (request != null)
         {
-            request.Loaded = true;
             var callback = request.LoadedCallback;
             request.LoadedCallback = null;
             if (callback != null) ZelGuard.Run(static c => c(), callback, this, "loaded callback");

@@ -84,7 +84,8 @@ public class NotifyManager : Behaviour
             new[] { ("kind", data), ("days", days.ToString(CultureInfo.InvariantCulture)) });
     }
 
-    static int DaysSinceFirstLaunch(SaveBox aSaveBox) => (int)(Now - aSaveBox.firstLaunchDate).TotalDays;
+    /// <summary>Whole days; a clock set back past the first launch counts none rather than a negative number.</summary>
+    static int DaysSinceFirstLaunch(SaveBox aSaveBox) => System.Math.Max(0, (int)(Now - aSaveBox.firstLaunchDate).TotalDays);
 
     void DebugLog(string aLine)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text;
 using Lanternfall.Engine;
 using Lanternfall.Engine.Content;
@@ -97,28 +98,44 @@ public class StatsWrapper : Behaviour
     public static void Track<T>(T aEnumID) where T : struct, Enum
     {
         A.Log("StatsWrapper Track!!!");
-        string name = aEnumID.ToString();
+        string name = EventName<T>.Of(aEnumID);
         if (_isReadySecondAnalytics) Services.SecondAnalytics.LogEvent(name);
         if (_isReadyFirstAnalytics) Services.FirstAnalytics.DesignEvent(name);
-        Log("Event: <b>" + name + "</b>.");
+        if (_isDebug) Log("Event: <b>" + name + "</b>.");
     }
 
     public static void Track<T>(T aEnumID, string aKey, object aValue) where T : struct, Enum =>
         Track(aEnumID, new[] { (aKey, Convert.ToString(aValue, CultureInfo.InvariantCulture)) });
 
-    public static void Track<T>(T aEnumID, (string, string)[] aProperties) where T : struct, Enum
+    /// <summary>An event with one number (a level's): its texts are kept, so tracking it again allocates nothing.</summary>
+    public static void Track<T>(T aEnumID, string aKey, int aValue) where T : struct, Enum
     {
-        string name = aEnumID.ToString();
-        aProperties ??= [];
+        ReadOnlySpan<(string, string)> property = [(aKey, ZelNumberText.Of(aValue))];
+        Track(aEnumID, property, EventName<T>.DesignId(aEnumID, aKey, aValue));
+    }
+
+    /// <summary>Makes the texts of an event with one number ahead of time (when a level loads, for its end).</summary>
+    public static void Prepare<T>(T aEnumID, string aKey, int aValue) where T : struct, Enum => EventName<T>.DesignId(aEnumID, aKey, aValue);
+
+    public static void Track<T>(T aEnumID, (string, string)[] aProperties) where T : struct, Enum => Track(aEnumID, aProperties ?? [], null);
+
+    // Main thread only, as the services are.
+    static readonly List<KeyValuePair<string, string>> _properties = new(4);
+
+    static void Track<T>(T aEnumID, ReadOnlySpan<(string, string)> aProperties, string aDesignId) where T : struct, Enum
+    {
+        string name = EventName<T>.Of(aEnumID);
         if (_isReadySecondAnalytics)
         {
-            var map = new Dictionary<string, object>(aProperties.Length);
+            _properties.Clear();
             foreach (var (key, value) in aProperties)
-                if (!map.TryAdd(key, value))
-                    A.Error("Property `" + key + "` given twice for `" + name + "`; the first value is sent.", "[StatsWrapper]");
-            Services.SecondAnalytics.LogEvent(name, map);
+            {
+                if (IndexOf(_properties, key) >= 0) A.Error("Property `" + key + "` given twice for `" + name + "`; the first value is sent.", "[StatsWrapper]");
+                else _properties.Add(new(key, value));
+            }
+            Services.SecondAnalytics.LogEvent(name, CollectionsMarshal.AsSpan(_properties));
         }
-        if (_isReadyFirstAnalytics) Services.FirstAnalytics.DesignEvent(DesignEventId(name, aProperties));
+        if (_isReadyFirstAnalytics) Services.FirstAnalytics.DesignEvent(aDesignId ?? DesignEventId(name, aProperties));
         if (_isDebug)
         {
             var pairs = new StringBuilder();
@@ -131,12 +148,43 @@ public class StatsWrapper : Behaviour
         }
     }
 
+    static int IndexOf(List<KeyValuePair<string, string>> aList, string aKey)
+    {
+        for (int i = 0; i < aList.Count; i++)
+            if (aList[i].Key == aKey) return i;
+        return -1;
+    }
+
     /// <summary>The event name, then each pair as key immediately followed by value, all joined with ':'.</summary>
-    public static string DesignEventId(string aName, (string, string)[] aProperties)
+    public static string DesignEventId(string aName, (string, string)[] aProperties) => DesignEventId(aName, (ReadOnlySpan<(string, string)>)aProperties);
+
+    static string DesignEventId(string aName, ReadOnlySpan<(string, string)> aProperties)
     {
         var id = new StringBuilder(aName);
         foreach (var (key, value) in aProperties) id.Append(':').Append(key).Append(value);
         return id.ToString();
+    }
+
+    /// <summary>An event's name (its member's) and the design ids of its one-number forms, each made once.</summary>
+    static class EventName<T> where T : struct, Enum
+    {
+        static readonly Dictionary<T, string> Names = new();
+        static readonly Dictionary<(T, string, int), string> DesignIds = new();
+
+        public static string Of(T aEnumID)
+        {
+            if (!Names.TryGetValue(aEnumID, out var name)) Names[aEnumID] = name = aEnumID.ToString();
+            return name;
+        }
+
+        public static string DesignId(T aEnumID, string aKey, int aValue)
+        {
+            if (DesignIds.TryGetValue((aEnumID, aKey, aValue), out var id)) return id;
+            // A long session past the levels list meets new numbers for good: then all are let go at once.
+            if (DesignIds.Count >= 256) DesignIds.Clear();
+            ReadOnlySpan<(string, string)> property = [(aKey, ZelNumberText.Of(aValue))];
+            return DesignIds[(aEnumID, aKey, aValue)] = DesignEventId(Of(aEnumID), property);
+        }
     }
 
     public static void SetCustomDimension(string aValue, int aDimensionIndex)

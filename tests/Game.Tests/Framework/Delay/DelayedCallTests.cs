@@ -73,6 +73,26 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void Posted_calls_fire_as_calls_do_and_reuse_their_records()
+    {
+        Action first = () => Note("first"), second = () => Note("second"), nothing = () => { };
+        ZelDelayed.Post(0.05f, first);
+        ZelDelayed.Call(0.05f, second);
+        Frame(); Frame();
+        Assert.Empty(_journal);
+        Frame();
+        Assert.Equal(new[] { "second@3", "first@3" }, _journal);
+        // More than the scenario starts with: the pool grows once, then serves them all again.
+        for (int i = 0; i < 12; i++) ZelDelayed.Post(0f, nothing);
+        Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 12; i++) ZelDelayed.Post(0f, nothing);
+        Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ZelDelayed.Scenario.Count);
+    }
+
+    [Fact]
     public void A_call_killed_inside_the_walk_still_fires_when_the_walk_reaches_it_run_out()
     {
         DelayedCall early = ZelDelayed.Call(0.01f, () => Note("early"));

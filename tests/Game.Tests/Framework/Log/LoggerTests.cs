@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Lanternfall.Engine.Hosting;
 using Zelkova;
 
 namespace Lanternfall.Game.Tests.Framework.Log;
@@ -81,6 +82,8 @@ public class LoggerTests
     [InlineData("colour", null, "<color=#ff0000>colour</color>")]
     [InlineData("colourHash", null, "<color=#ff0000>colourHash</color>")]
     [InlineData("editor", "S", "<color=#ff0000>[Editor] <color=#6b854a>S</color> ► editor</color>")]
+    [InlineData("interpolated", "S", "<color=#6b854a>S</color> ► n=7 at 1.5 [ab   ] [   ab] 0042 Runner")]
+    [InlineData("interpolatedWarning", null, "n=7 at 1.5 [ab   ] [   ab] 0042 Runner")]
     public void Composed_texts(string kind, string sender, string expected)
     {
         using var log = new CapturedLog();
@@ -95,8 +98,39 @@ public class LoggerTests
             case "colour": A.Log("colour", sender, null, "ff0000"); break;
             case "colourHash": A.Log("colourHash", sender, null, "#ff0000"); break;
             case "editor": A.Editor.Log("editor", sender, null, "ff0000"); break;
+            case "interpolated": A.Log($"n={7} at {1.5f} [{"ab",-5}] [{"ab",5}] {42:D4} {Runner}", sender); break;
+            case "interpolatedWarning": A.Warning($"n={7} at {1.5f} [{"ab",-5}] [{"ab",5}] {42:D4} {Runner}"); break;
         }
         Assert.Equal(expected, log.Single());
+    }
+
+    static readonly SceneObject Runner = new("Runner");
+
+    [Fact]
+    public void A_warm_interpolated_line_reaches_every_sink_without_allocating()
+    {
+        using var dir = new TempDir();
+        var memory = new MemoryLogSink();
+        using var file = new FileLogSink(dir.File("log.txt"));
+        var console = new ConsoleLogSink(ansi: true, output: new StreamWriter(Stream.Null));
+        using var log = new CapturedLog();
+        EngineLog.RemoveSink(log);
+        foreach (var sink in new ILogSink[] { memory, file, console }) EngineLog.AddSink(sink);
+        try
+        {
+            A.verbosity = Verbosity.Normal;
+            void Line(int i) => A.Log($"MenController OnContact collision={Runner} hit {i} at {i * 0.5f}", "Crowd", null, "ff8800");
+            for (int i = 0; i < 20; i++) Line(i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Line(i);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            foreach (var sink in new ILogSink[] { memory, file, console }) EngineLog.RemoveSink(sink);
+        }
+        Assert.Equal("Crowd ► MenController OnContact collision=Runner hit 19 at 9.5", memory.Lines[^1].Text);
+        Assert.EndsWith("Info    Crowd ► MenController OnContact collision=Runner hit 19 at 9.5", File.ReadAllLines(dir.File("log.txt"))[^1]);
     }
 
     [Fact]

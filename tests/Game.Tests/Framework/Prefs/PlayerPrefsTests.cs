@@ -28,6 +28,28 @@ public class PlayerPrefsTests
 
     public PlayerPrefsTests() => new World();
 
+    /// <summary>The save record's kinds of field: read again at every screen, so it must box nothing.</summary>
+    public class Counters
+    {
+        [PlayerPrefs("name")] public string Name = "n";
+        [PlayerPrefs("coins")] public int Coins = 1;
+        [PlayerPrefs("speed")] public float Speed = 1.5f;
+        [PlayerPrefs("sound")] public bool Sound = true;
+        [PlayerPrefs("when")] public DateTime When = new(2020, 1, 1);
+    }
+
+    [Fact]
+    public void A_record_of_numbers_flags_and_texts_is_read_again_without_allocating()
+    {
+        ZelPlayerPrefs.Serialize(new Counters { Name = "x", Coins = 7, Speed = 2.5f, Sound = false });
+        var read = new Counters();
+        ZelPlayerPrefs.Deserialize(read);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) ZelPlayerPrefs.Deserialize(read);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(("x", 7, 2.5f, false), (read.Name, read.Coins, read.Speed, read.Sound));
+    }
+
     [Fact]
     public void Stored_forms_by_type()
     {
