@@ -144,6 +144,7 @@ public sealed partial class WindowHost
     }
 
     WindowPlacement _windowed;
+    WindowPlacement? _restored;
 
     static WindowPlacement CurrentPlacement()
     {
@@ -210,6 +211,9 @@ public sealed partial class WindowHost
             }
             ApplyCursor();
             viewport = GameViewport();
+            // The last size and place the window had of its own: a window closed maximised opens at it next time, not
+            // as a window that fills the screen without being maximised.
+            if (!IsFullscreen && !RL.IsWindowMaximized() && !RL.IsWindowMinimized()) _restored = CurrentPlacement();
 
             RL.BeginDrawing();
             FrameClear.ColorDepthStencil(ToRaylib(Bars));
@@ -230,7 +234,10 @@ public sealed partial class WindowHost
         // A closing window is the desktop's way of sending the app away: the game saves what it saves then. A window
         // closed before its first frame never had the game in front: nothing has started that could be sent away.
         if (frame > 0) _world.LoseFocus();
-        FinalPlacement = RL.IsWindowMinimized() ? null : IsFullscreen ? _windowed : CurrentPlacement();
+        FinalPlacement = RL.IsWindowMinimized() ? null
+            : IsFullscreen ? _windowed
+            : RL.IsWindowMaximized() ? _restored ?? CurrentPlacement()
+            : CurrentPlacement();
         AudioModule.Backend = null;
         _audio?.Dispose();
         RenderTextures.Backend = null;

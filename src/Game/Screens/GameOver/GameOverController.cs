@@ -45,7 +45,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
             () => { _view.EventRestart += _restartHandler; _view.EventSkip += _skipHandler; },
             () => { _view.EventRestart -= _restartHandler; _view.EventSkip -= _skipHandler; });
         _showRestart = () => _view.ShowRestartButton(true);
-        _continueRestart = () => ZelDelayed.Post(0.25f, _coverAndReload);
+        _continueRestart = ContinueRestart;
         _coverAndReload = () => LevelChange.Cover(LevelManager, 0.25f, _reload);
         _reload = () => LevelManager.UnloadCurrentAndLoad(LevelManager.LastScene);
         _coverAndSkip = () => LevelChange.Cover(LevelManager, 0f, _skip);
@@ -135,6 +135,8 @@ public class GameOverController : ISystem, IController, IPopupScreen
         }
         _continueRestart();
     }
+
+    void ContinueRestart() => ZelDelayed.Post(0.25f, _coverAndReload);
 
     /// <summary>What a skip video watched to the end starts (tests stand in for the video).</summary>
     internal void SkipLevel()

@@ -36,7 +36,7 @@ public class RateUsController : ISystem, IController, IPopupScreen
         _view = ObjectFactory.CreateScreenView<RateUsView>("RateUs", Game.UiRoot);
         _saveBox = new SaveBox();
         _rateHandler = RateHandler;
-        _maybeLaterHandler = Close;
+        _maybeLaterHandler = MaybeLaterHandler;
         _isHasHandlers = new Subscription(
             () => { _view.EventRate += _rateHandler; _view.EventMaybeLater += _maybeLaterHandler; },
             () => { _view.EventRate -= _rateHandler; _view.EventMaybeLater -= _maybeLaterHandler; });
@@ -102,6 +102,8 @@ public class RateUsController : ISystem, IController, IPopupScreen
         }
         Close();
     }
+
+    void MaybeLaterHandler() => Close();
 
     void Close()
     {
