@@ -116,10 +116,15 @@ internal sealed class SpriteAtlas
             }
     }
 
-    public SpriteInfo Get(string name)
+    /// <summary>The sprite of that name; a name not in the atlas is drawn plain, with one warning naming who asked for it.</summary>
+    public SpriteInfo Get(string name, SceneObject askedBy = null)
     {
         if (name != null && _sprites.TryGetValue(name, out var info)) return info;
-        if (_reported.Add(name ?? "")) EngineLog.Warning($"UI sprite \"{name}\" is not in the atlas; drawing it plain");
+        if (_reported.Add(name ?? ""))
+        {
+            string who = askedBy == null ? "" : $" (\"spriteName\" of object \"{askedBy.HierarchyPath}\", {(askedBy.SourceFile == null ? "made in code" : "written in " + askedBy.SourceFile)})";
+            EngineLog.Warning($"UI sprite \"{name}\" is not in the atlas{who}; drawing it plain");
+        }
         return _sprites["white"];
     }
 

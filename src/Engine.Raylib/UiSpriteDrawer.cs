@@ -19,7 +19,7 @@ internal sealed class UiSpriteDrawer
         var rect = sprite.LocalRect;
         if (sprite.shadow) DrawShadow(rect, map, alpha);
 
-        var info = _atlas.Get(sprite.spriteName);
+        var info = _atlas.Get(sprite.spriteName, sprite.SceneObject);
         SetColor(sprite.color, alpha);
         Rlgl.SetTexture(_atlas.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);

@@ -34,7 +34,9 @@ internal static class AssetReader
         catch (Exception e)
         {
             cache.Remove(resourcePath);
-            throw new ContentException(shown, $"{e.GetType().Name}: {e.Message}", e);
+            // An asset's own check says what is wrong in words; an unexpected fault keeps its kind.
+            string what = e is InvalidOperationException or ArgumentException or FormatException ? e.Message : $"{e.GetType().Name}: {e.Message}";
+            throw new ContentException(shown, what, e);
         }
         return asset;
     }

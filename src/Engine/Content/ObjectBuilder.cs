@@ -37,7 +37,7 @@ internal sealed class ObjectBuilder
     {
         var name = RequireName(node, parentPath);
         var path = Join(parentPath, name);
-        var obj = new SceneObject(name, null, dormant: true);
+        var obj = new SceneObject(name, null, dormant: true) { SourceFile = _ctx.File };
         ObjectCount++;
         Attach(obj, parent);
         JsonElement components = default, children = default;

@@ -25,6 +25,7 @@ public static class ObjectCloner
         {
             Tag = src.Tag,
             Layer = src.Layer,
+            SourceFile = src.SourceFile,
         };
         if (!src.ActiveSelf) dst.SetActiveSelfSilently(false);
         map[src] = dst;

@@ -22,6 +22,11 @@ public sealed class SceneObject
     public Scene Scene { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued;
+    /// <summary>The content file the object is written in, as messages show it ("content/scenes/Start.json"); null when made in code.</summary>
+    public string SourceFile { get; internal set; }
+
+    /// <summary>The names from the root down ("Canvas/Lobby/Play"), for messages.</summary>
+    public string HierarchyPath => Transform.Parent == null ? Name : Transform.Parent.SceneObject.HierarchyPath + "/" + Name;
 
     /// <summary>Creates a live object at the root of the world's active scene.</summary>
     public SceneObject(string name = "SceneObject") : this(name, World.Current?.ActiveScene, dormant: false) { }

@@ -27,8 +27,19 @@ public static class RunReport
             report["timings"] = Timings(host);
         }
         else report["stateHash"] = new JsonObject { ["final"] = StateHash.Format(StateHash.Of(world)) };
-        foreach (var (name, build) in Sections) report[name] = build(world);
+        foreach (var (name, build) in Sections) report[name] = Section(name, build, world);
         return report;
+    }
+
+    /// <summary>A section that fails (a screen whose parts did not load) says so in its place; the rest of the report stands.</summary>
+    static JsonNode Section(string name, Func<World, JsonNode> build, World world)
+    {
+        try { return build(world); }
+        catch (Exception e)
+        {
+            EngineLog.Error($"The report's \"{name}\" section could not be read: {e}");
+            return new JsonObject { ["error"] = $"{e.GetType().Name}: {e.Message}" };
+        }
     }
 
     /// <summary>The report of a run that never started: no frames, why not, and the log up to there.</summary>

@@ -13,7 +13,8 @@ public static class DataDirectory
         {
             string xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, AppFolder);
+            // A relative XDG_DATA_HOME is to be ignored: it would move the save with the working directory.
+            return Path.GetFullPath(Path.Combine(Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share"), AppFolder));
         }
         if (OperatingSystem.IsMacOS())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", AppFolder);

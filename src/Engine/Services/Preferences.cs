@@ -10,7 +10,7 @@ public static class Preferences
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
     public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
     /// <summary>The stored value of <paramref name="key"/> is not <paramref name="expected"/>: warns once, keeping a copy of the file.</summary>
-    public static void Refuse(string key, string expected) => S.Refuse(key, expected);
+    public static void Refuse(string key, string expected, string used = null) => S.Refuse(key, expected, used);
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetFloat(string key, float value) => S.SetFloat(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);

@@ -202,7 +202,7 @@ public sealed class PreferencesStore
     /// Says once per key that its stored value cannot be used as <paramref name="expected"/> and that the next save
     /// replaces it, naming the file and a copy of it as it was, so a hand-edited or older value is never lost unseen.
     /// </summary>
-    public void Refuse(string key, string expected)
+    public void Refuse(string key, string expected, string used = null)
     {
         if (!_entries.TryGetValue(key, out var entry) || !_refusedKeys.Add(key)) return;
         string found = entry.Kind switch
@@ -213,7 +213,7 @@ public sealed class PreferencesStore
         };
         string where = _path == null ? "Preferences" : $"Preferences file {_path}:";
         string kept = _path != null && File.Exists(_path) ? $" (the file as it was is in {_copyAside ??= PutAside(SafeFile.CopyAside)})" : "";
-        EngineLog.Warning($"{where} entry \"{key}\" holds {found}, not {expected}; the default is used and the next save replaces it{kept}.");
+        EngineLog.Warning($"{where} entry \"{key}\" holds {found}, not {expected}; {used ?? "the default"} is used and the next save replaces it{kept}.");
     }
 
     public void SetInt(string key, int value) => Set(key, new Entry(ValueKind.Int, value, 0, null));

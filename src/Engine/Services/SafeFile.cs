@@ -81,7 +81,7 @@ internal static partial class SafeFile
     /// <summary>
     /// A file the user named (a report, a recording): replaced whole as <see cref="Write"/> does, except that a device
     /// or a link into one ("/dev/stdout") is written to, not replaced, and so is a file in a folder that takes no
-    /// new file.
+    /// new file or whose name leaves no room for the temporary one's.
     /// </summary>
     public static void WriteOutput(string path, string text)
     {
@@ -93,6 +93,8 @@ internal static partial class SafeFile
                 return;
             }
             catch (UnauthorizedAccessException) when (File.Exists(path)) { }
+            // A name that fits with no room for ".new".
+            catch (PathTooLongException) { }
         }
         File.WriteAllText(path, text, Utf8);
     }

@@ -37,6 +37,37 @@ public sealed class RunOutputTests : IDisposable
     }
 
     [Fact]
+    public void AReportWhoseNameLeavesNoRoomForTheTemporaryOnesIsStillWritten()
+    {
+        // 255 bytes is the longest name most file systems take; "<name>.new" would be longer.
+        string path = _dir.File(new string('r', 250) + ".json");
+        RunReport.Write(path, new JsonObject { ["frames"] = 1 });
+        Assert.Contains("\"frames\": 1", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void ASectionThatFailsSaysSoInItsPlaceAndTheReportStands()
+    {
+        var world = new World();
+        (string, Func<World, JsonNode>) broken = ("broken", _ => throw new NullReferenceException("a view part is missing"));
+        RunReport.Sections.Add(broken);
+        var log = new MemoryLogSink();
+        EngineLog.AddSink(log);
+        try
+        {
+            var report = RunReport.Build(world, null, log);
+            Assert.Equal("NullReferenceException: a view part is missing", (string)report["broken"]!["error"]!);
+            Assert.NotNull(report["scenes"]);
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("\"broken\" section could not be read"));
+        }
+        finally
+        {
+            EngineLog.RemoveSink(log);
+            RunReport.Sections.Remove(broken);
+        }
+    }
+
+    [Fact]
     public void AReportIntoADeviceIsWrittenToItNotPutInItsPlace()
     {
         if (OperatingSystem.IsWindows()) return;

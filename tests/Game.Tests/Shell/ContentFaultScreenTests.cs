@@ -10,6 +10,9 @@ public class ContentFaultScreenTests
 {
     [Theory]
     [InlineData("missing view", 1, "content/resources/UI/LobbyView/LobbyView.json")]
+    [InlineData("missing touch stick view", 1, "content/resources/UI/TouchStickView/TouchStickView.json: the view template does not exist")]
+    [InlineData("asset that fails its own check", 1, "content/resources/Characters/RunnerController.json: animator controller Characters/RunnerController: default state \"Nowhere\" does not exist")]
+    [InlineData("view without its part", 1, "content/resources/UI/FlyingCoinsView/FlyingCoinsView.json: the template has no FlyingCoinsView")]
     [InlineData("broken level", 1, "content/scenes/Levels/Level1.json")]
     [InlineData("missing level", 2, "content/scenes/Levels/NoSuchLevel.json")]
     [InlineData("null entry", 3, "content/resources/Kettlebay/LevelsPreset.json: levels[2] is null")]
@@ -27,6 +30,12 @@ public class ContentFaultScreenTests
         switch (fault)
         {
             case "missing view": content.Delete("resources/UI/LobbyView/LobbyView.json"); break;
+            case "missing touch stick view": content.Delete("resources/UI/TouchStickView/TouchStickView.json"); break;
+            case "asset that fails its own check":
+                const string Controller = "resources/Characters/RunnerController.json";
+                content.Write(Controller, content.Read(Controller).Replace("\"defaultState\": \"Offensive Idle\"", "\"defaultState\": \"Nowhere\""));
+                break;
+            case "view without its part": content.Write("resources/UI/FlyingCoinsView/FlyingCoinsView.json", "{ \"name\": \"FlyingCoins\" }"); break;
             case "broken level": content.Write("scenes/Levels/Level1.json", "{ \"objects\": [ { \"name\": "); break;
             case "no levels": content.Write(Preset, "{ \"type\": \"LevelsPreset\", \"levels\": [] }"); break;
             case "null levels": content.Write(Preset, "{ \"type\": \"LevelsPreset\", \"levels\": null }"); break;
@@ -39,8 +48,6 @@ public class ContentFaultScreenTests
             Assert.True(view.SceneObject.ActiveInHierarchy, "the cover went away");
             Assert.False(view.preloader.SceneObject.ActiveInHierarchy, "the preloader still spins");
             Assert.True(view.error.SceneObject.ActiveInHierarchy, "no text on the cover");
-            // The cover breaks the text into lines; compare without the breaks.
-            static string Flat(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
             Assert.Contains(Flat(named), Flat(view.error.Text));
             Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains(named.Split(':')[0]));
             // The report still reads every screen, also one whose view never loaded.
@@ -93,6 +100,52 @@ public class ContentFaultScreenTests
         }
     }
 
+    [Theory]
+    [InlineData("resources/UI/RateUsView/StarButton.json", "the template \"Star\" of RateUsView.starButtonTemplate has no StarButton")]
+    [InlineData("resources/UI/TransitionView/PreloaderDot.json", "the template \"Dot\" of the preloader `Preloader` has no UISprite")]
+    public void APlacedTemplateWithoutThePartItIsPlacedForIsNamedAndLeftOut(string template, string said)
+    {
+        using var content = new ContentCopy();
+        content.Write(template, "{ \"name\": \"" + (template.Contains("Star") ? "Star" : "Dot") + "\" }");
+        using var run = content.Boot();
+        run.RunSeconds(2);
+        Assert.Contains(run.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("content/" + template + ": " + said));
+        Assert.Equal("Levels/Level1", run.Find<LevelManager>().LastScene);
+        // Every section of the report still reads, the screens' included.
+        Assert.Null(Lanternfall.Engine.Hosting.RunReport.Build(run.World, run.Host, run.Log)["screens"]!["error"]);
+    }
+
+    [Theory]
+    [InlineData("\"type\": \"TouchPanelCanvas\"", "the level's UIManager has no TouchPanelCanvas")]
+    [InlineData("\"type\": \"UIManager\",\n   \"UseChildrenControllers\": true", "has no TouchPanelCanvas")]
+    public void ALevelThatLoadsWithoutThePartsItsStartNeedsIsCoveredAndCanBeSkipped(string part, string said)
+    {
+        using var content = new ContentCopy();
+        const string Canvas = "resources/Gameplay/LevelCanvas.json";
+        string text = content.Read(Canvas);
+        Assert.Contains(part, text);
+        content.Write(Canvas, text.Replace(part, "\"type\": \"UIWidget\""));
+        using var run = content.Boot();
+        run.RunSeconds(2);
+        var cover = run.Find<TransitionView>();
+        Assert.True(cover.SceneObject.ActiveInHierarchy && cover.Alpha == 1f, "the cover went away over a level that cannot start");
+        string shown = Flat(cover.error.Text);
+        Assert.Contains(Flat("content/scenes/Levels/Level1.json: object \"Stage/Flow/Start\", StartController"), shown);
+        Assert.Contains(Flat(said), shown);
+        Assert.Contains(Flat(BrokenLevelSkip.Prompt), shown);
+        Assert.False(Zelkova.ZelEngine.Get<Menu>().GetController<LobbyController>().View.Active);
+
+        run.RunFrames(4, new Lanternfall.Engine.Hosting.InputScript([
+            new(null, 0, "down", 0.5f, 0.5f, Key.None, null, null), new(null, 2, "up", 0.5f, 0.5f, Key.None, null, null)]));
+        run.RunSeconds(2);
+        // Every level has the same canvas: the next one is covered the same way.
+        Assert.Equal("Levels/Level2", run.Find<LevelManager>().FailedScene);
+        Assert.Contains("content/scenes/Levels/Level2.json", Flat(cover.error.Text));
+    }
+
+    /// <summary>The cover breaks its text into lines; compared without the breaks.</summary>
+    static string Flat(string text) => string.Concat(text.Where(c => !char.IsWhiteSpace(c)));
+
     [Fact]
     public void WhenTheCoverItselfDoesNotLoadAPlainOneSaysSo()
     {
@@ -129,6 +182,7 @@ public class ContentFaultScreenTests
         }
 
         public void Write(string file, string text) => File.WriteAllText(Path.Combine(Root, file), text);
+        public string Read(string file) => File.ReadAllText(Path.Combine(Root, file));
         public void Delete(string file) => File.Delete(Path.Combine(Root, file));
 
         public GameRun Boot(int? level = null) => GameRun.Boot(s => { s.ContentRoot = Root; s.Level = level; }, Path.Combine(_dir.Path, "data"));

@@ -139,4 +139,21 @@ public class DataDirectoryTests : IDisposable
         }
         Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, "preferences.json")).GetInt("sessionsCount"));
     }
+
+    [Fact]
+    public void ARelativeXdgDataHomeIsIgnoredSoTheSaveDoesNotMoveWithTheWorkingDirectory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string kept = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            string home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", DataDirectory.AppFolder);
+            foreach (var (xdg, expected) in new[] { ("relative/data", home), ("", home), (_root, Path.Combine(_root, DataDirectory.AppFolder)) })
+            {
+                Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+                Assert.Equal(expected, DataDirectory.Resolve());
+            }
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", kept); }
+    }
 }

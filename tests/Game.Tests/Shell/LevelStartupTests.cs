@@ -40,8 +40,8 @@ public class LevelStartupTests
     [InlineData(3, 0, "Levels/Level3", 2, "Level 3")]
     [InlineData(3, 1, "Levels/Level3", 2, "Level 3")]
     [InlineData(null, 1, "Levels/Level2", 1, "Level 2")]
-    [InlineData(null, -1, "Levels/Level1", 0, "Level 0")]
-    [InlineData(null, -3, "Levels/Level1", 0, "Level -2")]
+    [InlineData(null, -1, "Levels/Level1", 0, "Level 1")]
+    [InlineData(null, -3, "Levels/Level1", 0, "Level 1")]
     [InlineData(12, 4, null, 10, "Level 12")]
     public void TheLevelFlagOverridesTheSavedIndex(int? levelFlag, int savedIndex, string expected, int recordIndex, string caption)
     {
@@ -54,7 +54,8 @@ public class LevelStartupTests
         else Assert.True(run.LogContains("Game загружаем случайный уровень"));
         Assert.Equal(savedIndex < 0, run.LogContains("The saved levelIndex " + savedIndex + " is below 0; loading the first level."));
         Assert.Equal(recordIndex, run.World.Preferences.GetInt("levelIndex"));
-        Assert.Equal(levelFlag ?? savedIndex + 1, run.World.Preferences.GetInt("displayLevelIndex"));
+        // A level number below 1 no play reaches: the record reads it as 1 and the start saves that.
+        Assert.Equal(levelFlag ?? System.Math.Max(1, savedIndex + 1), run.World.Preferences.GetInt("displayLevelIndex"));
         Assert.Equal(caption, Zelkova.ZelEngine.Get<Menu>().GetController<LobbyController>().View.lblLevel.Text);
     }
 

@@ -65,6 +65,15 @@ public sealed class NotifyManagerTests : IDisposable
     }
 
     [Fact]
+    public void TheLaunchCountStopsAtItsLimit()
+    {
+        Launch();
+        Preferences.SetInt("sessionsCount", int.MaxValue);
+        Launch();
+        Assert.Equal(int.MaxValue, Preferences.GetInt("sessionsCount"));
+    }
+
+    [Fact]
     public void A_clock_set_back_past_the_first_launch_counts_no_days_rather_than_negative_ones()
     {
         Launch();

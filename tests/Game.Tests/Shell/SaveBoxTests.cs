@@ -70,6 +70,24 @@ public class SaveBoxTests
         Assert.Contains(warnings, w => w.Contains("\"firstLaunchDate\" holds a string (\"last tuesday\"), not a date"));
     }
 
+    [Theory]
+    [InlineData("displayLevelIndex", -3, 5, "holds an int (-3), not a level number from 1; 5 (one past levelIndex) is used")]
+    [InlineData("coins", -5, 0, "holds an int (-5), not a number of coins from 0")]
+    [InlineData("sessionsCount", int.MinValue, 0, "holds an int (-2147483648), not a count from 0")]
+    public void ANumberNoPlayCanReachIsNamedAndTheNearestUsableOneTaken(string key, int stored, int read, string warned)
+    {
+        var world = new World();
+        world.Preferences.SetInt("levelIndex", 4);
+        world.Preferences.SetInt(key, stored);
+        var log = new Lanternfall.Engine.Hosting.MemoryLogSink();
+        EngineLog.AddSink(log);
+        SaveBox box;
+        try { box = SaveBoxLoader.Load(); }
+        finally { EngineLog.RemoveSink(log); }
+        Assert.Equal(read, (int)typeof(SaveBox).GetField(key)!.GetValue(box)!);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains($"\"{key}\" {warned}"));
+    }
+
     [Fact]
     public void AStoreWithoutTheDateKeepsTheRecordsOwnDate()
     {

@@ -106,7 +106,12 @@ public static class ZelPlayerPrefs
             else if (type == typeof(Vector3)) read = StrToVec3(Preferences.GetString(Key, Vec3ToStr((Vector3)current)));
             else if (type == typeof(Quaternion)) read = StrToQuat(Preferences.GetString(Key, QuatToStr((Quaternion)current)));
             else if (type == typeof(Color)) read = ReadColor(Key, (Color)current);
-            else if (type.IsEnum) read = ZelEnum.Parse(type, Preferences.GetString(Key, current.ToString()));
+            else if (type.IsEnum)
+            {
+                // A missing key leaves the field as it is, also when its value names no single member.
+                if (!Preferences.HasKey(Key)) return;
+                read = ReadEnum(type, Preferences.GetString(Key, current.ToString()));
+            }
             else if (type == typeof(float[])) read = SplitFloats(Preferences.GetString(Key, JoinFloats((float[])current)));
             else if (type == typeof(int[])) read = SplitInts(Preferences.GetString(Key, JoinInts((int[])current)));
             else if (type == typeof(string[])) read = SplitStrings(Preferences.GetString(Key, JoinStrings((string[])current)));
@@ -132,6 +137,24 @@ public static class ZelPlayerPrefs
     }
 
     // ---- text forms -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// A member's exact name; for a flags enumeration also the combination the writer stores ("Left, Right"), each
+    /// part an exact member name. Anything else fails with an <see cref="ArgumentException"/>.
+    /// </summary>
+    static object ReadEnum(Type aType, string aText)
+    {
+        if (aText == null || !aText.Contains(',') || !aType.IsDefined(typeof(FlagsAttribute), false)) return ZelEnum.Parse(aType, aText);
+        ulong bits = 0;
+        foreach (var part in aText.Split(',')) bits |= Bits(ZelEnum.Parse(aType, part.Trim()));
+        return Enum.ToObject(aType, bits);
+    }
+
+    static ulong Bits(object aMember) => Type.GetTypeCode(Enum.GetUnderlyingType(aMember.GetType())) switch
+    {
+        TypeCode.Byte or TypeCode.UInt16 or TypeCode.UInt32 or TypeCode.UInt64 => Convert.ToUInt64(aMember, CultureInfo.InvariantCulture),
+        _ => unchecked((ulong)Convert.ToInt64(aMember, CultureInfo.InvariantCulture)),
+    };
 
     public static string Vec2ToStr(Vector2 aValue) => string.Format(Invariant, "{0} {1}", aValue.X, aValue.Y);
 

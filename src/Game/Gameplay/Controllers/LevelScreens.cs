@@ -12,6 +12,14 @@ public static class LevelScreens
 
     public static void ShowLobby() => Screen<LobbyController>()?.Show();
 
+    /// <summary>The level cannot be played: the shell covers it and says why (only logged without the shell).</summary>
+    public static void ReportUnplayable(string aReason)
+    {
+        var levels = Lanternfall.Engine.SceneObject.FindFirst<LevelManager>(true);
+        if (levels != null) levels.ReportUnplayable(aReason);
+        else A.Error(aReason, "LevelScreens");
+    }
+
     public static void HideLobby() => Screen<LobbyController>()?.Hide();
 
     /// <summary>The in-game screen of a road level shows its progress bar, as the HUD promises.</summary>

@@ -27,14 +27,25 @@ public class StartController : BaseGameplayController
 
     public override void Activate()
     {
+        _touchPanel = UIManager.Current?.GetController<TouchPanelCanvas>();
+        if (MissingPart() is string missing)
+        {
+            LevelScreens.ReportUnplayable($"{SceneObject.SourceFile ?? "the level"}: object \"{SceneObject.HierarchyPath}\", StartController: {missing}, so the level cannot start");
+            return;
+        }
         base.Activate();
         Time.TimeScale = Timescale;
         CameraFollowTarget.Activate();
-        _touchPanel = UIManager.Current.GetController<TouchPanelCanvas>();
         _touchPanel.Show();
         Zelkova.Delay.Second(this, 0.5f, Ready);
         LevelScreens.ShowLobby();
     }
+
+    string MissingPart() =>
+        CameraFollowTarget == null ? "field \"CameraFollowTarget\" is not set"
+        : UIManager.Current == null ? "the level has no UIManager (the level canvas) to take the touches"
+        : _touchPanel == null ? "the level's UIManager has no TouchPanelCanvas to take the touches"
+        : null;
 
     void Ready()
     {

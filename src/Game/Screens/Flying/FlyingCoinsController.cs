@@ -34,7 +34,7 @@ public class FlyingCoinsController : ISystem, IController, IExecuteSystem
         ZelInject.Inject(this);
         _worldCamera = Camera.Main;
         _coinNodes = ZelEngine.GetNodes<ZelNode<FlyingCoin>>();
-        _view = ObjectFactory.Create<FlyingCoinsView>("UI/FlyingCoinsView/FlyingCoinsView", Game.UiRoot.Transform);
+        _view = ObjectFactory.CreateView<FlyingCoinsView>("UI/FlyingCoinsView/FlyingCoinsView", Game.UiRoot.Transform);
         _view.SetAnchor(Game.UiRoot.SceneObject, -10, 10, 10, -10);
         foreach (var item in _view.coins)
             for (int i = 0; i < item.quantity; i++) MakeCoin(item.template);

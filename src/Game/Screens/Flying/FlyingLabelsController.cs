@@ -29,7 +29,7 @@ public class FlyingLabelsController : ISystem, IController, IExecuteSystem
         ZelInject.Inject(this);
         _worldCamera = Camera.Main;
         _labelNodes = ZelEngine.GetNodes<ZelNode<FlyingLabel>>();
-        _view = ObjectFactory.Create<FlyingLabelsView>("UI/FlyingLabelsView/FlyingLabelsView", Game.UiRoot.Transform);
+        _view = ObjectFactory.CreateView<FlyingLabelsView>("UI/FlyingLabelsView/FlyingLabelsView", Game.UiRoot.Transform);
         _view.SetAnchor(Game.UiRoot.SceneObject, -10, 10, 10, -10);
         foreach (var item in _view.labels)
             for (int i = 0; i < item.quantity; i++)

@@ -20,7 +20,31 @@ public static class ObjectFactory
             A.Error("No object was made from the resource path `" + aPath + "`: " + MissingFile(aPath) + " does not exist.", "[ObjectFactory]");
             return null;
         }
-        return obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>(true);
+        var found = obj.GetComponent<T>() ?? obj.GetComponentInChildren<T>(true);
+        if (found != null) return found;
+        // A template without the part its caller works through would fail later with no file named.
+        SceneObject.Destroy(obj);
+        throw new ContentException(MissingFile(aPath), $"the template has no {typeof(T).Name}, which it is made for");
+    }
+
+    /// <summary>
+    /// A view the game cannot do without: its template must exist and have a T; a <see cref="ContentException"/>
+    /// naming the file otherwise (the bootstrap shows it on the cover).
+    /// </summary>
+    public static T CreateView<T>(string aPath, Transform aParent) where T : class =>
+        Create<T>(aPath, aParent) ?? throw new ContentException(MissingFile(aPath), "the view template does not exist");
+
+    /// <summary>
+    /// The T of <paramref name="aCopy"/>, a copy of <paramref name="aTemplate"/> made by <paramref name="aOwner"/>;
+    /// when the template has none, an error naming its file and the copy is removed, so the caller leaves it out.
+    /// </summary>
+    public static T PartOf<T>(SceneObject aCopy, SceneObject aTemplate, string aOwner) where T : Component
+    {
+        var part = aCopy.GetComponent<T>();
+        if (part != null) return part;
+        A.Error($"{aTemplate.SourceFile ?? "(made in code)"}: the template \"{aTemplate.Name}\" of {aOwner} has no {typeof(T).Name}; it is left out.", "[ObjectFactory]");
+        SceneObject.Destroy(aCopy);
+        return null;
     }
 
     /// <summary>Destroys a screen's view and empties its slot, so a second teardown (or one before any view) is harmless.</summary>
@@ -41,7 +65,7 @@ public static class ObjectFactory
         string path = "UI/" + aScreenName + "View/" + aScreenName + "View";
         // The screen cannot work without its view; the bootstrap shows this on the cover.
         var view = Create<T>(path, aUiRoot.Transform)
-            ?? throw new ContentException(MissingFile(path), $"the view template of the {aScreenName} screen does not exist (or has no {typeof(T).Name})");
+            ?? throw new ContentException(MissingFile(path), $"the view template of the {aScreenName} screen does not exist");
         view.SetAnchor(aUiRoot.SceneObject, -10, 10, 10, -10);
         view.Active = false;
         return view;

@@ -68,15 +68,17 @@ public class RateUsView : PopupView
     protected override void OnWake()
     {
         base.OnWake();
-        _stars = new StarButton[5];
-        for (int i = 0; i < _stars.Length; i++)
+        var stars = new List<StarButton>(5);
+        for (int i = 0; i < 5; i++)
         {
             var copy = SceneObject.Instantiate(starButtonTemplate, container.Transform);
             copy.Transform.LocalPosition = new Vector3((i - 2) * interval, 0f, 0f);
-            var star = copy.GetComponent<StarButton>();
+            var star = ObjectFactory.PartOf<StarButton>(copy, starButtonTemplate, "RateUsView.starButtonTemplate");
+            if (star == null) continue;
             star.Index = i;
-            _stars[i] = star;
+            stars.Add(star);
         }
+        _stars = stars.ToArray();
         sprSmile.SceneObject.SetActive(false);
     }
 

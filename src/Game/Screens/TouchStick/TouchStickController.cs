@@ -27,7 +27,7 @@ public class TouchStickController : ISystem, IController
     public void AddedToEngine()
     {
         ZelInject.Inject(this);
-        _view = ObjectFactory.Create<TouchStickView>("UI/TouchStickView/TouchStickView", UiRoot.Transform);
+        _view = ObjectFactory.CreateView<TouchStickView>("UI/TouchStickView/TouchStickView", UiRoot.Transform);
     }
 
     public void RemovedFromEngine()

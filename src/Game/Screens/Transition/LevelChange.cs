@@ -39,7 +39,7 @@ public static class LevelChange
     public static void AdvancePast(LevelManager aLevelManager, SaveBox aSaveBox)
     {
         aSaveBox.levelIndex = System.Math.Min(aSaveBox.levelIndex + 1, aLevelManager.TotalLevels);
-        aSaveBox.displayLevelIndex += 1;
+        if (aSaveBox.displayLevelIndex < int.MaxValue) aSaveBox.displayLevelIndex += 1;
     }
 
     /// <summary>

@@ -47,7 +47,13 @@ public class PreloaderView : UIElement
             float radians = angle * MathF.PI / 180f;
             dot.Transform.LocalRotation = Rotations.AngleAxis(angle, Vector3.UnitZ);
             dot.Transform.LocalPosition = new Vector3(radius * MathF.Cos(radians), radius * MathF.Sin(radians), 0f);
-            var sprite = dot.GetComponent<UISprite>();
+            var sprite = ObjectFactory.PartOf<UISprite>(dot, dotTemplate, "the preloader `" + Name + "`");
+            if (sprite == null)
+            {
+                // One error says why; the ring shows no dots, as without a template.
+                _items = Array.Empty<LoaderItem>();
+                return;
+            }
             sprite.Alpha = fadeTime / (i + 1);
             _items[i] = new LoaderItem { sprite = sprite, time = sprite.Alpha };
         }

@@ -28,6 +28,7 @@ public class LevelManager : Behaviour
     readonly List<LevelRequest> _requests = new();
     // Scenes that failed to load this run: random picks pass them over.
     readonly HashSet<string> _failedScenes = new();
+    string _unplayableReason;
     // Callbacks set while no request waits for them go to the next request.
     LevelManagerDelegate _loadedCallback;
     LevelManagerDelegate _unloadedCallback;
@@ -276,11 +277,28 @@ public class LevelManager : Behaviour
 
     void LoadFailedHandler(string aSceneName, float aProgress)
     {
-        FailedScene = aSceneName;
-        _failedScenes.Add(aSceneName);
         RequestDone();
         // The content library has logged the scene's fault already.
-        EventLoadFailed?.Invoke(_loader.LastError ?? $"scene `{aSceneName}` could not be loaded");
+        MarkFailed(aSceneName, _loader.LastError ?? $"scene `{aSceneName}` could not be loaded");
+    }
+
+    void MarkFailed(string aSceneName, string aReason)
+    {
+        FailedScene = aSceneName;
+        _failedScenes.Add(aSceneName);
+        EventLoadFailed?.Invoke(aReason);
+    }
+
+    /// <summary>
+    /// A level that loaded but cannot be played (a part its start needs is missing) is handled as one that did not
+    /// load: the cover says why, in place of the lobby. Called from the level's own start, which runs while its load
+    /// finishes; the level stays in the world until the next one replaces it.
+    /// </summary>
+    public void ReportUnplayable(string aReason)
+    {
+        A.Error(aReason, "LevelManager");
+        if (IsBusy) _unplayableReason ??= aReason;
+        else MarkFailed(LastScene, aReason);
     }
 
     LevelRequest Running => _requests.Count > 0 ? _requests[0] : null;
@@ -303,6 +321,15 @@ public class LevelManager : Behaviour
     void LevelLoadedHandler()
     {
         var request = Running;
+        if (_unplayableReason != null)
+        {
+            // No loaded callbacks: they would lift the cover over a level that cannot start.
+            string reason = _unplayableReason;
+            _unplayableReason = null;
+            RequestDone();
+            MarkFailed(_loader.CurrentScene, reason);
+            return;
+        }
         // Its level is in: the same request made from here on (a listener, the callback) is new work, not a repeat.
         if (request != null) request.Loaded = true;
         FailedScene = null;

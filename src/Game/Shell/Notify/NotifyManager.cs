@@ -35,7 +35,7 @@ public class NotifyManager : Behaviour
         Notifications.Initialize(cancelPending: true);
 
         _saveBox = SaveBoxLoader.Load();
-        _saveBox.sessionsCount += 1;
+        if (_saveBox.sessionsCount < int.MaxValue) _saveBox.sessionsCount += 1;
         if (_saveBox.sessionsCount == 1) _saveBox.firstLaunchDate = Now;
         SaveBoxLoader.Write(_saveBox);
 

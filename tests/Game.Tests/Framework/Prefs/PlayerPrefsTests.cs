@@ -149,6 +149,29 @@ public class PlayerPrefsTests
         Assert.Equal(new[] { 1, 2 }, record.Levels);
     }
 
+    [Flags] public enum Sides { None = 0, Left = 1, Right = 2 }
+
+    public class FlagsRecord
+    {
+        [PlayerPrefs("sides")] public Sides Sides = Sides.Left | Sides.Right;
+        [PlayerPrefs("after")] public int After = 1;
+    }
+
+    [Fact]
+    public void A_flags_combination_reads_back_and_a_missing_key_leaves_it_unchanged()
+    {
+        // Nothing stored for it: the combination, which names no single member, stays and the field after it reads.
+        Preferences.SetInt("after", 7);
+        var record = new FlagsRecord();
+        ZelPlayerPrefs.Deserialize(record);
+        Assert.Equal((Sides.Left | Sides.Right, 7), (record.Sides, record.After));
+        // What the writer stores for a combination, the reader takes back.
+        ZelPlayerPrefs.Serialize(record);
+        var again = new FlagsRecord { Sides = Sides.None };
+        ZelPlayerPrefs.Deserialize(again);
+        Assert.Equal(Sides.Left | Sides.Right, again.Sides);
+    }
+
     public class Derived : Record
     {
         [PlayerPrefs("extra")] public int Extra = 3;
