@@ -63,6 +63,7 @@ internal sealed class SceneDrawer : IDisposable
         _opaque.Lighting = lighting;
         _blended.Lighting = lighting;
         DrawnRenderers = 0;
+        float deltaTime = world.Clock.UnscaledDeltaTime;
         var renderers = module.Renderers;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -79,9 +80,13 @@ internal sealed class SceneDrawer : IDisposable
                     mesh = PrimitiveMeshes.Get(mr.Primitive, pixels < TinyMeshPixels ? MeshDetail.Tiny : MeshDetail.Far);
             }
             var mat = mr.Material ?? FallbackMaterial;
-            bool opaque = mat.Color.A >= 0.999f;
+            // What stands in front of the camera's target goes to the blended pass, drawn over the target.
+            var color = mat.Color;
+            float seeThrough = Occlusion.Opacity(mr, camera, deltaTime);
+            if (seeThrough < 1f) color = color.WithAlpha(color.A * seeThrough);
+            bool opaque = color.A >= 0.999f;
             if (opaque && radius > LargeRadius) { InsertByRadius(mr, radius); continue; }
-            (opaque ? _opaque : _blended).Add(mesh, toWorld, mat.Color, mat.Emission, mat.Unlit);
+            (opaque ? _opaque : _blended).Add(mesh, toWorld, color, mat.Emission, mat.Unlit);
             DrawnRenderers++;
             if (mr.CastShadow) AddShadow(env, mr.Transform.Position, ShadowRadius(mr), BlobShadow.DefaultOpacity, BlobShadow.DefaultFadeHeight);
         }

@@ -94,6 +94,8 @@ public sealed class GameSession : IDisposable
         var physics = world.AddModule(new PhysicsWorld());
         world.AddModule(new TweenSystem());
         world.AddModule(new UISystem());
+        // With the world, so the first sound of a run (a level's win) does not make it.
+        world.AddModule(new AudioModule());
         try
         {
             // Layer names and the collision matrix, before any content that uses them.

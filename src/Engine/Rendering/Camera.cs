@@ -21,6 +21,13 @@ public sealed class Camera : Behaviour
     public bool IsMain;
     /// <summary>Authored ordering among cameras; only <see cref="Main"/> draws into the window, others render on request.</summary>
     public float Depth;
+    /// <summary>What this camera keeps in sight: renderers marked to fade are drawn see-through while they stand in
+    /// front of it. Null fades nothing.</summary>
+    public Transform KeepVisible;
+    /// <summary>The point kept visible, from <see cref="KeepVisible"/>'s position (e.g. up to a body's middle).</summary>
+    public Vector3 KeepVisibleOffset;
+    /// <summary>How far around that point a shape still counts as hiding it, in metres.</summary>
+    public float KeepVisibleRadius = 0.5f;
 
     /// <summary>The first enabled camera marked main, else the first enabled camera, else null.</summary>
     public static Camera Main => World.Current == null ? null : RenderModule.Of(World.Current).MainCamera;

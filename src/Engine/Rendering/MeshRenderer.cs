@@ -13,6 +13,10 @@ public sealed class MeshRenderer : Renderer
     public Vector3 Offset;
     /// <summary>Draws a soft blob shadow on the ground under this shape (see <see cref="BlobShadow"/> for control).</summary>
     public bool CastShadow;
+    /// <summary>Drawn translucent while it stands between the main camera and what the camera keeps visible.</summary>
+    public bool FadeWhenOccluding;
+    /// <summary>How far the see-through fade has gone, 0 (solid) to 1; drawing state only, kept by the window host.</summary>
+    internal float OcclusionFade;
     MeshData _mesh;
     // What the last bounds query worked out, and what it depended on: the visibility pass and the drawer both
     // ask every frame, and most renderers have not moved in between.

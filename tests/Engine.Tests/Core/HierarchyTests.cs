@@ -30,9 +30,42 @@ public class HierarchyTests
         a.Transform.Rotation = Rotations.FromEuler(0, 45, 0);
         var b = new SceneObject("b");
         b.Transform.Position = new Vector3(5, 5, 5);
+        a.Transform.LocalScale = new Vector3(2, 2, 2);
         b.Transform.SetParent(a.Transform, worldPositionStays: true);
         AssertNear(new Vector3(5, 5, 5), b.Transform.Position);
         Assert.True(Rotations.Angle(Quaternion.Identity, b.Transform.Rotation) < 0.01f);
+        AssertNear(Vector3.One, b.Transform.LossyScale);
+        AssertNear(new Vector3(0.5f, 0.5f, 0.5f), b.Transform.LocalScale);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform)); // no loops
+    }
+
+    [Fact]
+    public void Turns_directions_sibling_order_and_paths()
+    {
+        new World();
+        var parent = new SceneObject("parent").Transform;
+        parent.Rotation = Rotations.FromEuler(0, 90, 0);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(parent, false);
+        child.LocalRotation = Rotations.FromEuler(90, 0, 0); // looks straight down
+        AssertNear(-Vector3.UnitY, child.Forward);
+        child.Rotate(new Vector3(0, 90, 0), worldSpace: true); // about the world's up: still looking down
+        AssertNear(-Vector3.UnitY, child.Forward);
+        child.Rotate(new Vector3(0, 90, 0));                   // about its own up, which lies flat: no longer
+        Assert.True(child.Forward.Y > -0.5f, $"forward {child.Forward}");
+
+        var d = new Vector3(0.3f, -0.5f, 0.8f);
+        AssertNear(d, child.InverseTransformDirection(child.TransformDirection(d)));
+        Assert.Same(child, parent.Find("./child"));
+
+        var second = new SceneObject("second").Transform;
+        second.SetParent(parent, false);
+        var third = new SceneObject("third").Transform;
+        third.SetParent(parent, false);
+        child.SetAsLastSibling();
+        Assert.Equal(new[] { second, third, child }, parent.Children);
+        child.SetAsFirstSibling();
+        Assert.Equal(new[] { child, second, third }, parent.Children);
     }
 
 
@@ -97,6 +130,9 @@ public class HierarchyTests
         Assert.Null(SceneObject.Find("a1"));
         Assert.Same(b, SceneObject.Find("root/b"));
         Assert.Same(root.Transform, a1.GetComponentInParent<Transform>(includeInactive: true).Root);
+        var proot = root.AddComponent<Probe>();
+        Assert.Same(proot, a1.GetComponentInParent<Probe>()); // its own and its parent's are inactive
+        Assert.Same(pa1, a1.GetComponentInParent<Probe>(includeInactive: true));
     }
 
     class Holder : Behaviour

@@ -86,6 +86,10 @@ public class RoadTests
         Assert.Equal(10f, road.Length, 3);
         road.Transform.GetChild(1).LocalPosition = new Vector3(0, 0, 20);
         Assert.Equal(20f, road.Length, 3);
+        var extra = new SceneObject("Point").Transform; // a control point added later extends it
+        extra.SetParent(road.Transform, false);
+        extra.LocalPosition = new Vector3(0, 0, 30);
+        Assert.Equal(30f, road.Length, 3);
         road.Points = new[] { Vector3.Zero, new Vector3(5, 0, 0) };
         Assert.Equal(5f, road.Length, 3);
         Assert.True(Vector3.Dot(road.GetDirection(2f), Vector3.UnitX) > 0.999f);

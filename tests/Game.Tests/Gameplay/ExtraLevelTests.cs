@@ -31,6 +31,22 @@ public class ExtraLevelTests
         RunUntil(run, () => Screen<DebriefingController>().IsShowing, 60 * 10);
         Assert.False(Screen<GameOverController>().IsShowing);
         Assert.Equal("Levels/Extra/" + level, run.Find<LevelManager>().LastScene);
+        // The stick player's bar fills with its way from the start to the finish.
+        if (level == "Stick") Assert.InRange(Screen<InGameController>().LevelProgress, 0.85f, 1f);
+    }
+
+    [Fact]
+    public void A_restarted_stick_level_shows_one_health_bar()
+    {
+        using var run = Boot("Stick");
+        run.RunSeconds(2);
+        var levels = run.Find<LevelManager>();
+        int loads = 0;
+        levels.EventFinishLoading += () => loads++;
+        levels.UnloadCurrentAndLoad(levels.LastScene);
+        RunUntil(run, () => loads == 1 && levels.IsLevelLoaded, 600);
+        run.RunSeconds(1);
+        Assert.Single(Screen<HealthBarController>().view.Bars, b => b.Active);
     }
 
     // The lobby names what it covers: a level's own title and tip, else the number and the runner's tip.
@@ -137,6 +153,19 @@ public class ExtraLevelTests
         Assert.Equal("+1", shown[0].Caption);
 
         var player = run.Find<PlayerMovement>();
+        // A loose body through the finish is no win.
+        var box = new SceneObject("Box");
+        box.AddComponent<BoxCollider>();
+        var boxBody = box.AddComponent<PhysicsBody>();
+        boxBody.UseGravity = false;
+        boxBody.Position = run.World.Find("Stage/Finish Volume").Transform.Position with { Y = 0.9f };
+        int beforeBox = PendingDelayedCalls;
+        run.RunFrames(5);
+        SceneObject.Destroy(box);
+        run.RunFrames(1);
+        Assert.Equal(StickLevelOutcome.Playing, player.Outcome);
+        Assert.True(PendingDelayedCalls <= beforeBox, "a loose body through the finish ended the level");
+
         Enter(run, "Stage/Finish Volume");
         Assert.Equal(StickLevelOutcome.Won, player.Outcome);
         int pending = PendingDelayedCalls;

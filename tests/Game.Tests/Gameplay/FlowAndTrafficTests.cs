@@ -155,6 +155,18 @@ public class FlowAndTrafficTests
     }
 
     [Fact]
+    public void ABystanderPlacedAgainstALooseBoxSettlesWithoutFalling()
+    {
+        const string scene = """
+            { "template": "Gameplay/Bystander", "name": "Bystander", "position": [-3, 0.1, 20] },
+            { "name": "Crate", "position": [-3, 0.5, 20.3], "components": [ { "type": "BoxCollider", "size": [1, 1, 0.6] }, { "type": "PhysicsBody", "mass": 5 } ] },
+            """;
+        using var w = RoadWorld.Level(extra: scene);
+        w.Seconds(2);
+        Assert.False(w.Find<MenController>().IsRagdoll);
+    }
+
+    [Fact]
     public void APickupTakenByTheRunnerBurstsAndVanishes()
     {
         const string coin = """

@@ -29,8 +29,9 @@ public class RoadMovementTests
         w.Steps(99);
         Assert.Equal(20f * MathF.Pow(0.95f, 100), mover.CurrentSpeed, 3);
         Assert.True(mover.CurrentSpeed > 0f);
-        // On the centre line, with no offset and no smoothing.
+        // On the centre line, with no offset and no smoothing, and the report's way walked is the way along it.
         Assert.Equal(0f, mover.Transform.Position.X, 4);
+        Assert.Equal(mover.Transform.Position.Z, mover.Travelled, 2);
     }
 
     [Theory]

@@ -27,8 +27,11 @@ public class WindowPlacementTests
 
     [Theory]
     [MemberData(nameof(Fits))]
-    public void A_placement_is_fitted_to_the_monitors(WindowPlacement stored, WindowPlacement fitted) =>
+    public void A_placement_is_fitted_to_the_monitors(WindowPlacement stored, WindowPlacement fitted)
+    {
         Assert.Equal(fitted, stored.FitTo(TwoMonitors));
+        Assert.Equal(stored, stored.FitTo([])); // no monitors known: as it was
+    }
 
     [Fact]
     public void A_placement_round_trips_through_the_preferences_and_a_damaged_size_is_ignored()
@@ -37,6 +40,8 @@ public class WindowPlacementTests
         Assert.Null(WindowPlacement.Read(store));
         new WindowPlacement(500, 900, -20, 30).Write(store);
         Assert.Equal(new WindowPlacement(500, 900, -20, 30), WindowPlacement.Read(store));
+        store.DeleteKey(WindowPlacement.YKey); // half a position is none
+        Assert.Equal(new WindowPlacement(500, 900), WindowPlacement.Read(store));
 
         store.SetInt(WindowPlacement.WidthKey, 3);
         Assert.Null(WindowPlacement.Read(store));

@@ -19,6 +19,10 @@ public class ZelEntity : Behaviour
     public event EntityDelegate EventEntityRemovedFromEngine;
 
     Transform _transform;
+    // Components removed through this entity that the engine destroys only at the end of the frame: until then the
+    // object still carries them, and a family filling a node in the same frame must not take them.
+    readonly List<Component> _removed = new();
+    static readonly List<Component> _scratch = new();
 
     public bool IsAddedToEngine { get; private set; }
 
@@ -39,11 +43,29 @@ public class ZelEntity : Behaviour
 
     protected override void OnWake() => _transform = SceneObject.Transform;
 
-    public bool Has(Type aType) => SceneObject.GetComponent(aType) != null;
-    public bool Has<T>() where T : class => SceneObject.GetComponent<T>() != null;
+    public bool Has(Type aType) => Get(aType) != null;
+    public bool Has<T>() where T : class => Get<T>() != null;
 
-    public Component Get(Type aType) => SceneObject.GetComponent(aType);
-    public T Get<T>() where T : class => SceneObject.GetComponent<T>();
+    /// <summary>The object's component of that type, leaving out one this entity removed in this frame.</summary>
+    public Component Get(Type aType)
+    {
+        var found = SceneObject.GetComponent(aType);
+        if (found == null || !IsRemoved(found)) return found;
+        SceneObject.GetComponents(_scratch);
+        Component other = null;
+        for (int i = 0; i < _scratch.Count && other == null; i++)
+            if (aType.IsInstanceOfType(_scratch[i]) && !IsRemoved(_scratch[i])) other = _scratch[i];
+        _scratch.Clear();
+        return other;
+    }
+
+    public T Get<T>() where T : class
+    {
+        var found = SceneObject.GetComponent<T>();
+        return found == null || !IsRemoved(found as Component) ? found : Get(typeof(T)) as T;
+    }
+
+    bool IsRemoved(Component aComponent) => _removed.Count > 0 && _removed.Contains(aComponent);
 
     public T Add<T>() where T : Component, new()
     {
@@ -54,6 +76,9 @@ public class ZelEntity : Behaviour
 
     public Component Remove(Component aComponent)
     {
+        for (int i = _removed.Count - 1; i >= 0; i--)
+            if (_removed[i].IsDestroyed) _removed.RemoveAt(i);
+        _removed.Add(aComponent);
         DestroyComponent(aComponent);
         EventComponentRemoved?.Invoke(this, aComponent.GetType());
         return aComponent;
@@ -61,7 +86,7 @@ public class ZelEntity : Behaviour
 
     public T Remove<T>() where T : Component
     {
-        var component = SceneObject.GetComponent<T>();
+        var component = Get<T>();
         if (component != null) Remove(component);
         return component;
     }

@@ -10,7 +10,9 @@ public sealed class ZelNodeList<T> where T : ZelNode
 
     readonly List<T> _nodes = new();
     int _count;
-    readonly List<(T Node, PendingChange Change)> _pending = new();
+    List<(T Node, PendingChange Change)> _pending = new();
+    // Batches taken out of the queue are reused: a walk that removes nodes (coins landing) allocates nothing.
+    readonly Stack<List<(T Node, PendingChange Change)>> _spareBatches = new();
     int _lockCount;
 
     // Told of a node only once its removal is applied, so a deferred removal's node is not reused while queued.
@@ -69,12 +71,20 @@ public sealed class ZelNodeList<T> where T : ZelNode
     {
         _lockCount = 0;
         if (_pending.Count == 0) return;
-        var batch = _pending.ToArray();
-        _pending.Clear();
-        foreach (var (node, change) in batch)
+        var batch = _pending;
+        _pending = _spareBatches.Count > 0 ? _spareBatches.Pop() : new();
+        try
         {
-            if (change == PendingChange.Add) Add(node);
-            else Remove(node);
+            foreach (var (node, change) in batch)
+            {
+                if (change == PendingChange.Add) Add(node);
+                else Remove(node);
+            }
+        }
+        finally
+        {
+            batch.Clear();
+            _spareBatches.Push(batch);
         }
     }
 }

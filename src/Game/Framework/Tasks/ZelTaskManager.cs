@@ -17,7 +17,7 @@ public sealed class ZelTaskManager
     public event FinishedDelegate EventFinished;
 
     Action _completeDelegate;
-    readonly List<ITask> _queue = new();
+    readonly List<ITask> _queue = new(4);
     ITask _currentTask;
     bool _isHasTask;
     float _delay;
@@ -68,6 +68,9 @@ public sealed class ZelTaskManager
     public ZelTaskManager Task<T1, T2, T3, T4, T5>(TaskProcess5<T1, T2, T3, T4, T5> aProcess, T1 aArg1, T2 aArg2, T3 aArg3, T4 aArg4,
         T5 aArg5, bool aIgnoreCycle = false) =>
         Append(new ZelTask<T1, T2, T3, T4, T5>().SetProcess(aProcess).SetArguments(aArg1, aArg2, aArg3, aArg4, aArg5), aIgnoreCycle, false);
+
+    /// <summary>A step the caller keeps and fills again (a killed manager releases its steps' callbacks).</summary>
+    public ZelTaskManager Task(ZelTask aTask, bool aIgnoreCycle = false) => Append(aTask, aIgnoreCycle, false);
 
     public ZelTaskManager InstantTask(InstantProcess0 aProcess, bool aIgnoreCycle = false) =>
         Append(new ZelInstantTask().SetProcess(aProcess), aIgnoreCycle, false);

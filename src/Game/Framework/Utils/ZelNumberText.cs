@@ -14,6 +14,24 @@ public static class ZelNumberText
     static readonly int[] KeptValues = new int[Slots];
     static readonly string[] KeptTexts = new string[Slots];
 
+    static readonly Dictionary<(string, int), string> Captions = new();
+
+    /// <summary>
+    /// <paramref name="aPrefix"/> followed by the number ("level 12"), kept once made: a screen that names its
+    /// level again makes no string. A long session that meets new numbers for good lets the kept ones go at once.
+    /// </summary>
+    public static string Of(string aPrefix, int value)
+    {
+        lock (KeptTexts)
+        {
+            if (Captions.TryGetValue((aPrefix, value), out var caption)) return caption;
+            if (Captions.Count >= 256) Captions.Clear();
+        }
+        string made = aPrefix + Of(value);
+        lock (KeptTexts) Captions[(aPrefix, value)] = made;
+        return made;
+    }
+
     public static string Of(int value)
     {
         int slot = value & (Slots - 1);

@@ -35,6 +35,9 @@ public class CameraFollowTargetController : BaseGameplayController
         _follower.CamDistance = Distance;
         _follower.UseDinstance = UseDistance;
         _follower.Activate(Target, RotationTarget);
+        // Obstacles marked to fade turn see-through while they hide the target from this camera.
+        var camera = GetComponent<Camera>();
+        if (camera != null) camera.KeepVisible = Target;
     }
 
     public override void Deactivate()

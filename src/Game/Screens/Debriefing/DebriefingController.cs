@@ -41,6 +41,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
     AdInterstitial.InterstitialDelegate _interBeforeClosed;
     AdInterstitial.InterstitialDelegate _interAfterClosed;
     float _shownFactor = float.NaN;
+    LevelManagerDelegate _prepareTexts;
 
     public DebriefingView View => _view;
     public bool IsShowing => _view != null && _view.Active;
@@ -97,11 +98,31 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
             _coins.EventCoinSpawn += _spawnCoinHandler;
             _coins.EventCoinCollect += _collectCoinHandler;
         }
+        _prepareTexts = PrepareTexts;
+        if (LevelManager != null) LevelManager.EventFinishLoading += _prepareTexts;
+    }
+
+    /// <summary>
+    /// The texts a level's end shows and reports, made as the level loads: its caption, its analytics event and every
+    /// total the coin counter passes on its way to the largest reward. So a first win of a level allocates none.
+    /// </summary>
+    void PrepareTexts()
+    {
+        SaveBoxLoader.Load(_saveBox);
+        int level = _saveBox.displayLevelIndex;
+        ZelNumberText.Of(DebriefingView.CaptionPrefix, level);
+        StatsWrapper.Prepare(TrackId.LevelCompleted, "level", level);
+        StatsWrapper.Prepare(TrackId.LevelFailed, "level", level);
+        float factor = 1f;
+        if (_view.roller != null) foreach (var item in _view.roller.factors) factor = System.Math.Max(factor, item.coef);
+        int most = (int)MathF.Round(factor * _defaultReward, MidpointRounding.AwayFromZero);
+        for (int total = 0; total <= most; total++) ZelNumberText.Of((int)System.Math.Min(int.MaxValue, (long)_saveBox.coins + total));
     }
 
     public void RemovedFromEngine()
     {
         _winSave.Detach();
+        if (LevelManager != null) LevelManager.EventFinishLoading -= _prepareTexts;
         if (_coins != null)
         {
             _coins.EventCoinSpawn -= _spawnCoinHandler;

@@ -34,13 +34,16 @@ public class DebriefingView : PopupView
     TriggerDelegate _claimClick;
     TriggerDelegate _noThanksClick;
 
+    /// <summary>The caption's text before the level number.</summary>
+    public const string CaptionPrefix = "level ";
+
     public int LevelValue
     {
         get => _levelValue;
         set
         {
             _levelValue = value;
-            lblLevel.Text = string.Format("level {0}", value);
+            lblLevel.Text = Zelkova.ZelNumberText.Of(CaptionPrefix, value);
         }
     }
 

@@ -21,9 +21,20 @@ public class RollerEnlarger : UIElement
 
     bool _isAnimate;
     float _animationTime;
-    ZelTaskManager _tm;
-    TaskProcess0 _swingUp;
-    TaskProcess0 _swingDown;
+    // Made once and refilled at every start: the swing allocates nothing when the panel opens again.
+    readonly ZelTaskManager _tm = ZelTaskManager.Do(true);
+    readonly ZelTask _swingUp = new();
+    readonly ZelTask _swingDown = new();
+
+    readonly TaskProcess0 _swingUpStep;
+    readonly TaskProcess0 _swingDownStep;
+
+    // Made with the screen: the panel wakes only when a level is first won.
+    public RollerEnlarger()
+    {
+        _swingUpStep = SwingUp;
+        _swingDownStep = SwingDown;
+    }
 
     public bool IsAnimate => _isAnimate;
     public float AnimationTime => _animationTime;
@@ -37,14 +48,12 @@ public class RollerEnlarger : UIElement
         if (aValue)
         {
             _isAnimate = true;
-            _swingUp ??= SwingUp;
-            _swingDown ??= SwingDown;
-            _tm = ZelTaskManager.Do(true).Task(_swingUp).Task(_swingDown);
+            _tm.Kill();
+            _tm.Task(_swingUp.SetProcess(_swingUpStep)).Task(_swingDown.SetProcess(_swingDownStep));
         }
         else
         {
-            _tm?.Kill();
-            _tm = null;
+            _tm.Kill();
             _isAnimate = false;
         }
     }
@@ -88,5 +97,5 @@ public class RollerEnlarger : UIElement
     // An empty curve follows the time itself, so the pointer still sweeps the arc.
     float Evaluate(float aTime) => curve != null && curve.Length > 0 ? curve.Evaluate(aTime) : aTime;
 
-    protected override void OnDestroyed() => _tm?.Kill();
+    protected override void OnDestroyed() => _tm.Kill();
 }

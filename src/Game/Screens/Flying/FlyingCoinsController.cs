@@ -38,6 +38,10 @@ public class FlyingCoinsController : ISystem, IController, IExecuteSystem
         _view.SetAnchor(Game.UiRoot.SceneObject, -10, 10, 10, -10);
         foreach (var item in _view.coins)
             for (int i = 0; i < item.quantity; i++) MakeCoin(item.template);
+        // The coins join the engine once as they are made, so their family's table and nodes exist before the first
+        // reward flies: a burst allocates nothing.
+        foreach (var coin in _coinsPool) ZelEngine.AddEntity(coin.SceneObject.GetComponent<ZelEntity>());
+        foreach (var coin in _coinsPool) ZelEngine.RemoveEntity(coin.SceneObject.GetComponent<ZelEntity>());
     }
 
     public void RemovedFromEngine()

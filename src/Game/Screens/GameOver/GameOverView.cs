@@ -29,7 +29,7 @@ public class GameOverView : PopupView
         set
         {
             _levelValue = value;
-            lblLevel.Text = string.Format("level {0}", value);
+            lblLevel.Text = Zelkova.ZelNumberText.Of(DebriefingView.CaptionPrefix, value);
         }
     }
 

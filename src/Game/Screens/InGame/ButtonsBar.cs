@@ -15,10 +15,17 @@ public class ButtonsBar : HudPart
     internal int RestartListeners => EventRestart?.GetInvocationList().Length ?? 0;
     TriggerDelegate _restartClick;
 
+    public override void Initialize()
+    {
+        if (_isInitialized) return;
+        base.Initialize();
+        _restartClick = RestartClickHandler;
+        _isHasHandlers = new Subscription(() => btnRestart.EventClick += _restartClick, () => btnRestart.EventClick -= _restartClick);
+    }
+
     public void Show()
     {
-        _restartClick ??= RestartClickHandler;
-        _isHasHandlers ??= new Subscription(() => btnRestart.EventClick += _restartClick, () => btnRestart.EventClick -= _restartClick);
+        Initialize();
         _isHasHandlers.On();
         SlideIn();
     }

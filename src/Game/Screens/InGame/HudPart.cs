@@ -18,6 +18,13 @@ public abstract class HudPart : UIElement
 
     static readonly Vector3 Above = new(0f, 60f, 0f);
 
+    public override void Initialize()
+    {
+        if (_isInitialized) return;
+        base.Initialize();
+        _hidden = () => Active = false;
+    }
+
     protected void SlideIn()
     {
         Active = true;
@@ -30,11 +37,11 @@ public abstract class HudPart : UIElement
 
     protected void SlideOut()
     {
+        Initialize();
         _shown = false;
         _tweenPosition.Kill();
         _tweenPosition = container.DoPosition(Above, 0.25f).SetEase(Ease.InSine).Recycled();
         _tweenAlpha.Kill();
-        _hidden ??= () => Active = false;
         _tweenAlpha = container.DoAlpha(0f, 0.25f).SetEase(Ease.InSine).OnComplete(_hidden).Recycled();
     }
 

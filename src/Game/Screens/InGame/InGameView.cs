@@ -14,6 +14,10 @@ public class InGameView : ResizableView
     protected override void OnWake()
     {
         Initialize();
+        // The parts wake only when first shown (in play); what they make for their slides is made now.
+        cashBar.Initialize();
+        levelProgress.Initialize();
+        buttonsBar.Initialize();
         cashBar.SceneObject.SetActive(false);
         levelProgress.SceneObject.SetActive(false);
         base.OnWake();

@@ -28,7 +28,7 @@ public class LevelProgress : HudPart
         set
         {
             _currentLevel = value;
-            currentLevel.Text = value.ToString(CultureInfo.InvariantCulture);
+            currentLevel.Text = Zelkova.ZelNumberText.Of(value);
         }
     }
 
@@ -38,7 +38,7 @@ public class LevelProgress : HudPart
         set
         {
             _nextLevel = value;
-            nextLevel.Text = value.ToString(CultureInfo.InvariantCulture);
+            nextLevel.Text = Zelkova.ZelNumberText.Of(value);
         }
     }
 

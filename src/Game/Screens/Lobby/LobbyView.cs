@@ -34,7 +34,7 @@ public class LobbyView : ResizableView
         set
         {
             _currentLevel = value;
-            lblLevel.Text = string.Format("Level {0}", value);
+            lblLevel.Text = Zelkova.ZelNumberText.Of("Level ", value);
         }
     }
 
@@ -74,8 +74,21 @@ public class LobbyView : ResizableView
         return this;
     }
 
+    public override void Initialize()
+    {
+        if (_isInitialized) return;
+        base.Initialize();
+        // Made as the view wakes, so the first tap (which hides the lobby) allocates nothing.
+        _hidden = () =>
+        {
+            _isHiding = false;
+            Active = false;
+        };
+    }
+
     public LobbyView Hide()
     {
+        Initialize();
         _isHasHandlers?.Off();
         _isHiding = true;
         _tweenBottom.Kill();
@@ -83,11 +96,6 @@ public class LobbyView : ResizableView
         _tweenTop.Kill();
         _tweenTop = top.DoPosition(new Vector3(0f, TopAway, 0f), 0.5f).SetEase(Ease.OutCubic).Recycled();
         _tweenAlpha.Kill();
-        _hidden ??= () =>
-        {
-            _isHiding = false;
-            Active = false;
-        };
         _tweenAlpha = Widget.DoAlpha(0f, 0.5f).SetEase(Ease.OutCubic).OnComplete(_hidden).Recycled();
         return this;
     }

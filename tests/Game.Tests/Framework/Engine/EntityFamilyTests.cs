@@ -27,6 +27,31 @@ public class EntityFamilyTests
     }
 
     [Fact]
+    public void Changes_queued_during_a_locked_walk_apply_in_order_and_reuse_their_batches()
+    {
+        var list = new ZelNodeList<ZelNode>();
+        var nodes = Enumerable.Range(0, 4).Select(_ => new ZelNode()).ToArray();
+        bool Round()
+        {
+            foreach (var n in nodes) list.Add(n);
+            list.Lock();
+            for (int i = list.Count - 1; i >= 0; i--) list.Remove(list[i]);
+            list.Add(nodes[0]);
+            bool waited = list.Count == 4;
+            list.Unlock();
+            bool applied = list.Count == 1 && list[0] == nodes[0];
+            list.Remove(nodes[0]);
+            return waited && applied;
+        }
+        // Two rounds: the queue and the batch taken out of it change places, and each has grown once.
+        Assert.True(Round() && Round());
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool again = Round();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(again);
+    }
+
+    [Fact]
     public void GetNodes_holds_every_qualifying_entity_in_order_and_is_shared()
     {
         var a = MakeEntity("a");
@@ -41,6 +66,25 @@ public class EntityFamilyTests
         Assert.Same(c.GetComponent<Coin>(), nodes[1].Component1);
         Assert.Same(nodes, ZelEngine.GetNodes<ZelNode<Coin>>());
         Assert.True(a.IsAddedToEngine);
+    }
+
+    [Fact]
+    public void A_component_removed_this_frame_counts_as_gone_before_the_engine_destroys_it()
+    {
+        var e = MakeEntity("e");
+        e.SceneObject.AddComponent<Label>();
+        ZelEngine.AddEntity(e);
+        var coins = ZelEngine.GetNodes<ZelNode<Coin>>();
+        var both = ZelEngine.GetNodes<ZelNode<Coin, Label>>();
+        // Replaced in one frame: the node takes the new coin, not the one waiting to be destroyed.
+        e.Remove(e.Get<Coin>());
+        var fresh = e.Add<Coin>();
+        Assert.Same(fresh, coins[0].Component1);
+        // Gone in this frame: adding another component gives no node back to the entity.
+        e.Remove(e.Get<Label>());
+        e.Add<Lanternfall.Engine.Camera>();
+        Assert.Equal(0, both.Count);
+        Assert.False(e.Has<Label>());
     }
 
     [Fact]
