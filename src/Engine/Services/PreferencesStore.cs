@@ -52,6 +52,7 @@ public sealed class PreferencesStore
         InvalidDataException tooLarge = null;
         try
         {
+            if (Directory.Exists(path)) return store.FolderInPlace();
             if (!File.Exists(path)) return store;
             text = SafeFile.Read(path);
         }
@@ -88,6 +89,14 @@ public sealed class PreferencesStore
             foreach (var line in dropped) EngineLog.Warning($"Preferences file {path}: {line}; dropped that key and kept the others (the file as it was is in {copy}).");
         }
         return store;
+    }
+
+    /// <summary>A folder where the file goes would refuse every save: it is moved aside, whole, and the store starts empty.</summary>
+    PreferencesStore FolderInPlace()
+    {
+        string aside = PutAside((from, stem) => SafeFile.MoveFolderAside(from, stem));
+        EngineLog.Warning($"Preferences file {_path} is a folder; moved it to {aside} and started with empty preferences.");
+        return this;
     }
 
     string PutAside(Func<string, string, string> place)

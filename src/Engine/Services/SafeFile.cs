@@ -111,6 +111,9 @@ internal static partial class SafeFile
     /// <summary>Moves a file to a name that is not taken yet: "&lt;stem&gt;", else "&lt;stem&gt;-2", "-3"…; returns the name used.</summary>
     public static string MoveAside(string path, string stem) => ToFreeName(stem, target => File.Move(path, target, overwrite: false));
 
+    /// <summary>Moves a folder to a name that is not taken yet, as <see cref="MoveAside"/> names it.</summary>
+    public static string MoveFolderAside(string path, string stem) => ToFreeName(stem, target => Directory.Move(path, target));
+
     /// <summary>Copies a file to a name that is not taken yet, as <see cref="MoveAside"/> names it.</summary>
     public static string CopyAside(string path, string stem) => ToFreeName(stem, target => File.Copy(path, target, overwrite: false));
 

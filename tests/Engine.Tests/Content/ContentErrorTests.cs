@@ -172,9 +172,17 @@ public sealed class ContentErrorTests : IDisposable
         Write("scenes/Broken.json", Scene("{ \"name\": \"Good\", \"components\": [ { \"type\": \"WakeProbe\" } ] }, { \"name\": \"Bad\", \"components\": [ { \"type\": \"NoSuchProbe\" } ] }"));
         var (world, library) = ContentFixtures.Open(_root);
         int scenes = world.Scenes.Count;
-        Assert.Throws<ContentException>(() => library.LoadScene("Broken"));
+        var refused = Assert.Throws<ContentException>(() => library.LoadScene("Broken"));
         Assert.Equal(scenes, world.Scenes.Count);
         Assert.Empty(world.FindAll<WakeProbe>(includeInactive: true));
+        Assert.Empty(WakeProbe.Names);
+
+        // Loaded in the background: the same message, naming the file first, and still nothing in the world.
+        var op = library.LoadSceneAsync("Broken");
+        for (int i = 0; i < 10 && !op.IsDone; i++) world.RunFrame(1.0 / 60.0);
+        Assert.Equal(refused.Message, op.Error?.Message);
+        Assert.Equal(refused.File, op.Error.File);
+        Assert.Equal(scenes, world.Scenes.Count);
         Assert.Empty(WakeProbe.Names);
     }
 

@@ -184,9 +184,21 @@ public class BodyTests
         var b = s.Box("b", Vector3.Zero, Vector3.One, mass);
         b.UseGravity = false;
         b.Drag = 0;
+        b.AddForce(new Vector3(float.NaN, 0, 0), mode); // a push that is not a number is ignored
         b.AddForce(new Vector3(2, 0, 0), mode);
         s.Step();
         Assert.Equal(expectedSpeed, b.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void A_push_above_the_centre_turns_the_body_over_the_way_it_pushes()
+    {
+        var s = new PhysicsScene();
+        var b = s.Box("b", Vector3.Zero, Vector3.One, 2f);
+        b.UseGravity = false;
+        b.AddForceAtPosition(new Vector3(2, 0, 0), new Vector3(0, 0.5f, 0), ForceMode.Impulse);
+        s.Step();
+        Assert.True(b.Velocity.X > 0.9f && b.AngularVelocity.Z < -1f, $"moved {b.Velocity}, turned {b.AngularVelocity}");
     }
 
     [Fact]

@@ -104,6 +104,22 @@ public class PreferencesStoreTests
         Assert.True(store.Save());
     }
 
+    [Fact]
+    public void AFolderWhereTheFileGoesIsMovedAsideWholeSoTheProgressCanBeSaved()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "kept.txt"), "whatever was in it");
+        var (store, warnings) = OpenLogged(path);
+        var aside = Directory.GetDirectories(dir.Path, "prefs.json.damaged-*").Single();
+        Assert.Contains($"is a folder; moved it to {aside}", Assert.Single(warnings));
+        Assert.Equal("whatever was in it", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        store.SetInt("levelIndex", 3);
+        Assert.True(store.Save());
+        Assert.Equal(3, PreferencesStore.Open(path).GetInt("levelIndex"));
+    }
+
     [Theory]
     [InlineData("{\"bool\": true}", "unknown type \"bool\"")]
     [InlineData("{\"int\": \"x\"}", "\"int\" holding a string (\"x\")")]

@@ -93,6 +93,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_blank_value_is_refused_and_a_window_screenshot_may_be_timed_in_seconds()
+    {
+        Assert.Null(CommandLine.Parse(["--scene", "  "], TextWriter.Null, out int blank));
+        Assert.Equal(2, blank);
+        var s = CommandLine.Parse(["--screenshot", "shot.png", "--seconds", "2"], TextWriter.Null, out int timed);
+        Assert.Equal((0, "shot.png"), (timed, s.ScreenshotPath));
+    }
+
+    [Fact]
     public void GoodValuesReachTheSettings()
     {
         var s = CommandLine.Parse(["--level", "3", "--frames", "5184000", "--seconds", "0.5", "--verbosity", "errors", "--seed", "-7", "--size", "16384x100"],
