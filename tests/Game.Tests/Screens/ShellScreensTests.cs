@@ -312,6 +312,28 @@ public class ShellScreensTests
     }
 
     [Fact]
+    public void The_coin_counter_slides_in_with_the_hud_and_stays_put_while_the_debriefing_pays_into_it()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1);
+        shell.StartLevel();
+        var counter = shell.Get<InGameController>().View.cashBar.container.Transform;
+        Assert.True(counter.LocalPosition.Y > 1f, "the counter slides in with the HUD");
+        shell.Seconds(1);
+        Assert.Equal(0f, counter.LocalPosition.Y);
+
+        var debriefing = shell.Get<DebriefingController>();
+        var heights = new List<float>();
+        debriefing.Show();
+        for (int i = 0; i < 60; i++) { shell.Run.RunFrames(1); heights.Add(counter.LocalPosition.Y); }
+        shell.Seconds(2.5);
+        shell.Tap(debriefing.View.btnNoThanks.Widget);
+        Assert.False(debriefing.View.roller.IsAnimate);
+        for (int i = 0; i < 60; i++) { shell.Run.RunFrames(1); heights.Add(counter.LocalPosition.Y); }
+        Assert.All(heights, y => Assert.Equal(0f, y));
+    }
+
+    [Fact]
     public void A_skip_past_the_last_level_advances_both_counters_as_a_win_does_and_loads_a_random_level()
     {
         using var shell = ShellRun.Boot();

@@ -41,6 +41,7 @@ public class InGameController : ISystem, IController
 
     public void Show()
     {
+        bool wasShowing = IsShowing;
         SaveBoxLoader.Load(_saveBox);
         CurrentLevel = _saveBox.displayLevelIndex;
         NextLevel = _saveBox.displayLevelIndex + 1;
@@ -48,7 +49,9 @@ public class InGameController : ISystem, IController
         if (LevelTitle.CaptionOrNull != null) _view.levelProgress.HideNumbers();
         _view.Active = true;
         ShowRestartButton(true);
-        SetCashValue(_saveBox.coins).ShowCashBar(true);
+        SetCashValue(_saveBox.coins);
+        // The counter slides in with the HUD; on a HUD already on screen (the debriefing shows it again) it stays put.
+        if (!wasShowing || !_view.cashBar.IsShown) _view.cashBar.Show(true);
     }
 
     public void Hide() => _view.Active = false;
@@ -65,8 +68,11 @@ public class InGameController : ISystem, IController
         return this;
     }
 
+    /// <summary>Slides the coin counter in or out; one already on a HUD on screen is left where it is.</summary>
     public InGameController ShowCashBar(bool aVisible)
     {
+        // Sliding it in again would flicker the counter just as the reward's coins fly to it.
+        if (aVisible && IsShowing && _view.cashBar.IsShown) return this;
         _view.cashBar.Show(aVisible);
         return this;
     }

@@ -30,6 +30,8 @@ public abstract class PopupView : ResizableView
         base.Initialize();
         var (alpha, popupDelay, hideDelay) = Timing;
         _tweens = new PopupTweens(this, background, popup, top, alpha, popupDelay, hideDelay);
+        // Made with the view (the subclass makes its handlers after this), so a level's first win allocates nothing.
+        _handlersOn = () => _handlers.On();
     }
 
     /// <summary>
@@ -42,7 +44,7 @@ public abstract class PopupView : ResizableView
         Initialize();
         Active = true;
         MainButton.Reveal();
-        _tweens.Show(_handlersOn ??= _handlers.On);
+        _tweens.Show(_handlersOn);
     }
 
     /// <summary>Takes the handlers off at once (no click lands during the hide), then plays the hide, which also stops a show before its handlers come on.</summary>
