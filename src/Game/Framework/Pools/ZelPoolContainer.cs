@@ -52,7 +52,8 @@ public sealed class ZelPoolContainer
         }
         poolable.IsInPool = false;
         poolable.ExtractedFromPool();
-        return poolable;
+        // An extraction callback that returned it: the object is the pool's again, not the caller's.
+        return poolable.IsInPool ? null : poolable;
     }
 
     public T Get<T>() where T : class => Get()?.GetComponent<T>();

@@ -22,6 +22,8 @@ public class ZelPoolLoader : Behaviour
 
     readonly PoolLoadCursor _cursor = new();
     bool _isStarted;
+    bool _isAnnounced;
+    bool _isPaused;
     Action _startCallback;
     Action _completeCallback;
 
@@ -55,15 +57,35 @@ public class ZelPoolLoader : Behaviour
         ZelPool.SetParent(new SceneObject("Pools").Transform);
         _cursor.Begin(pools);
         _isStarted = true;
+        _isAnnounced = false;
         StartRoutine(Load());
         return this;
     }
 
+    // Deactivation stops the routine; without picking it up again the loader would stay loading for good.
+    protected override void OnDisabled()
+    {
+        if (!_isStarted) return;
+        StopAllRoutines();
+        _isPaused = true;
+    }
+
+    protected override void OnEnabled()
+    {
+        if (!_isPaused) return;
+        _isPaused = false;
+        StartRoutine(Load());
+    }
+
     IEnumerator Load()
     {
-        yield return WaitFrame.Instance;
-        EventStart?.Invoke(this);
-        Take(ref _startCallback)?.Invoke();
+        if (!_isAnnounced)
+        {
+            yield return WaitFrame.Instance;
+            _isAnnounced = true;
+            EventStart?.Invoke(this);
+            Take(ref _startCallback)?.Invoke();
+        }
         while (true)
         {
             _cursor.AddNext(countPerStep);
@@ -74,6 +96,7 @@ public class ZelPoolLoader : Behaviour
         EventComplete?.Invoke(this);
         Take(ref _completeCallback)?.Invoke();
         _isStarted = false;
+        _isAnnounced = false;
     }
 
     /// <summary>A one-shot callback: hands it out and forgets it (the loader system uses it too).</summary>

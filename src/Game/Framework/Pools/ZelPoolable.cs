@@ -50,7 +50,7 @@ public class ZelPoolable : Behaviour
         _extractedCallback = null;
         callback?.Invoke();
         EventExtractedFromPool?.Invoke();
-        SceneObject.SetActive(true);
+        if (!IsInPool) SceneObject.SetActive(true);
     }
 
     public void ReturnedToPool()

@@ -23,6 +23,10 @@ public static class ColorExtension
         if (aHex.Contains('#'))
         {
             var hex = aHex.Replace("0x", "").Replace("#", "");
+            // Named like a bad content field, not an index error from deep inside the parse.
+            if (hex.Length < 6) throw new FormatException("'" + aHex + "' is too short for a hex colour (RRGGBB or RRGGBBAA).");
+            foreach (char ch in hex)
+                if (!char.IsAsciiHexDigit(ch)) throw new FormatException("'" + aHex + "' is not a hex colour: '" + ch + "' is not a hex digit.");
             byte alpha = hex.Length == 8 ? HexByte(hex, 6) : (byte)255;
             return new Color32(HexByte(hex, 0), HexByte(hex, 2), HexByte(hex, 4), alpha);
         }

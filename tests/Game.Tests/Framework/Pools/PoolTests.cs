@@ -190,4 +190,37 @@ public class PoolTests
         Assert.Null(ZelPool.Get("Coin"));
         Assert.Single(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("already in the pool"));
     }
+
+    [Fact]
+    public void An_object_its_extraction_callback_put_back_stays_in_the_pool()
+    {
+        ZelPool.Add(Item("Coin", 1));
+        var coin = ZelPool.Get("Coin").GetComponent<ZelPoolable>();
+        coin.ReturnToPool();
+        coin.OnExtracted(() => coin.ReturnToPool());
+        Assert.Null(ZelPool.Get("Coin"));
+        Assert.True(coin.IsInPool);
+        Assert.False(coin.SceneObject.ActiveSelf);
+        Assert.Same(coin.SceneObject, ZelPool.Get("Coin"));
+    }
+
+    [Fact]
+    public void Component_loader_deactivated_mid_load_finishes_once_active_again()
+    {
+        var loader = new SceneObject("Loader").AddComponent<ZelPoolLoader>();
+        loader.pools = new[] { Preset(this, "a", 12) };
+        int starts = 0, completes = 0;
+        loader.EventStart += _ => starts++;
+        loader.EventComplete += _ => completes++;
+        loader.StartLoading();
+        _world.RunFrame(0.02);
+        _world.RunFrame(0.02);
+        loader.SceneObject.SetActive(false);
+        for (int i = 0; i < 3; i++) _world.RunFrame(0.02);
+        Assert.Equal((1, 0, true), (starts, completes, loader.IsLoading));
+        loader.SceneObject.SetActive(true);
+        for (int i = 0; i < 4; i++) _world.RunFrame(0.02);
+        Assert.Equal((1, 1, false), (starts, completes, loader.IsLoading));
+        Assert.Equal(12, ZelPool.GetPoolNames().Length);
+    }
 }

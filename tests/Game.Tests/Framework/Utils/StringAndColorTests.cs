@@ -73,6 +73,16 @@ public class StringAndColorTests
         Assert.Equal(new Color32(0, 0, 0, 0), "FF8000".ToColor());
     }
 
+    [Theory]
+    [InlineData("#FF80")]
+    [InlineData("#")]
+    [InlineData("#FF80GG")]
+    public void ToColor_names_bad_hex_text(string aHex)
+    {
+        var error = Assert.Throws<FormatException>(() => aHex.ToColor());
+        Assert.Contains("'" + aHex + "'", error.Message);
+    }
+
     public class Holder
     {
         public Inner Child = new();
