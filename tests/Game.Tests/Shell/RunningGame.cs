@@ -11,13 +11,21 @@ sealed class RunningGame : IDisposable
 
     public static RunningGame StartAndWaitForFirstSave(string dataDir, params string[] more)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (InheritsIgnoredQuitSignals())
         {
-            ArgumentList = { typeof(GameLauncher).Assembly.Location, "--headless", "--seconds", "80000", "--data-dir", dataDir },
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-        };
+            // A test run started in the background of a script ignores Ctrl+C, and the child would inherit that:
+            // the runtime leaves an ignored SIGINT ignored, as a shell does for background jobs.
+            start.FileName = "env";
+            start.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            start.ArgumentList.Add("dotnet");
+        }
+        foreach (var arg in new[] { typeof(GameLauncher).Assembly.Location, "--headless", "--seconds", "80000", "--data-dir", dataDir })
+            start.ArgumentList.Add(arg);
         foreach (var arg in more) start.ArgumentList.Add(arg);
         var game = new RunningGame(Process.Start(start)!);
+        game._process.ErrorDataReceived += (_, _) => { };
+        game._process.BeginErrorReadLine();
         try
         {
             // The notification manager logs this line right after it writes the save record at start-up.
@@ -33,6 +41,16 @@ sealed class RunningGame : IDisposable
             throw;
         }
         return game;
+    }
+
+    // SIGHUP, SIGINT and SIGTERM (signals 1, 2 and 15: bits 0, 1 and 14) in the ignored-signal mask of /proc/self/status.
+    static bool InheritsIgnoredQuitSignals()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:"))
+                return (Convert.ToUInt64(line[7..].Trim(), 16) & ((1UL << 0) | (1UL << 1) | (1UL << 14))) != 0;
+        return false;
     }
 
     /// <summary>Sends a signal ("TERM", "INT", "HUP") and waits for the run to end; its exit status.</summary>
