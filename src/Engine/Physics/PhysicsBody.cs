@@ -405,6 +405,7 @@ public sealed class PhysicsBody : Component
         Vector3 fromPosition = default;
         Quaternion fromRotation = default;
         if (follow) { fromPosition = Position; fromRotation = Rotation; }
+        bool rebuilt = _shapesDirty;
         if (_shapesDirty) Rebuild();
         else if (moved && !told && !follow) TeleportToTransform();
 
@@ -414,7 +415,7 @@ public sealed class PhysicsBody : Component
             if (KinematicForTeleport) continuous = _moveContinuous;
             ApplyMove(dt);
         }
-        else if (follow) FollowTransform(fromPosition, fromRotation, dt);
+        else if (follow) FollowTransform(fromPosition, fromRotation, dt, rebuilt);
         else if (_movedByVelocity) StopMoving();
 
         if (Sim.MotionType == MotionType.Dynamic)
@@ -493,10 +494,21 @@ public sealed class PhysicsBody : Component
         else PlaceSim(targetPos, targetRot);
     }
 
-    void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt)
+    void FollowTransform(Vector3 fromPosition, Quaternion fromRotation, float dt, bool rebuilt)
     {
-        // A rebuild has already put the simulation body on the target: start from where it was.
-        PlaceSim(fromPosition, fromRotation);
+        // A rebuild has already put the simulation body on the target: start from where it was. Without one it is
+        // there still, bar rounding: the pose goes to the body's data as a placement leaves it, without the setters'
+        // taking its shapes out of the broad phase and putting them back, twice (most of level 9's step, with its
+        // bystanders' animated bones).
+        if (rebuilt) PlaceSim(fromPosition, fromRotation);
+        else
+        {
+            ref var data = ref Sim.Data;
+            data.Position = ToJ(fromPosition + Vector3.Transform(_com, fromRotation));
+            data.Orientation = ToJUnit(fromRotation);
+            Sim.ClearContactCache();
+            Sim.SetActivationState(true);
+        }
         MoveKinematic(Transform.Position, Transform.Rotation, dt, writesTransform: false);
     }
 

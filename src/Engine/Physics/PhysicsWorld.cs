@@ -43,6 +43,23 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         Queries = new PhysicsQueries(this);
         Triggers = new TriggerTracker(this);
         _contacts = new ContactReporter(_shapes, Filter);
+        WarmContactPairs(Sim);
+    }
+
+    const int WarmPairs = 256;
+
+    // The library grows its pair dictionary and arbiter pool as contacts first begin (a level's first crashes).
+    // Pairs made and removed once, between two bodies that never step, leave both with room for a busy level. Their
+    // keys are far above any the library hands out, so no real pair's key moves.
+    static void WarmContactPairs(Jitter2.World sim)
+    {
+        var warm = sim.CreateRigidBody();
+        warm.MotionType = MotionType.Static;
+        var made = new Arbiter[WarmPairs];
+        for (int i = 0; i < made.Length; i++)
+            sim.GetOrCreateArbiter(ulong.MaxValue - 2ul * (ulong)i, ulong.MaxValue - 2ul * (ulong)i - 1, sim.NullBody, warm, out made[i]);
+        foreach (var a in made) sim.Remove(a);
+        sim.Remove(warm);
     }
 
     /// <summary>Steps run before other modules' physics work, so their step sees the new poses.</summary>

@@ -70,6 +70,19 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_widget_anchored_by_one_edge_keeps_its_size_and_follows_that_edge()
+    {
+        var ui = new UiFixture(828, 1792);
+        var w = ui.Add<UIWidget>("W", null, 120, 60);
+        w.leftAnchor.Set(ui.Root.Transform, 0f, 10);
+        w.topAnchor.Set(ui.Root.Transform, 1f, -20);
+        w.UpdateAnchors();
+        var rect = w.RectInRoot();
+        Assert.Equal((-404f, -404f + 120f), (rect.X, rect.Z));
+        Assert.Equal((896f - 20f - 60f, 896f - 20f), (rect.Y, rect.W));
+    }
+
+    [Fact]
     public void Alpha_multiplies_down_through_widgets_and_panels()
     {
         var ui = new UiFixture();
@@ -130,12 +143,17 @@ public class LayoutTests
     [InlineData("ABCDEFGHIJ", 132f, 100f, 22f)]   // too wide: shrinks to the width
     [InlineData("ABC", 400f, 100f, 44f)]          // fits
     [InlineData("A\nB\nC", 400f, 79.2f, 22f)]     // three lines in the height of one and a half
-    public void Label_shrinks_until_the_text_fits(string text, float width, float height, float expected)
+    [InlineData("ABCDEFGHIJ\nB", 132f, 100f, 22f)] // both too wide and too tall: the tighter one wins
+    [InlineData("ABCDEFGHIJ", 1f, 100f, 1f)]       // never below one unit
+    [InlineData("ABCDEFGHIJ", 132f, 100f, 20.370f, true)] // bold after a first fit: wider, so fitted again
+    public void Label_shrinks_until_the_text_fits(string text, float width, float height, float expected, bool bold = false)
     {
         var ui = new UiFixture();
         var label = ui.Add<UILabel>("L", null, width, height);
         label.Text = text;
         label.FontSize = 44;
+        _ = label.FittedFontSize;
+        label.Bold = bold;
         Assert.Equal(expected, label.FittedFontSize, 3);
     }
 }

@@ -26,6 +26,9 @@ public sealed class StatsWrapperTests : IDisposable
         Assert.Equal([new("level", "12")], second[1].Properties);
         Assert.Equal("Launch_By_Push_Notify:kindK:days3",
             StatsWrapper.DesignEventId(nameof(TrackId.Launch_By_Push_Notify), [("kind", "K"), ("days", "3")]));
+        // The property-list form with no pairs still ends its id with the separator.
+        StatsWrapper.Track(TrackId.GameStarted, []);
+        Assert.Equal("GameStarted:", _shell.Services.Recorder.CallsOf("first")[^1].Arg("id"));
 
         // Tracked again, or prepared when its level loaded, a level's event makes no string and no record.
         StatsWrapper.Prepare(TrackId.LevelCompleted, "level", 13);

@@ -13,6 +13,9 @@ public static class ZelEngine
     static Dictionary<Type, IFamily> _families;
     static List<IFamily> _familyList;
     static List<ZelEntity> _entities;
+    // The entity whose family hooks are running in AddEntity, and whether a hook removed it meanwhile.
+    static ZelEntity _joining;
+    static bool _joiningRemoved;
     static ZelScenario _scenario;
     static World _world;
     static bool _created;
@@ -41,6 +44,7 @@ public static class ZelEngine
         _families = new Dictionary<Type, IFamily>();
         _familyList = new List<IFamily>();
         _entities = new List<ZelEntity>();
+        (_joining, _joiningRemoved) = (null, false);
         _scenario = new ZelScenario("Systems");
         _generation++;
     }
@@ -71,8 +75,14 @@ public static class ZelEngine
         if (aEntity.IsAddedToEngine && _entities.Contains(aEntity)) return;
         // Each hook is guarded: a throwing node-added handler costs that call only, so the entity still joins
         // every other family and the entities after it in a level still join the engine.
-        for (int i = 0; i < _familyList.Count; i++)
+        // A node-added handler may remove the entity it is told of: it then joins no further family nor the engine.
+        var (outer, outerRemoved) = (_joining, _joiningRemoved);
+        (_joining, _joiningRemoved) = (aEntity, false);
+        for (int i = 0; i < _familyList.Count && !_joiningRemoved; i++)
             ZelGuard.Run(static a => a.Family.EntityAdded(a.Entity), (Family: _familyList[i], Entity: aEntity), aEntity, "entity added");
+        bool removed = _joiningRemoved;
+        (_joining, _joiningRemoved) = (outer, outerRemoved);
+        if (removed) return;
         aEntity.EventComponentAdded += _onComponentAdded;
         aEntity.EventComponentRemoved += _onComponentRemoved;
         _entities.Add(aEntity);
@@ -82,6 +92,13 @@ public static class ZelEngine
     public static void RemoveEntity(ZelEntity aEntity)
     {
         EnsureState();
+        if (ReferenceEquals(aEntity, _joining))
+        {
+            _joiningRemoved = true;
+            for (int i = 0; i < _familyList.Count; i++)
+                ZelGuard.Run(static a => a.Family.EntityRemoved(a.Entity), (Family: _familyList[i], Entity: aEntity), aEntity, "entity removed");
+            return;
+        }
         if (!_entities.Contains(aEntity)) return;
         // Guarded like AddEntity: a throwing node-removed handler must not keep the entity (soon destroyed with its
         // level) in the engine, nor keep the entities after it in a level from leaving.

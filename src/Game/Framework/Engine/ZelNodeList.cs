@@ -14,6 +14,9 @@ public sealed class ZelNodeList<T> where T : ZelNode
     // Batches taken out of the queue are reused: a walk that removes nodes (coins landing) allocates nothing.
     readonly Stack<List<(T Node, PendingChange Change)>> _spareBatches = new();
     int _lockCount;
+    // The node whose added listeners are running, and whether they removed it before it joined the list.
+    T _adding;
+    bool _addingRemoved;
 
     // Told of a node only once its removal is applied, so a deferred removal's node is not reused while queued.
     internal Action<T> NodeReleased;
@@ -29,12 +32,21 @@ public sealed class ZelNodeList<T> where T : ZelNode
             _pending.Add((aNode, PendingChange.Add));
             return;
         }
-        // The node joins even when a listener throws (the family's caller logs it), or list and family would disagree.
+        // The node joins even when a listener throws (the family's caller logs it), or list and family would disagree;
+        // a listener that removed its own entity keeps it out.
+        var (outer, outerRemoved) = (_adding, _addingRemoved);
+        (_adding, _addingRemoved) = (aNode, false);
         try { EventNodeAdded?.Invoke(aNode); }
         finally
         {
-            _nodes.Add(aNode);
-            _count++;
+            bool removed = _addingRemoved;
+            (_adding, _addingRemoved) = (outer, outerRemoved);
+            if (removed) NodeReleased?.Invoke(aNode);
+            else
+            {
+                _nodes.Add(aNode);
+                _count++;
+            }
         }
     }
 
@@ -53,6 +65,7 @@ public sealed class ZelNodeList<T> where T : ZelNode
                 _count--;
                 NodeReleased?.Invoke(aNode);
             }
+            else if (ReferenceEquals(aNode, _adding)) _addingRemoved = true;
         }
     }
 

@@ -75,15 +75,20 @@ public class Follower : GamePlayElement
         var newDelta = aPosition - _target.Position;
         Tween.Kill(SceneObject);
         // A second volume within one duration starts a second tween beside the first; the newer one wins.
-        _getDeltaPos ??= () => _curDeltaPos;
-        _setDeltaPos ??= v => _curDeltaPos = v;
         Tween.To(_getDeltaPos, _setDeltaPos, newDelta, delay).SetRecyclable();
         if (!RotationFollow) Transform.TweenRotation(Rotations.FromEuler(aRotation), delay).SetRecyclable();
     }
 
-    // Camera turns keep no tween: theirs go back to the pool when they end, so a turn allocates nothing.
-    Func<Vector3> _getDeltaPos;
-    Action<Vector3> _setDeltaPos;
+    // Camera turns keep no tween: theirs go back to the pool when they end, and the accessors are made with the
+    // follower, so a turn (the first included) allocates nothing.
+    readonly Func<Vector3> _getDeltaPos;
+    readonly Action<Vector3> _setDeltaPos;
+
+    public Follower()
+    {
+        _getDeltaPos = () => _curDeltaPos;
+        _setDeltaPos = v => _curDeltaPos = v;
+    }
 
     public void SetStartRotation(float delay) => Transform.TweenRotation(Rotations.FromEuler(_startRotation), delay).SetRecyclable();
 

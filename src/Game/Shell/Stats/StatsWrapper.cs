@@ -155,13 +155,17 @@ public class StatsWrapper : Behaviour
         return -1;
     }
 
-    /// <summary>The event name, then each pair as key immediately followed by value, all joined with ':'.</summary>
+    /// <summary>The event name and ':', then each pair as key immediately followed by value, joined with ':' (no pairs: "Name:").</summary>
     public static string DesignEventId(string aName, (string, string)[] aProperties) => DesignEventId(aName, (ReadOnlySpan<(string, string)>)aProperties);
 
     static string DesignEventId(string aName, ReadOnlySpan<(string, string)> aProperties)
     {
-        var id = new StringBuilder(aName);
-        foreach (var (key, value) in aProperties) id.Append(':').Append(key).Append(value);
+        var id = new StringBuilder(aName).Append(':');
+        for (int i = 0; i < aProperties.Length; i++)
+        {
+            if (i > 0) id.Append(':');
+            id.Append(aProperties[i].Item1).Append(aProperties[i].Item2);
+        }
         return id.ToString();
     }
 

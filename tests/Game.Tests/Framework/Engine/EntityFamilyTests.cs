@@ -138,6 +138,22 @@ public class EntityFamilyTests
     }
 
     [Fact]
+    public void A_node_added_handler_that_removes_its_entity_leaves_no_node()
+    {
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        int removals = 0;
+        nodes.EventNodeAdded += n => { if (n.Entity.Name == "gone") ZelEngine.RemoveEntity(n.Entity); };
+        nodes.EventNodeRemoved += _ => removals++;
+        var gone = MakeEntity("gone");
+        ZelEngine.AddEntity(gone);
+        Assert.Equal((0, 1, false), (nodes.Count, removals, gone.IsAddedToEngine));
+
+        // Its node went back for reuse, and the entity can join again later.
+        ZelEngine.AddEntity(MakeEntity("kept"));
+        Assert.Equal(new[] { "kept" }, Names(nodes));
+    }
+
+    [Fact]
     public void Locked_node_list_defers_changes()
     {
         var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
