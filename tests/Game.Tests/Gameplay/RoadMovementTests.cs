@@ -68,7 +68,8 @@ public class RoadMovementTests
     [InlineData("ERMovingPerformer", "SlowdownKoef", "1.5")]
     [InlineData("ERMovingPerformer", "SlowdownKoef", "-0.5")]
     [InlineData("Car", "CrashSlowdownKoeff", "1.01")]
-    public void ASpeedOrFadeThatWouldBreakAVehicleIsRefusedNamingTheField(string type, string field, string value)
+    [InlineData("StartController", "Timescale", "0")]
+    public void ASpeedOrFadeThatWouldBreakAVehicleOrALevelIsRefusedNamingTheField(string type, string field, string value)
     {
         var e = RefusedContent.Of($$"""{ "type": "{{type}}", "{{field}}": {{value}} }""");
         Assert.Contains($"field \"{field}\"", e.Message);
