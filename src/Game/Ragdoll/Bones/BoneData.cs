@@ -35,6 +35,23 @@ public abstract class BoneData<E, T> where E : BoneDataElement<T>, new() where T
         }
     }
 
+    /// <summary>
+    /// What keeps an authored table from serving a ragdoll, or null: it must hold one entry per physics bone (a
+    /// shorter one fails at the first lookup past its end) and, where <paramref name="aHasValue"/> is given, a usable
+    /// value in every entry. The text names the entry as content does ("boneDatas[3]").
+    /// </summary>
+    public string FindFault(Func<T, string> aHasValue = null)
+    {
+        if (boneDatas == null || boneDatas.Length != Ragdoll.bonesCount)
+            return $"\"boneDatas\" must hold {Ragdoll.bonesCount} entries, one per physics bone in bone-index order; it holds {boneDatas?.Length ?? 0}";
+        for (int i = 0; i < boneDatas.Length; i++)
+        {
+            if (boneDatas[i] == null) return $"\"boneDatas[{i}]\" ({Ragdoll.humanBones[i]}) is missing";
+            if (aHasValue?.Invoke(boneDatas[i].boneData) is { } fault) return $"\"boneDatas[{i}]\" ({Ragdoll.humanBones[i]}): {fault}";
+        }
+        return null;
+    }
+
     public int bonesCount => Ragdoll.bonesCount;
     public IReadOnlyList<HumanBone> humanBones => Ragdoll.humanBones;
 }
