@@ -1,12 +1,26 @@
+using Lanternfall.Engine;
+
 namespace Kettlebay;
 
 /// <summary>
 /// A table of one value per physics bone. Entry i belongs to <c>Ragdoll.humanBones[i]</c>: the array order is the
-/// key, the stored <c>bone</c> field is not compared.
+/// key. Content must name each entry's bone in that order, so a table that is short or out of order is refused
+/// instead of giving one bone's values to another (or reading past its end).
 /// </summary>
 public abstract class BoneData<E, T> where E : BoneDataElement<T>, new() where T : class
 {
-    public E[] boneDatas;
+    /// <summary>One entry per physics bone, in the model's order (the table is read by position).</summary>
+    [AuthoredCheck(nameof(TableFault))] public E[] boneDatas;
+
+    static string TableFault(E[] table)
+    {
+        var bones = Ragdoll.humanBones;
+        string expected = $"the {bones.Length} bones {string.Join(", ", bones)}, each once and in that order";
+        if (table == null || table.Length != bones.Length) return expected;
+        for (int i = 0; i < table.Length; i++)
+            if (table[i] == null || table[i].bone != bones[i]) return $"{expected} (entry {i} is not {bones[i]})";
+        return null;
+    }
 
     /// <summary>Every entry gets its bone and no value.</summary>
     protected BoneData() => Fill(_ => null);
@@ -36,19 +50,13 @@ public abstract class BoneData<E, T> where E : BoneDataElement<T>, new() where T
     }
 
     /// <summary>
-    /// What keeps an authored table from serving a ragdoll, or null: it must hold one entry per physics bone (a
-    /// shorter one fails at the first lookup past its end) and, where <paramref name="aHasValue"/> is given, a usable
-    /// value in every entry. The text names the entry as content does ("boneDatas[3]").
+    /// The first entry whose value <paramref name="aValueFault"/> finds unusable, named as content names it
+    /// ("boneDatas[3]"), or null. The table's size and order are checked as it is read.
     /// </summary>
-    public string FindFault(Func<T, string> aHasValue = null)
+    public string FindValueFault(Func<T, string> aValueFault)
     {
-        if (boneDatas == null || boneDatas.Length != Ragdoll.bonesCount)
-            return $"\"boneDatas\" must hold {Ragdoll.bonesCount} entries, one per physics bone in bone-index order; it holds {boneDatas?.Length ?? 0}";
         for (int i = 0; i < boneDatas.Length; i++)
-        {
-            if (boneDatas[i] == null) return $"\"boneDatas[{i}]\" ({Ragdoll.humanBones[i]}) is missing";
-            if (aHasValue?.Invoke(boneDatas[i].boneData) is { } fault) return $"\"boneDatas[{i}]\" ({Ragdoll.humanBones[i]}): {fault}";
-        }
+            if (aValueFault(boneDatas[i]?.boneData) is { } fault) return $"\"boneDatas[{i}]\" ({Ragdoll.humanBones[i]}): {fault}";
         return null;
     }
 

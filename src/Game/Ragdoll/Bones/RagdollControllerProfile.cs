@@ -68,7 +68,7 @@ public sealed class RagdollControllerProfile : Asset
                 $"field \"decayMagnitudeRange\": the minimum ({decayMagnitudeRange.X}) must be below the maximum ({decayMagnitudeRange.Y})");
         // The fall follows every bone's curves in every step: a bone without them failed each step of every fall.
         if (boneData == null) throw new FormatException("field \"boneData\": a table of the physics bones is needed");
-        if (boneData.FindFault(BoneProfile.FindFault) is { } fault) throw new FormatException($"field \"boneData\": {fault}");
+        if (boneData.FindValueFault(BoneProfile.FindFault) is { } fault) throw new FormatException($"field \"boneData\": {fault}");
     }
 
     /// <summary>Bone decay for a contact speed: 0 at the range's minimum, 1 at its maximum and beyond.</summary>

@@ -30,13 +30,6 @@ public sealed class RagdollProfile : Asset
         });
     }
 
-    /// <summary>A table shorter than the physics bones failed at the ragdoll's first lookup past its end.</summary>
-    public override void OnLoaded()
-    {
-        if (boneData == null) throw new FormatException("field \"boneData\": a table of the physics bones is needed");
-        if (boneData.FindFault() is { } fault) throw new FormatException($"field \"boneData\": {fault}");
-    }
-
     /// <summary>One bone's joint, body and collider settings (angles in degrees, lengths in metres, mass in kg).</summary>
     public sealed class BoneProfile
     {
@@ -48,8 +41,8 @@ public sealed class RagdollProfile : Asset
         public bool forceOff;
         public Vector3 axis1;
         public Vector3 axis2;
-        /// <summary>The body's own mass refuses 0 or less; given here it was quietly made a body of 0.1 mg.</summary>
-        [AuthoredRange(0, AboveMin = true)] public float mass;
+        /// <summary>The physics library takes no mass of 0 or less; a bone listed without one weighs a kilogram.</summary>
+        [AuthoredRange(0, AboveMin = true)] public float mass = 1f;
         public float angularDrag = 0.05f;
         public float drag;
         public float maxAngularVelocity = 1000f;
