@@ -45,6 +45,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
 
     public DebriefingView View => _view;
     public bool IsShowing => _view != null && _view.Active;
+    public PopupView Popup => _view;
     public int TotalReward => _totalReward;
 
     /// <summary>Set by a rewarded video watched to the end (tests stand in for the video).</summary>

@@ -33,6 +33,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
 
     public GameOverView View => _view;
     public bool IsShowing => _view != null && _view.Active;
+    public PopupView Popup => _view;
 
     public void AddedToEngine()
     {
