@@ -69,10 +69,7 @@ public class Follower : GamePlayElement
         if (_fallen == null) return false;
         if (_fallen.SceneObject.IsDestroyed) return true;
         var body = _fallen.Position;
-        var c = Transform.Position;
-        var p = Vector3.Lerp(c, body + _fallenOffset, System.Math.Clamp(PosSpeedDelay * dt, 0f, 1f));
-        if (UseClampY) p.Y = System.Math.Clamp(p.Y, ClampY.X, System.Math.Max(ClampY.X, ClampY.Y));
-        Transform.Position = p;
+        var p = Transform.Position = MoveToward(Transform.Position, body + _fallenOffset, dt);
         var look = body - p;
         if (look.LengthSquared() > 1e-8f)
         {
@@ -93,11 +90,11 @@ public class Follower : GamePlayElement
         var r0 = Transform.Rotation;
         var t = _target.Position;
         var c = UseRuntimeDinstace ? Math.GetPointOnSegment(t, Transform.Position, CamDistance) : Transform.Position;
+        // A rate of more than one step's worth would carry the camera past its place and the turn past its look
+        // (above two steps' worth without end), so a blend goes at most the whole way.
         if (PositionFollow)
         {
-            var p = Vector3.Lerp(c, t + _curDeltaPos, System.Math.Clamp(PosSpeedDelay * dt, 0f, 1f));
-            if (UseClampY) p.Y = System.Math.Clamp(p.Y, ClampY.X, System.Math.Max(ClampY.X, ClampY.Y));
-            Transform.Position = p;
+            Transform.Position = MoveToward(c, t + _curDeltaPos, dt);
         }
         if (RotationFollow && _rotationTarget != null)
         {
@@ -105,6 +102,13 @@ public class Follower : GamePlayElement
             if (look.LengthSquared() > 1e-8f)
                 Transform.Rotation = Quaternion.Slerp(r0, Rotations.LookRotation(look), System.Math.Clamp(TurnSpeedDelay * dt, 0f, 1f));
         }
+    }
+
+    Vector3 MoveToward(Vector3 from, Vector3 goal, float dt)
+    {
+        var p = Vector3.Lerp(from, goal, System.Math.Clamp(PosSpeedDelay * dt, 0f, 1f));
+        if (UseClampY) p.Y = System.Math.Clamp(p.Y, ClampY.X, System.Math.Max(ClampY.X, ClampY.Y));
+        return p;
     }
 
     public void SetNewDeltaPos(Vector3 value) => _curDeltaPos = value;
