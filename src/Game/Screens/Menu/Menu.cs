@@ -65,5 +65,7 @@ public class Menu : ZelScenario
         if (controller == null) return;
         if (controller is ISystem system) Remove(system);
         _controllers.Remove((IController)controller);
+        // Its waits (a button to show, a level to load) would run on a view that is gone.
+        ZelDelayed.CancelOwnedBy(controller);
     }
 }

@@ -63,7 +63,7 @@ public class RateUsController : ISystem, IController, IPopupScreen
         AddHandlers();
         _view.Reset();
         _view.ShowMaybeLaterButton(false);
-        _maybeLaterCall = ZelDelayed.Call(2.5f, _showMaybeLater);
+        _maybeLaterCall = ZelDelayed.Call(2.5f, _showMaybeLater, this);
         _view.Show();
     }
 
@@ -85,7 +85,7 @@ public class RateUsController : ISystem, IController, IPopupScreen
         _maybeLaterCall = null;
         RemoveHandlers();
         _view.SpawnSmile(aStars);
-        ZelDelayed.Call(1.25f, _rated);
+        ZelDelayed.Call(1.25f, _rated, this);
     }
 
     /// <summary>
@@ -110,6 +110,6 @@ public class RateUsController : ISystem, IController, IPopupScreen
     {
         RemoveHandlers();
         _view.Hide();
-        ZelDelayed.Call(0.25f, _runNext);
+        ZelDelayed.Call(0.25f, _runNext, this);
     }
 }

@@ -87,7 +87,7 @@ public class SettingsController : ISystem, IController, IPopupScreen
     {
         RemoveHandlers();
         Hide();
-        ZelDelayed.Call(0.25f, _runNext);
+        ZelDelayed.Call(0.25f, _runNext, this);
     }
 
     void SoundsHandler(SettingsToggle aToggle)
