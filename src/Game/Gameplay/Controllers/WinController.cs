@@ -28,7 +28,7 @@ public class WinController : BaseGameplayController
 
     public override void Activate()
     {
-        base.Activate();
+        if (!TryActivate()) return;
         _testTrigger ??= TestTrigger;
         WinTriggerDetect.CallbackOnEnterTrigger += _testTrigger;
     }
