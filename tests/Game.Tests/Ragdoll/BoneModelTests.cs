@@ -119,4 +119,37 @@ public class BoneModelTests
         Assert.Contains("Bad.json", e.Message);
         Assert.Contains(field, e.Message);
     }
+
+    /// <summary>A ragdoll profile's table: every bone in the model's order, with the mass given to the last entry.</summary>
+    static string ProfileTable(IEnumerable<string> bones, string lastMass) =>
+        "{ \"type\": \"RagdollProfile\", \"boneData\": { \"boneDatas\": [ "
+        + string.Join(", ", bones.Select((b, i) => $"{{ \"bone\": \"{b}\", \"boneData\": {{ \"mass\": {(i == 10 ? lastMass : "2")} }} }}"))
+        + " ] } }";
+
+    static readonly string[] ModelOrder = Kettlebay.Ragdoll.humanBones.Select(b => b.ToString()).ToArray();
+
+    public static TheoryData<string, string, string> BrokenProfiles => new()
+    {
+        { "no mass", ProfileTable(ModelOrder, "0"), "boneDatas[10].boneData.mass\": expected a number above 0, got 0" },
+        { "negative mass", ProfileTable(ModelOrder, "-5"), "expected a number above 0, got -5" },
+        { "one bone", ProfileTable(ModelOrder.Take(1), "2"), "field \"boneData.boneDatas\": expected the 11 bones Hips, Chest" },
+        { "out of order", ProfileTable(ModelOrder.Reverse(), "2"), "(entry 0 is not Hips)" },
+    };
+
+    [Theory, MemberData(nameof(BrokenProfiles))]
+    public void A_ragdoll_profile_without_a_mass_or_a_whole_table_is_refused_naming_the_file_and_field(string _, string json, string expected)
+    {
+        using var temp = new TempDir("game");
+        var file = Path.Combine(temp.Path, "resources", "Bad.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+        foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
+        var content = new World().AddModule(new ContentLibrary(temp.Path));
+        var e = Assert.Throws<ContentException>(() => content.Load<RagdollProfile>("Bad"));
+        Assert.Contains("Bad.json", e.Message);
+        Assert.Contains(expected, e.Message);
+        // The table as the model orders it loads.
+        File.WriteAllText(file, ProfileTable(ModelOrder, "2"));
+        Assert.Equal(2f, new World().AddModule(new ContentLibrary(temp.Path)).Load<RagdollProfile>("Bad").boneData[HumanBone.LeftUpperArm].mass);
+    }
 }
