@@ -50,6 +50,8 @@ public class Follower : GamePlayElement
         var r0 = Transform.Rotation;
         var t = _target.Position;
         var c = UseRuntimeDinstace ? Math.GetPointOnSegment(t, Transform.Position, CamDistance) : Transform.Position;
+        // A rate of more than one step's worth would carry the camera past its place and the turn past its look
+        // (above two steps' worth without end), so a blend goes at most the whole way.
         if (PositionFollow)
         {
             var p = Vector3.Lerp(c, t + _curDeltaPos, System.Math.Clamp(PosSpeedDelay * dt, 0f, 1f));

@@ -49,6 +49,17 @@ public abstract class BoneData<E, T> where E : BoneDataElement<T>, new() where T
         }
     }
 
+    /// <summary>
+    /// The first entry whose value <paramref name="aValueFault"/> finds unusable, named as content names it
+    /// ("boneDatas[3]"), or null. The table's size and order are checked as it is read.
+    /// </summary>
+    public string FindValueFault(Func<T, string> aValueFault)
+    {
+        for (int i = 0; i < boneDatas.Length; i++)
+            if (aValueFault(boneDatas[i]?.boneData) is { } fault) return $"\"boneDatas[{i}]\" ({Ragdoll.humanBones[i]}): {fault}";
+        return null;
+    }
+
     public int bonesCount => Ragdoll.bonesCount;
     public IReadOnlyList<HumanBone> humanBones => Ragdoll.humanBones;
 }
