@@ -34,12 +34,15 @@ public sealed class ServiceStandInTests : IDisposable
         first.Start();
         first.DesignEvent("LevelCompleted:level12");
         _services.SecondAnalytics.Start("k3y-from-a-settings-asset");
+        Frames(3);
         _services.SecondAnalytics.LogEvent("Launch_By_Push_Notify", new Dictionary<string, object> { ["kind"] = "short_notify", ["days"] = 3 });
 
         var calls = _services.Recorder.Calls;
         Assert.Equal(["first/Start", "first/DesignEvent", "second/Start", "second/LogEvent"], calls.Select(c => c.Service + "/" + c.Call));
         Assert.Equal("LevelCompleted:level12", calls[1].Arg("id"));
         Assert.Equal([new("kind", "short_notify"), new("days", "3")], calls[3].Properties);
+        Assert.Equal((0, _world.Clock.FrameCount), (calls[0].Frame, calls[3].Frame));
+        Assert.NotEqual(0, calls[3].Frame);
 
         var lines = File.ReadAllLines(_dir.File(ServiceRecorder.FileName));
         Assert.Equal(4, lines.Length);
@@ -49,6 +52,7 @@ public sealed class ServiceStandInTests : IDisposable
         Assert.Equal("LevelCompleted:level12", design.RootElement.GetProperty("id").GetString());
         using var named = JsonDocument.Parse(lines[3]);
         Assert.Equal("3", named.RootElement.GetProperty("properties").GetProperty("days").GetString());
+        Assert.Equal(calls[3].Frame, named.RootElement.GetProperty("frame").GetInt32());
     }
 
     [Fact]
@@ -67,7 +71,11 @@ public sealed class ServiceStandInTests : IDisposable
             ["properties"] = new System.Text.Json.Nodes.JsonObject { ["level"] = "12", ["odd"] = "a\nb" },
             ["frame"] = 0, ["time"] = _now.ToString("O"),
         };
-        Assert.Equal(expected.ToJsonString(), File.ReadAllLines(_dir.File(ServiceRecorder.FileName))[^1]);
+        var design = new System.Text.Json.Nodes.JsonObject
+        {
+            ["service"] = "first", ["call"] = "DesignEvent", ["id"] = id, ["frame"] = 0, ["time"] = _now.ToString("O"),
+        };
+        Assert.Equal([design.ToJsonString(), expected.ToJsonString()], File.ReadAllLines(_dir.File(ServiceRecorder.FileName))[^2..]);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
@@ -82,8 +90,11 @@ public sealed class ServiceStandInTests : IDisposable
     [Fact]
     public void MemoryKeepsTheLatestCallsOldestFirstAndTheFileKeepsThemAll()
     {
-        for (int i = 0; i < ServiceRecorder.KeptCalls + 3; i++) _services.Recorder.Record("first", "C" + i);
+        // The first calls carry a property; the reused records of the last three must not keep it.
+        for (int i = 0; i < ServiceRecorder.KeptCalls + 3; i++)
+            _services.Recorder.Record("first", "C" + i, properties: i < ServiceRecorder.KeptCalls ? [new("n", "1")] : default);
         var calls = _services.Recorder.Calls;
+        Assert.Empty(calls[^1].Properties);
         Assert.Equal(ServiceRecorder.KeptCalls, calls.Count);
         Assert.Equal(("C3", "C" + (ServiceRecorder.KeptCalls + 2)), (calls[0].Call, calls[^1].Call));
         Assert.Equal(ServiceRecorder.KeptCalls + 3, File.ReadAllLines(_dir.File(ServiceRecorder.FileName)).Length);
