@@ -58,6 +58,13 @@ public class CameraFollowTargetController : BaseGameplayController
     public void ActivateVirtualCamera(VirtualCamera virtCamera) =>
         _follower.CalculateNewDeltaPosition(virtCamera.CamPosition(), virtCamera.CamRotation(), virtCamera.Duration);
 
+    /// <summary>The player entered a "VirtCamera" volume: the camera takes the pose of the virtual camera it belongs to.</summary>
+    public void EnterCameraVolume(Collider volume)
+    {
+        var virtualCamera = volume.GetComponentInParent<VirtualCamera>();
+        if (virtualCamera != null) ActivateVirtualCamera(virtualCamera);
+    }
+
     public void SetStartDeltaPosition() => _follower.SetStartDelatPos();
 
     public void SetStartDeltaPosition(float delay) => _follower.TweenToStartDeltaPos(delay);
