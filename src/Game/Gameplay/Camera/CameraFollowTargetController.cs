@@ -26,7 +26,7 @@ public class CameraFollowTargetController : BaseGameplayController
 
     public override void Activate()
     {
-        IsActive = true;
+        if (!TryActivate()) return;
         _follower = SceneObject.AddComponent<Follower>();
         _follower.ClampY = ClampY;
         _follower.UseClampY = true;
