@@ -16,7 +16,7 @@ namespace Lanternfall.Engine;
 internal sealed class SimulationRoom
 {
     /// <summary>Contacts, island links and island bodies a body's own collections start with room for.</summary>
-    internal const int ContactsPerBody = 8, LinksPerBody = 16, BodiesPerIsland = 16;
+    internal const int ContactsPerBody = 8, LinksPerBody = 16, BodiesPerIsland = 32;
 
     /// <summary>Contacts the world's lists start with room for; also the contact pairs warmed when it is made.</summary>
     internal const int Contacts = 256;
@@ -26,8 +26,8 @@ internal sealed class SimulationRoom
 
     enum Basis { Bodies, Shapes, Contacts, Constraints, SmallConstraints }
 
-    /// <summary>One library collection and what its size follows (<paramref name="Per"/> entries for each).</summary>
-    sealed record Target(FieldInfo Field, MethodInfo Ensure, Basis Basis, int Per, bool OnTree);
+    /// <summary>One library collection of a world and what its size follows (<paramref name="Per"/> entries for each).</summary>
+    sealed record Target(Func<Jitter2.World, object> Of, MethodInfo Ensure, Basis Basis, int Per);
 
     static readonly List<string> _missing = new();
     static readonly FieldInfo _bodyContacts = Find(typeof(RigidBody), "InternalContacts", typeof(HashSet<Arbiter>));
@@ -90,10 +90,7 @@ internal sealed class SimulationRoom
         }
         if (!grown) return;
         foreach (var t in _targets)
-        {
-            object owner = t.Field.IsStatic ? null : t.OnTree ? _sim.DynamicTree : _sim;
-            if (t.Field.GetValue(owner) is { } collection) t.Ensure.Invoke(collection, [t.Per * _roomFor[(int)t.Basis]]);
-        }
+            if (t.Of(_sim) is { } collection) t.Ensure.Invoke(collection, [t.Per * _roomFor[(int)t.Basis]]);
     }
 
     int Count(Basis basis) => basis switch
@@ -130,25 +127,40 @@ internal sealed class SimulationRoom
             (world, "sortedSmallConstraints", Basis.SmallConstraints, 1),
             (tree, "freeNodes", Basis.Shapes, 2),
             (tree, "movedProxies", Basis.Shapes, 1),
-            (islands, "leftSearchQueue", Basis.Bodies, 1),
-            (islands, "rightSearchQueue", Basis.Bodies, 1),
-            (islands, "visitedBodiesLeft", Basis.Bodies, 1),
-            (islands, "visitedBodiesRight", Basis.Bodies, 1),
+            (islands, "LeftSearchQueue", Basis.Bodies, 1),
+            (islands, "RightSearchQueue", Basis.Bodies, 1),
+            (islands, "VisitedBodiesLeft", Basis.Bodies, 1),
+            (islands, "VisitedBodiesRight", Basis.Bodies, 1),
         };
         var found = new List<Target>();
         foreach (var (owner, name, basis, per) in wanted)
         {
-            if (owner == null || Find(owner, name) is not { } field) continue;
-            var ensure = field.FieldType.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+            if (owner == null) continue;
+            var (of, type) = Reader(owner, name, tree);
+            if (of == null) continue;
+            var ensure = type.GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
             if (ensure == null) _missing.Add($"{owner.Name}.{name}.EnsureCapacity");
-            else found.Add(new Target(field, ensure, basis, per, owner == tree));
+            else found.Add(new Target(of, ensure, basis, per));
         }
         return found.ToArray();
     }
 
+    const BindingFlags Any = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+
+    /// <summary>How to read a collection off a world (or its tree, or statically), and its type.</summary>
+    static (Func<Jitter2.World, object> Of, Type Type) Reader(Type owner, string name, Type tree)
+    {
+        if (owner.GetField(name, Any) is { } f)
+            return (f.IsStatic ? _ => f.GetValue(null) : owner == tree ? sim => f.GetValue(sim.DynamicTree) : sim => f.GetValue(sim), f.FieldType);
+        // The island search's lists are the stepping thread's own, made at its first use by their getters.
+        if (owner.GetProperty(name, Any) is { GetMethod.IsStatic: true } p) return (_ => p.GetValue(null), p.PropertyType);
+        _missing.Add($"{owner.Name}.{name}");
+        return (null, null);
+    }
+
     static FieldInfo Find(Type owner, string name, Type expected = null)
     {
-        var field = owner.GetField(name, BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
+        var field = owner.GetField(name, Any);
         if (field != null && (expected == null || field.FieldType == expected)) return field;
         _missing.Add($"{owner.Name}.{name}");
         return null;
