@@ -46,7 +46,8 @@ public static class CommandLine
         var nudgeFrame = new Option<string>("--nudge-frame") { Hidden = true };
 
         var root = new RootCommand("Lanternfall: a portrait one-finger 3D arcade game. In the window, hold the left mouse button "
-            + "(or Space, or a gamepad's A) to run; F11 toggles fullscreen, Esc leaves it. "
+            + "(or Space, or a gamepad's A) to run; on a popup, Enter or Space presses its main button (Restart, No thanks); "
+            + "F11 toggles fullscreen, Esc leaves it. "
             + "\"Lanternfall playtest --help\" describes the level bot.")
         {
             headless, frames, seconds, script, report, screenshot, scene, level, clearSave, dataDir, verbosity, seed, opened, size,

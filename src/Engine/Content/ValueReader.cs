@@ -179,6 +179,14 @@ internal static class ValueReader
         return target.GetComponent(type) ?? throw ctx.Fail($"object \"{shown}\" has no {type.Name}");
     }
 
+    static string Fault(System.Reflection.FieldInfo f, AuthoredCheckAttribute check, object value)
+    {
+        const System.Reflection.BindingFlags Static = System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var method = f.DeclaringType!.GetMethod(check.Method, Static)
+            ?? throw new InvalidOperationException($"{f.DeclaringType.Name}.{f.Name}: no static method {check.Method} to check it");
+        return (string)method.Invoke(null, [value]);
+    }
+
     static int CountProperties(JsonElement e)
     {
         int n = 0;
@@ -224,6 +232,8 @@ internal static class ValueReader
                 throw ctx.Fail($"expected a number {range.Describe()}, got {Show(p.Value)}");
             if (value is Vector2 pair && pair.X > pair.Y && f.IsDefined(typeof(AuthoredOrderedRangeAttribute), true))
                 throw ctx.Fail($"expected a range [min, max] with min at most max, got {Show(p.Value)}");
+            if (f.GetCustomAttributes(typeof(AuthoredCheckAttribute), true) is [AuthoredCheckAttribute check] && Fault(f, check, value) is string expected)
+                throw ctx.Fail($"expected {expected}, got {Show(p.Value)}");
             f.SetValue(target, value);
         }
         ctx.Field = field;

@@ -30,3 +30,14 @@ public sealed class AuthoredRangeAttribute(double min, double max = double.MaxVa
 /// is refused, naming the field, since a clamp to it throws.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class AuthoredOrderedRangeAttribute : Attribute { }
+
+/// <summary>
+/// A field whose value must hold more than its type says (a road needs two points apart). Names a static method of
+/// the declaring type that takes the value and returns null when it is usable, else what is expected; the loader
+/// refuses the value with that, naming the field.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class AuthoredCheckAttribute(string method) : Attribute
+{
+    public string Method { get; } = method;
+}

@@ -2,19 +2,34 @@ namespace Lanternfall.Engine.Hosting;
 
 /// <summary>
 /// Appends log lines, markup stripped and time-stamped, to a file beside the preferences store. Best effort: a
-/// write the disk refuses stops the file (one warning through the other sinks says so) and never the game.
+/// write the disk refuses stops the file (one warning through the other sinks says so) and never the game. The log of
+/// the run before is kept beside it (a crash's trace is still there after the game is started again), and a run
+/// that logs without end stops its file at <see cref="DefaultMaxBytes"/> rather than fill the disk.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    public const long DefaultMaxBytes = 32L << 20;
+
     StreamWriter _writer;
+    readonly long _maxBytes;
+    long _written;
 
     public string Path { get; }
+    /// <summary>Where the log of the run before goes: "name.previous.log" beside "name.log".</summary>
+    public static string PreviousPath(string path) => System.IO.Path.ChangeExtension(path, ".previous" + System.IO.Path.GetExtension(path));
 
-    /// <summary>Opens (and empties) the file; throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when it cannot.</summary>
-    public FileLogSink(string path)
+    /// <summary>
+    /// Starts the file afresh, the one there moved to <see cref="PreviousPath"/>; throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot be opened.
+    /// </summary>
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         Path = path;
+        _maxBytes = maxBytes;
         FileFaults.CheckWrite(path);
+        try { if (File.Exists(path)) File.Move(path, PreviousPath(path), overwrite: true); }
+        // Kept if it can be; a fresh log matters more.
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         _writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
     }
 
@@ -52,6 +67,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             FileFaults.CheckWrite(Path);
+            _written += text.Length + 1;
+            if (_written > _maxBytes)
+            {
+                _writer = null;
+                writer.WriteLine($"The log reached {(_maxBytes >= 1 << 20 ? $"{_maxBytes >> 20} MB" : $"{_maxBytes >> 10} KB")}; the rest of this run's log is in the console only.");
+                writer.Dispose();
+                return;
+            }
             writer.WriteLine(text);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

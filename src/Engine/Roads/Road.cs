@@ -11,7 +11,8 @@ namespace Lanternfall.Engine;
 /// </summary>
 public sealed class Road : Behaviour
 {
-    [Authored] Vector3[] points;
+    /// <summary>Control points in local space; none takes the children's positions instead.</summary>
+    [Authored, AuthoredCheck(nameof(PointsFault))] Vector3[] points;
     [Authored] float width = 6f;
     /// <summary>Longest piece of the baked polyline, in metres.</summary>
     [Authored] float sampleSpacing = 0.5f;
@@ -25,6 +26,15 @@ public sealed class Road : Behaviour
     int _ownVersion = -1;
     int _childCount = -1;
     RoadNetwork _network;
+
+    /// <summary>A road of one point, or of points all in one place, has no length: whatever runs on it never gets anywhere.</summary>
+    static string PointsFault(Vector3[] authored)
+    {
+        if (authored == null || authored.Length == 0) return null;
+        for (int i = 1; i < authored.Length; i++)
+            if (Vector3.DistanceSquared(authored[0], authored[i]) > 1e-8f) return null;
+        return "no points (the children's places are taken) or at least two points apart";
+    }
 
     public float Width { get => width; set => width = value; }
     public Vector3[] Points { get => points; set { points = value; Invalidate(); } }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Lanternfall.Engine;
 
 /// <summary>
@@ -5,13 +7,15 @@ namespace Lanternfall.Engine;
 /// open for the run, so a second copy of the game on the same folder can tell that it is in use. The operating
 /// system lets go of the lock when the process ends, however it ends, so a killed run leaves nothing that blocks.
 /// A folder that cannot be used is not an error: <see cref="UnusableBecause"/> says why and the run keeps its
-/// progress in memory.
+/// progress in memory. On Linux and macOS the folder itself is locked too: a lock file deleted while the game runs
+/// (a tidy-up of the folder) would otherwise let a second copy make a new one, lock it and play on the same save.
 /// </summary>
-public sealed class DataDirectoryClaim : IDisposable
+public sealed partial class DataDirectoryClaim : IDisposable
 {
     public const string LockFileName = "lanternfall.lock";
 
     FileStream _lock;
+    int _folderLock = -1;
 
     DataDirectoryClaim(string path) => Path = path;
 
@@ -28,6 +32,11 @@ public sealed class DataDirectoryClaim : IDisposable
         try
         {
             Directory.CreateDirectory(path);
+            if (!claim.LockFolder())
+            {
+                claim.HeldByAnotherRun = true;
+                return claim;
+            }
             // Unbuffered: a write the disk refuses fails here, not again when the file closes.
             claim._lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
         }
@@ -58,6 +67,39 @@ public sealed class DataDirectoryClaim : IDisposable
         return claim;
     }
 
+    const int LockExclusive = 2, LockNonBlocking = 4;
+
+    /// <summary>False when another run holds the folder; true when it is this run's now, or cannot be locked (the
+    /// lock file still guards it).</summary>
+    bool LockFolder()
+    {
+        if (OperatingSystem.IsWindows()) return true;
+        try
+        {
+            // Read-only, closed on exec: a process the game starts must not inherit the hold.
+            int fd = Open(Path, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
+            if (fd < 0) return true;
+            if (Flock(fd, LockExclusive | LockNonBlocking) == 0)
+            {
+                _folderLock = fd;
+                return true;
+            }
+            int error = Marshal.GetLastPInvokeError();
+            Close(fd);
+            return error is not (11 or 35);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int fd, int operation);
+
+    [LibraryImport("libc", EntryPoint = "close")]
+    private static partial int Close(int fd);
+
     /// <summary>A lock held by another process: EWOULDBLOCK from flock on Linux (11) and macOS (35), a sharing
     /// violation on Windows (32).</summary>
     static bool IsLockedElsewhere(IOException e) => e.HResult is 11 or 35 || (e.HResult & 0xFFFF) == 32;
@@ -68,5 +110,7 @@ public sealed class DataDirectoryClaim : IDisposable
         try { _lock?.Dispose(); }
         catch (IOException) { }
         _lock = null;
+        if (_folderLock >= 0) Close(_folderLock);
+        _folderLock = -1;
     }
 }

@@ -18,6 +18,8 @@ public sealed class PreferencesStore
     }
 
     static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+    /// <summary>The form this store writes; a file of a later one may hold what this game cannot keep.</summary>
+    const int FormatVersion = 1;
 
     readonly Dictionary<string, Entry> _entries = new();
     readonly string _path;
@@ -49,12 +51,13 @@ public sealed class PreferencesStore
     {
         var store = new PreferencesStore(path) { _saveFailing = dataDirectoryUnusable };
         string text;
+        bool notUtf8 = false;
         InvalidDataException tooLarge = null;
         try
         {
             if (Directory.Exists(path)) return store.FolderInPlace();
             if (!File.Exists(path)) return store;
-            text = SafeFile.Read(path);
+            text = SafeFile.Read(path, out notUtf8);
         }
         // Damaged, not unreadable: it goes aside like any file that is no store.
         catch (InvalidDataException e)
@@ -70,11 +73,11 @@ public sealed class PreferencesStore
             return store;
         }
 
-        List<string> dropped;
+        List<string> dropped, unkept;
         try
         {
             if (tooLarge != null) throw tooLarge;
-            dropped = store.Parse(text);
+            (dropped, unkept) = store.Parse(text);
         }
         catch (Exception e) when (e is JsonException or InvalidDataException)
         {
@@ -83,10 +86,12 @@ public sealed class PreferencesStore
             EngineLog.Warning($"Preferences file {path} could not be read ({e.Message}); moved it to {aside} and started with empty preferences.");
             return store;
         }
-        if (dropped.Count > 0)
+        if (notUtf8) unkept.Add("holds bytes that are not UTF-8 text (read as \uFFFD)");
+        if (dropped.Count > 0 || unkept.Count > 0)
         {
             string copy = store._copyAside = store.PutAside(SafeFile.CopyAside);
             foreach (var line in dropped) EngineLog.Warning($"Preferences file {path}: {line}; dropped that key and kept the others (the file as it was is in {copy}).");
+            foreach (var line in unkept) EngineLog.Warning($"Preferences file {path} {line}; the entries this game reads are kept, the next save does not keep the rest (the file as it was is in {copy}).");
         }
         return store;
     }
@@ -110,17 +115,31 @@ public sealed class PreferencesStore
         }
     }
 
-    /// <summary>Reads the entries; returns one line per dropped entry. Throws when the text is not a store at all.</summary>
-    List<string> Parse(string text)
+    /// <summary>
+    /// Reads the entries; returns one line per dropped entry and one per part of the file the next save would not
+    /// keep (a later version's form or fields). Throws when the text is not a store at all.
+    /// </summary>
+    (List<string> Dropped, List<string> Unkept) Parse(string text)
     {
         var dropped = new List<string>();
+        var unkept = new List<string>();
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("the file is not a JSON object");
         JsonElement? entries = null;
         foreach (var p in root.EnumerateObject())
         {
-            if (p.Name != "entries") continue;
+            if (p.Name == "version")
+            {
+                if (!(p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int version) && version <= FormatVersion))
+                    unkept.Add($"was written by a later version of the game (\"version\": {p.Value.GetRawText()}; this one writes {FormatVersion})");
+                continue;
+            }
+            if (p.Name != "entries")
+            {
+                unkept.Add($"has a field \"{p.Name}\" this game does not know");
+                continue;
+            }
             if (entries != null) throw new InvalidDataException("field \"entries\" appears twice");
             entries = p.Value;
         }
@@ -133,7 +152,7 @@ public sealed class PreferencesStore
             if (TryReadEntry(p.Value, out var entry, out string fault)) _entries[p.Name] = entry;
             else dropped.Add($"entry \"{p.Name}\" is {fault}");
         }
-        return dropped;
+        return (dropped, unkept);
     }
 
     static bool TryReadEntry(JsonElement node, out Entry entry, out string fault)
@@ -286,6 +305,6 @@ public sealed class PreferencesStore
                 ValueKind.Float => new JsonObject { ["float"] = e.Float },
                 _ => new JsonObject { ["string"] = e.String },
             };
-        return new JsonObject { ["version"] = 1, ["entries"] = entries }.ToJsonString(Indented);
+        return new JsonObject { ["version"] = FormatVersion, ["entries"] = entries }.ToJsonString(Indented);
     }
 }

@@ -17,11 +17,21 @@ internal static partial class SafeFile
     /// </summary>
     public const long MaxReadBytes = 64L << 20;
 
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
     /// <summary>The file's text; <see cref="InvalidDataException"/> when it is larger than <see cref="MaxReadBytes"/>.</summary>
-    public static string Read(string path)
+    public static string Read(string path) => Read(path, out _);
+
+    /// <summary>As <see cref="Read(string)"/>; <paramref name="notUtf8"/> says that some bytes were no UTF-8 text and
+    /// were read as U+FFFD, so that writing the text back would lose them.</summary>
+    public static string Read(string path, out bool notUtf8)
     {
         FileFaults.CheckRead(path);
-        return ReadText(path, MaxReadBytes, "this file");
+        var bytes = ReadBytes(path, MaxReadBytes, "this file");
+        notUtf8 = false;
+        try { StrictUtf8.GetCharCount(bytes.GetBuffer(), 0, (int)bytes.Length); }
+        catch (DecoderFallbackException) { notUtf8 = true; }
+        return Decode(bytes);
     }
 
     /// <summary>
@@ -29,7 +39,16 @@ internal static partial class SafeFile
     /// <paramref name="what"/> when there is more. Counted as it is read, since a device or a pipe ("/dev/zero")
     /// gives no size and would be read until memory runs out.
     /// </summary>
-    public static string ReadText(string path, long maxBytes, string what)
+    public static string ReadText(string path, long maxBytes, string what) => Decode(ReadBytes(path, maxBytes, what));
+
+    static string Decode(MemoryStream bytes)
+    {
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, Utf8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    static MemoryStream ReadBytes(string path, long maxBytes, string what)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
         long known = stream.CanSeek ? stream.Length : 0;
@@ -42,9 +61,7 @@ internal static partial class SafeFile
             if (bytes.Length + n > maxBytes) throw TooLarge($"it goes on past {FormatSize(maxBytes)}, more than", what, maxBytes);
             bytes.Write(buffer, 0, n);
         }
-        bytes.Position = 0;
-        using var reader = new StreamReader(bytes, Utf8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        return bytes;
     }
 
     static InvalidDataException TooLarge(string lead, string what, long maxBytes) =>

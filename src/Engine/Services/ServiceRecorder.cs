@@ -12,6 +12,13 @@ public sealed class ServiceRecorder : IDisposable
     public const string FileName = "analytics.jsonl";
     /// <summary>How many calls the memory keeps; older ones are in the file only.</summary>
     public const int KeptCalls = 256;
+    /// <summary>
+    /// The file grows by every run (a few hundred bytes a session); once past this at a run's first call it becomes
+    /// <see cref="PreviousFileName"/> (replacing the one before) and a new file begins, so years of play keep two
+    /// files of at most about this size.
+    /// </summary>
+    public const long MaxFileBytes = 16L << 20;
+    public const string PreviousFileName = "analytics.previous.jsonl";
 
     // Made with the recorder, so no call of the run allocates its record.
     readonly ServiceCall[] _records = Enumerable.Range(0, KeptCalls).Select(_ => new ServiceCall()).ToArray();
@@ -94,7 +101,7 @@ public sealed class ServiceRecorder : IDisposable
 
     void Append(ServiceCall entry)
     {
-        _file ??= new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _file ??= OpenFile();
         _json ??= new Utf8JsonWriter(_file);
         // Another run on the same directory may have appended since: write at the real end, as a fresh open would.
         _file.Seek(0, SeekOrigin.End);
@@ -103,6 +110,21 @@ public sealed class ServiceRecorder : IDisposable
         _json.Reset();
         _file.WriteByte((byte)'\n');
         _file.Flush();
+    }
+
+    FileStream OpenFile()
+    {
+        var info = new FileInfo(FilePath);
+        if (info.Exists && info.Length > MaxFileBytes)
+            File.Move(FilePath, Path.Combine(info.DirectoryName!, PreviousFileName), overwrite: true);
+        var file = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+        // A line cut short (a full disk, a power cut) is ended, so the next call does not join it and spoil both.
+        if (file.Length > 0)
+        {
+            file.Seek(-1, SeekOrigin.End);
+            if (file.ReadByte() != '\n') file.WriteByte((byte)'\n');
+        }
+        return file;
     }
 
     /// <summary>Closes the file; later calls are kept in memory only.</summary>

@@ -98,6 +98,8 @@ public sealed class ContentErrorTests : IDisposable
     [InlineData("\"components\": [ { \"type\": \"PhysicsBody\", \"mass\": 0 } ]", "object \"Game\", component PhysicsBody, field \"mass\": expected a number above 0, got 0")]
     [InlineData("\"components\": [ { \"type\": \"PhysicsBody\", \"mass\": -2 } ]", "object \"Game\", component PhysicsBody, field \"mass\": expected a number above 0, got -2")]
     [InlineData("\"components\": [ { \"type\": \"BoxCollider\", \"size\": [1, 1e39, 1] } ]", "object \"Game\", component BoxCollider, field \"size\": expected a finite number")]
+    [InlineData("\"components\": [ { \"type\": \"Road\", \"points\": [[0, 0, 5]] } ]", "object \"Game\", component Road, field \"points\": expected no points (the children's places are taken) or at least two points apart, got [[0, 0, 5]]")]
+    [InlineData("\"components\": [ { \"type\": \"Road\", \"points\": [[1, 0, 5], [1, 0, 5], [1, 0, 5]] } ]", "object \"Game\", component Road, field \"points\": expected no points")]
     public void TransformsAndPhysicsValuesAreCheckedBeforeTheLibrarySeesThem(string keys, string expected)
     {
         var e = LoadBroken(Scene("{ \"name\": \"Game\", " + keys + " }"));

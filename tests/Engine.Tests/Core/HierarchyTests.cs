@@ -36,7 +36,10 @@ public class HierarchyTests
         Assert.True(Rotations.Angle(Quaternion.Identity, b.Transform.Rotation) < 0.01f);
         AssertNear(Vector3.One, b.Transform.LossyScale);
         AssertNear(new Vector3(0.5f, 0.5f, 0.5f), b.Transform.LocalScale);
-        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(b.Transform)); // no loops
+        // No loops; without the guard the walks up the parents never end, so the step is bounded.
+        Assert.Throws<InvalidOperationException>(() => Bounded.Run(() => a.Transform.SetParent(b.Transform)));
+        Assert.Same(a.Transform, b.Transform.Parent);
+        Assert.Null(a.Transform.Parent);
     }
 
     [Fact]

@@ -58,6 +58,22 @@ public class LogSinkTests
     }
 
     [Fact]
+    public void The_log_of_the_run_before_is_kept_and_a_log_without_end_stops_at_its_limit()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("game.log");
+        File.WriteAllText(path, "the run that crashed\n");
+        File.WriteAllText(dir.File("game.previous.log"), "the run before that\n");
+        using (var sink = new FileLogSink(path, maxBytes: 4096))
+            for (int i = 0; i < 1000; i++) sink.Write(LogLevel.Warning, "the same warning every frame", null);
+
+        Assert.Equal("the run that crashed\n", File.ReadAllText(FileLogSink.PreviousPath(path)));
+        var lines = File.ReadAllLines(path);
+        Assert.InRange(new FileInfo(path).Length, 4000, 4096 + 200);
+        Assert.Equal("The log reached 4 KB; the rest of this run's log is in the console only.", lines[^1]);
+    }
+
+    [Fact]
     public void A_logged_exception_is_an_error_line_and_is_announced()
     {
         LoggedExceptions.Expect("thrown here");

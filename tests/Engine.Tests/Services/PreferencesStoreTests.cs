@@ -156,6 +156,33 @@ public class PreferencesStoreTests
     }
 
     [Theory]
+    [InlineData("{\"version\": 2, \"entries\": {\"coins\": {\"int\": 120}}}", "was written by a later version of the game (\"version\": 2; this one writes 1)")]
+    [InlineData("{\"version\": \"2.0\", \"entries\": {\"coins\": {\"int\": 120}}}", "(\"version\": \"2.0\";")]
+    [InlineData("{\"version\": 1, \"cloud\": {\"id\": 7}, \"entries\": {\"coins\": {\"int\": 120}}}", "has a field \"cloud\" this game does not know")]
+    [InlineData("{\"version\": 1, \"entries\": {\"coins\": {\"int\": 120}, \"name\": {\"string\": \"Ren\u00e9e\"}}}", "holds bytes that are not UTF-8 text")]
+    public void WhatTheNextSaveWouldNotKeepIsCopiedAsideFirstAndTheEntriesAreKept(string content, string found)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        // Latin-1: the same bytes as UTF-8 for plain text, one byte that is no UTF-8 for "é".
+        var bytes = System.Text.Encoding.Latin1.GetBytes(content);
+        File.WriteAllBytes(path, bytes);
+        var (store, warnings) = OpenLogged(path);
+
+        Assert.Equal(120, store.GetInt("coins"));
+        var warning = Assert.Single(warnings);
+        Assert.Contains(path, warning);
+        Assert.Contains(found, warning);
+        var copy = Directory.GetFiles(dir.Path, "prefs.json.damaged-*").Single();
+        Assert.Contains(copy, warning);
+        store.SetInt("coins", 170);
+        Assert.True(store.Save());
+        Assert.Equal(bytes, File.ReadAllBytes(copy));
+        // Saved in this game's form, the file reads quietly from then on.
+        Assert.Empty(OpenLogged(path).Warnings);
+    }
+
+    [Theory]
     [InlineData("{\"string\": \"5\"}", "int", "holds a string (\"5\"), not an int")]
     [InlineData("{\"int\": 3}", "float", "holds an int (3), not a float")]
     [InlineData("{\"float\": 0.5}", "string", "holds a float (0.5), not a string")]

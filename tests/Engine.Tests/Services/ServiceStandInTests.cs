@@ -104,6 +104,23 @@ public sealed class ServiceStandInTests : IDisposable
     }
 
     [Fact]
+    public void A_line_cut_short_stays_apart_and_a_file_past_its_limit_makes_way_for_a_new_one()
+    {
+        string path = _dir.File(ServiceRecorder.FileName);
+        File.WriteAllText(path, "{\"service\":\"first\",\"call\":\"A\"}\n{\"service\":\"fi");
+        _services.Recorder.Record("first", "B");
+        Assert.Equal("B", JsonDocument.Parse(File.ReadAllLines(path)[^1]).RootElement.GetProperty("call").GetString());
+
+        // Years of sessions: the file is past its limit when the next run makes its first call.
+        using (var grown = new FileStream(path, FileMode.Open)) grown.SetLength(ServiceRecorder.MaxFileBytes + 1);
+        var next = Lanternfall.Engine.Services.Install(new World(), _dir.Path, () => _now);
+        next.Recorder.Record("first", "C");
+        next.Dispose();
+        Assert.Equal(ServiceRecorder.MaxFileBytes + 1, new FileInfo(_dir.File(ServiceRecorder.PreviousFileName)).Length);
+        Assert.Equal("C", JsonDocument.Parse(Assert.Single(File.ReadAllLines(path))).RootElement.GetProperty("call").GetString());
+    }
+
+    [Fact]
     public void CallsBeforeStartAreDroppedWithAWarning()
     {
         _services.FirstAnalytics.DesignEvent("GameStarted");

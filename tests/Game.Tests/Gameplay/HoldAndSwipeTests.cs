@@ -84,6 +84,40 @@ public class HoldAndSwipeTests
         Assert.True(Swipe(w) > 0.05f, "delta " + Swipe(w));
     }
 
+    /// <summary>A popup over the level, open until told otherwise.</summary>
+    sealed class OpenPopup : Zelkova.ISystem, IController, IPopupScreen
+    {
+        public bool IsShowing { get; set; } = true;
+        public PopupView Popup => null;
+        public void AddedToEngine() { }
+        public void RemovedFromEngine() { }
+        public void Show() => IsShowing = true;
+        public void Hide() => IsShowing = false;
+    }
+
+    [Theory]
+    [MemberData(nameof(SwipeControls))]
+    public void ASwipeIgnoresTouchesMadeOnAnOpenPopupUntilTheyAreLifted(string control)
+    {
+        using var w = World(control);
+        w.Frames(2);
+        var popup = Zelkova.ZelEngine.Add<Menu>().Create<OpenPopup>();
+        Pointer(w, true, 0.5f);
+        Pointer(w, true, 0.6f);
+        Pointer(w, true, 0.8f);
+        Assert.Equal(0f, Swipe(w));
+        // Closed under the finger (a tap on its button): that touch stays the popup's.
+        popup.Hide();
+        Pointer(w, true, 0.9f);
+        Pointer(w, true, 1.0f);
+        Assert.Equal(0f, Swipe(w));
+        Pointer(w, false, 1.0f);
+        Pointer(w, true, 0.5f);
+        Pointer(w, true, 0.5f);
+        Pointer(w, true, 0.6f);
+        Assert.True(Swipe(w) > 0.05f, "a fresh touch on the level was not seen: delta " + Swipe(w));
+    }
+
     [Fact]
     public void AfterReleaseTheSwipeGlidesOnFadingByFourPerCentAFrame()
     {

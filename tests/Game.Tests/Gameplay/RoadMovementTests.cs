@@ -68,7 +68,8 @@ public class RoadMovementTests
     [InlineData("ERMovingPerformer", "SlowdownKoef", "1.5")]
     [InlineData("ERMovingPerformer", "SlowdownKoef", "-0.5")]
     [InlineData("Car", "CrashSlowdownKoeff", "1.01")]
-    public void ASpeedOrFadeThatWouldBreakAVehicleIsRefusedNamingTheField(string type, string field, string value)
+    [InlineData("StartController", "Timescale", "0")]
+    public void ASpeedOrFadeThatWouldBreakAVehicleOrALevelIsRefusedNamingTheField(string type, string field, string value)
     {
         var e = RefusedContent.Of($$"""{ "type": "{{type}}", "{{field}}": {{value}} }""");
         Assert.Contains($"field \"{field}\"", e.Message);
@@ -99,15 +100,36 @@ public class RoadMovementTests
         Assert.True(w.Win.HasWon);
     }
 
-    [Fact]
-    public void RoadsThatEndBeforeTheFinishStopTheRunnerWithoutAWin()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RoadsThatEndBeforeTheFinishStopTheRunnerWithoutAWin(bool nextHasNoPoints)
     {
-        using var w = RoadWorld.Level(roadEnd: 25, finishZ: 40);
+        // A listed road without points ends the walk as the end of the list does.
+        const string roads = """
+            { "name": "Road 1", "components": [ { "type": "Road", "points": [[0, 0, 0], [0, 0, 12.5], [0, 0, 25]] } ] },
+            { "name": "Unbuilt", "components": [ { "type": "Road" } ] }
+            """;
+        using var w = RoadWorld.Level(finishZ: 40, roads: roads,
+            runnerRoads: nextHasNoPoints ? "\"Stage/Roads/Road 1\", \"Stage/Roads/Unbuilt\"" : "\"Stage/Roads/Road 1\"");
         w.StartRunning().Seconds(8);
         Assert.False(w.Runner.IsActive);
         Assert.False(w.Mover.IsActive);
         Assert.False(w.Win.HasWon);
         Assert.InRange(w.Mover.Transform.Position.Z, 24f, 26f);
+    }
+
+    [Fact]
+    public void ARoadsOverCallbackThatSendsTheMoverBackOntoNoRoadIsNotCalledFromInsideItself()
+    {
+        // A circular car whose controller lists no roads: its end continues it on its first road, which it has not.
+        using var w = RoadWorld.Level();
+        var mover = new SceneObject("Mover").AddComponent<ERMovingPerformer>();
+        int calls = 0;
+        mover.OnRoadsOver(() => { if (++calls < 3) mover.ContinueOnStartRoad(); });
+        mover.Activate(RoadNetwork.Of(w.Scene), Array.Empty<SceneObject>(), 0);
+        Assert.Equal(1, calls);
+        Assert.False(mover.IsActive);
     }
 
     [Fact]

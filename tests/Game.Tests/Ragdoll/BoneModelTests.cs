@@ -100,23 +100,76 @@ public class BoneModelTests
         Assert.Equal(2.5f, ragdoll.boneData[HumanBone.Hips].mass);
     }
 
+    /// <summary>A table of <paramref name="count"/> entries in bone-index order, each with the given record.</summary>
+    static string Table(int count, string record) =>
+        "{ \"boneDatas\": [" + string.Join(", ", Kettlebay.Ragdoll.humanBones.Take(count).Select(b => $"{{ \"bone\": \"{b}\", \"boneData\": {record} }}")) + "] }";
+
+    const string Curve = "[[0, 1, 0, 0], [1, 0, 0, 0]]";
+
+    public static TheoryData<string, string, string> BrokenControllerProfiles => new()
+    {
+        { "decayMagnitudeRange", "[50, 10]", "decayMagnitudeRange" },
+        { "decayMagnitudeRange", "[20, 20]", "decayMagnitudeRange" },
+        { "blendTime", "-1", "blendTime" },
+        { "fallDecaySpeed", "0", "fallDecaySpeed" },
+        { "fallDecaySpeed", "-1.5", "fallDecaySpeed" },
+        { "boneData", "null", "table of the physics bones" },
+        { "boneData", Table(11, "null"), "boneDatas[0]" },
+        { "boneData", Table(11, $"{{ \"fallForceDecay\": {Curve} }}"), "fallTorqueDecay" },
+    };
+
     [Theory]
-    [InlineData("decayMagnitudeRange", "[50, 10]")]
-    [InlineData("decayMagnitudeRange", "[20, 20]")]
-    [InlineData("blendTime", "-1")]
-    public void A_controller_profile_value_that_would_break_the_hand_over_is_refused_naming_the_file_and_field(string field, string value)
+    [MemberData(nameof(BrokenControllerProfiles))]
+    public void A_controller_profile_value_that_would_break_the_hand_over_is_refused_naming_the_file_and_field(string field, string value, string named) =>
+        AssertRefused<RagdollControllerProfile>(field, value, named);
+
+    static void AssertRefused<T>(string field, string value, string named) where T : Asset
     {
         using var temp = new TempDir("game");
         var dir = temp.Path;
         var file = Path.Combine(dir, "resources", "Bad.json");
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-        File.WriteAllText(file, $"{{ \"type\": \"RagdollControllerProfile\", \"{field}\": {value} }}");
+        File.WriteAllText(file, $"{{ \"type\": \"{typeof(T).Name}\", \"{field}\": {value} }}");
         foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
         var world = new World();
         var content = world.AddModule(new ContentLibrary(dir));
-        var e = Assert.Throws<ContentException>(() => content.Load<RagdollControllerProfile>("Bad"));
+        var e = Assert.Throws<ContentException>(() => content.Load<T>("Bad"));
         Directory.Delete(dir, true);
         Assert.Contains("Bad.json", e.Message);
         Assert.Contains(field, e.Message);
+        Assert.Contains(named, e.Message);
+    }
+
+    /// <summary>A ragdoll profile's table: every bone in the model's order, with the mass given to the last entry.</summary>
+    static string ProfileTable(IEnumerable<string> bones, string lastMass) =>
+        "{ \"type\": \"RagdollProfile\", \"boneData\": { \"boneDatas\": [ "
+        + string.Join(", ", bones.Select((b, i) => $"{{ \"bone\": \"{b}\", \"boneData\": {{ \"mass\": {(i == 10 ? lastMass : "2")} }} }}"))
+        + " ] } }";
+
+    static readonly string[] ModelOrder = Kettlebay.Ragdoll.humanBones.Select(b => b.ToString()).ToArray();
+
+    public static TheoryData<string, string, string> BrokenProfiles => new()
+    {
+        { "no mass", ProfileTable(ModelOrder, "0"), "boneDatas[10].boneData.mass\": expected a number above 0, got 0" },
+        { "negative mass", ProfileTable(ModelOrder, "-5"), "expected a number above 0, got -5" },
+        { "one bone", ProfileTable(ModelOrder.Take(1), "2"), "field \"boneData.boneDatas\": expected the 11 bones Hips, Chest" },
+        { "out of order", ProfileTable(ModelOrder.Reverse(), "2"), "(entry 0 is not Hips)" },
+    };
+
+    [Theory, MemberData(nameof(BrokenProfiles))]
+    public void A_ragdoll_profile_without_a_mass_or_a_whole_table_is_refused_naming_the_file_and_field(string _, string json, string expected)
+    {
+        using var temp = new TempDir("game");
+        var file = Path.Combine(temp.Path, "resources", "Bad.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+        foreach (var assembly in GameAssemblies.All) TypeRegistry.Register(assembly);
+        var content = new World().AddModule(new ContentLibrary(temp.Path));
+        var e = Assert.Throws<ContentException>(() => content.Load<RagdollProfile>("Bad"));
+        Assert.Contains("Bad.json", e.Message);
+        Assert.Contains(expected, e.Message);
+        // The table as the model orders it loads.
+        File.WriteAllText(file, ProfileTable(ModelOrder, "2"));
+        Assert.Equal(2f, new World().AddModule(new ContentLibrary(temp.Path)).Load<RagdollProfile>("Bad").boneData[HumanBone.LeftUpperArm].mass);
     }
 }

@@ -292,6 +292,28 @@ public class HandOverTests
         Assert.Equal(RagdollControllerState.Animated, c.State);
     }
 
+    [Theory]
+    [InlineData("a bone without its record")]
+    [InlineData("a negative fall-decay rate")]
+    public void A_fall_driven_by_settings_made_in_code_still_ends_and_a_bone_without_its_record_is_left_unfollowed(string fault)
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0));
+        var profile = new RagdollControllerProfile();
+        if (fault == "a bone without its record") profile.boneData.boneDatas[Kettlebay.Ragdoll.Bone2Index(HumanBone.LeftLowerArm)].boneData = null;
+        else c.Link.fallDecaySpeeds = [-2f, -2f, -2f];
+        c.Controller.profile = profile;
+        world.Seconds(0.3f);
+        c.Controller.GoRagdoll("manual");
+        world.Frames(3);
+        if (fault == "a bone without its record")
+        {
+            Assert.Equal(0f, c.Bone(HumanBone.LeftLowerArm).joint.SlerpDrive.PositionSpring);
+            Assert.True(c.Bone(HumanBone.RightLowerArm).joint.SlerpDrive.PositionSpring > 0f);
+        }
+        Assert.True(world.RunUntil(() => c.State == RagdollControllerState.Ragdolled, 15f), $"still {c.State}, fall decay {c.Controller.fallDecay}");
+    }
+
     [Fact]
     public void Bone_decay_adds_up_within_zero_and_one_and_passes_a_share_to_the_neighbours_once()
     {

@@ -96,6 +96,23 @@ public class HealthBarTests
         Assert.False(Bar(index).IsAnimate);
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 16)]           // no maximum: empty, never NaN
+    [InlineData(0f, 0.5f, 16 + 168)]   // no maximum and some value: full
+    [InlineData(2f, 5f, 16 + 168)]     // beyond the maximum: full, not past the track
+    [InlineData(2f, -1f, 16)]          // below 0: empty
+    [InlineData(2f, 1f, 16 + 84)]
+    public void The_fill_stays_between_empty_and_full_whatever_the_maximum(float aMax, float aValue, int aWidth)
+    {
+        int index = _bars.RequestBar(HealthBarKind.Player);
+        Bar(index).MaxValue = aMax;
+        Bar(index).Value = aValue;
+        Assert.Equal((aWidth, aWidth), (Bar(index).fill.Width, Bar(index).previousFill.Width));
+        _bars.view.SetValue(index, aValue);
+        _w.RunSeconds(0.5);
+        Assert.Equal((aWidth, aWidth), (Bar(index).fill.Width, Bar(index).previousFill.Width));
+    }
+
     [Fact]
     public void A_value_of_zero_leaves_the_offset()
     {

@@ -348,4 +348,22 @@ public class ShellScreensTests
         shell.RunUntil(() => loads == 1 && shell.Levels.IsLevelLoaded, 600);
         Assert.Equal((total, total + 1), (shell.Save.levelIndex, shell.Save.displayLevelIndex));
     }
+
+    [Fact]
+    public void A_screen_removed_while_it_waits_runs_none_of_its_waits()
+    {
+        using var shell = ShellRun.Boot(s => { s.displayLevelIndex = 2; s.levelIndex = 1; });
+        shell.Seconds(1);
+        shell.StartLevel();
+        shell.Get<InGameController>().Hide();
+        // Game over shows its restart 2 s on, the reward panel its "No thanks" 3 s on: both on views about to go.
+        shell.Get<GameOverController>().Show();
+        shell.Get<DebriefingController>().Show();
+        shell.Seconds(0.5);
+        shell.Menu.DestroyController<GameOverController>();
+        shell.Menu.DestroyController<DebriefingController>();
+        // A wait that still ran would throw on its destroyed view, and the logged exception fails the test.
+        shell.Seconds(4);
+        Assert.False(shell.Menu.ContainsController<GameOverController>());
+    }
 }

@@ -83,6 +83,18 @@ public class DataDirectoryTests : IDisposable
     }
 
     [Fact]
+    public void A_lock_file_deleted_while_the_game_runs_still_keeps_a_second_copy_out()
+    {
+        string dataDir = Path.Combine(_root, "data");
+        using (RunningGame.StartAndWaitForFirstSave(dataDir))
+        {
+            File.Delete(Path.Combine(dataDir, DataDirectoryClaim.LockFileName));
+            Assert.Equal(2, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
+        }
+        Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
+    }
+
+    [Fact]
     public void ASaveThatFailedIsMadeByALaterOneOnceTheDiskRecovers()
     {
         string dataDir = Path.Combine(_root, "data");

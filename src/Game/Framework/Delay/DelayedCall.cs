@@ -5,9 +5,26 @@ public class DelayedCall
 {
     public float delay;
     Action _process;
+    bool _isCancelled;
 
     /// <summary>From the scenario's pool (<see cref="ZelDelayed.Post"/>): back to it once run.</summary>
     internal bool IsPooled { get; init; }
+
+    /// <summary>Whose call it is: <see cref="ZelDelayed.CancelOwnedBy"/> drops every call of an owner that goes.</summary>
+    internal object Owner { get; set; }
+
+    /// <summary>Runs nothing from now on; the scenario drops it at its next count (a pooled one goes back then).</summary>
+    internal void Cancel()
+    {
+        _isCancelled = true;
+        Owner = null;
+    }
+
+    internal void Reuse()
+    {
+        _isCancelled = false;
+        Owner = null;
+    }
 
     public DelayedCall SetProcess(Action aProcess)
     {
@@ -18,6 +35,7 @@ public class DelayedCall
     /// <summary>Counts down; when the delay has run out, runs the callback once and reports true.</summary>
     public virtual bool Update(float aDeltaTime)
     {
+        if (_isCancelled) return true;
         delay -= aDeltaTime;
         if (delay > 0f) return false;
         Run();

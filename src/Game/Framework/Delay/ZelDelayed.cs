@@ -22,18 +22,22 @@ public static class ZelDelayed
         }
     }
 
-    public static DelayedCall Call(float aDelay, Action aFunc)
+    /// <summary>A call after <paramref name="aDelay"/> seconds; one with an owner goes with it (<see cref="CancelOwnedBy"/>).</summary>
+    public static DelayedCall Call(float aDelay, Action aFunc, object aOwner = null)
     {
-        var call = new DelayedCall { delay = aDelay }.SetProcess(aFunc);
+        var call = new DelayedCall { delay = aDelay, Owner = aOwner }.SetProcess(aFunc);
         Scenario.Add(call);
         return call;
     }
+
+    /// <summary>Cancels the waiting calls made for <paramref name="aOwner"/> (a screen controller that is removed).</summary>
+    public static void CancelOwnedBy(object aOwner) => Scenario.CancelOwnedBy(aOwner);
 
     /// <summary>
     /// A call nobody cancels: it waits like <see cref="Call(float, Action)"/> but in a pooled <see cref="DelayedCall"/>
     /// that goes back to the pool once it has run, so posting allocates nothing. There is no handle to kill it by.
     /// </summary>
-    public static void Post(float aDelay, Action aFunc) => Scenario.Post(aDelay, aFunc);
+    public static void Post(float aDelay, Action aFunc, object aOwner = null) => Scenario.Post(aDelay, aFunc, aOwner);
 
     public static DelayedCall Call<T1>(float aDelay, Action<T1> aFunc, T1 aArg1)
     {

@@ -37,11 +37,26 @@ public sealed class ZelDelayedCallScenario : ZelScenario
         else _delayedCalls.Add(aCall);
     }
 
-    public void Post(float aDelay, Action aFunc)
+    public void Post(float aDelay, Action aFunc, object aOwner = null)
     {
         var call = _free.Count > 0 ? _free.Pop() : new DelayedCall { IsPooled = true };
+        call.Reuse();
         call.delay = aDelay;
+        call.Owner = aOwner;
         Add(call.SetProcess(aFunc));
+    }
+
+    /// <summary>
+    /// Cancels every waiting call of <paramref name="aOwner"/>, those added during a walk included: the owner is
+    /// gone, and its callbacks would run on what it left behind. Safe inside a callback.
+    /// </summary>
+    public void CancelOwnedBy(object aOwner)
+    {
+        if (aOwner == null || _delayedCalls == null) return;
+        foreach (var call in _delayedCalls)
+            if (ReferenceEquals(call.Owner, aOwner)) call.Cancel();
+        foreach (var (call, change) in _callPending)
+            if (change == PendingChange.Add && ReferenceEquals(call.Owner, aOwner)) call.Cancel();
     }
 
     public void Remove(DelayedCall aCall)

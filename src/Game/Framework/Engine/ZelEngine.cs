@@ -13,9 +13,8 @@ public static class ZelEngine
     static Dictionary<Type, IFamily> _families;
     static List<IFamily> _familyList;
     static List<ZelEntity> _entities;
-    // The entity whose family hooks are running in AddEntity, and whether a hook removed it meanwhile.
-    static ZelEntity _joining;
-    static bool _joiningRemoved;
+    // The entities whose family hooks are running in AddEntity (a hook may add another), and which a hook removed.
+    static ZelJoinStack<ZelEntity> _joining;
     static ZelScenario _scenario;
     static World _world;
     static bool _created;
@@ -44,7 +43,7 @@ public static class ZelEngine
         _families = new Dictionary<Type, IFamily>();
         _familyList = new List<IFamily>();
         _entities = new List<ZelEntity>();
-        (_joining, _joiningRemoved) = (null, false);
+        _joining = new ZelJoinStack<ZelEntity>();
         _scenario = new ZelScenario("Systems");
         _generation++;
     }
@@ -72,16 +71,19 @@ public static class ZelEngine
     {
         EnsureState();
         // A second add would subscribe twice and list the entity twice.
-        if (aEntity.IsAddedToEngine && _entities.Contains(aEntity)) return;
+        if (aEntity.IsAddedToEngine && _entities.Contains(aEntity) || _joining.Contains(aEntity)) return;
         // Each hook is guarded: a throwing node-added handler costs that call only, so the entity still joins
         // every other family and the entities after it in a level still join the engine.
-        // A node-added handler may remove the entity it is told of: it then joins no further family nor the engine.
-        var (outer, outerRemoved) = (_joining, _joiningRemoved);
-        (_joining, _joiningRemoved) = (aEntity, false);
-        for (int i = 0; i < _familyList.Count && !_joiningRemoved; i++)
-            ZelGuard.Run(static a => a.Family.EntityAdded(a.Entity), (Family: _familyList[i], Entity: aEntity), aEntity, "entity added");
-        bool removed = _joiningRemoved;
-        (_joining, _joiningRemoved) = (outer, outerRemoved);
+        // A node-added handler may remove the entity it is told of, or one whose add is still running further out:
+        // that entity then joins no further family nor the engine.
+        _joining.Begin(aEntity);
+        bool removed;
+        try
+        {
+            for (int i = 0; i < _familyList.Count && !_joining.InnermostRemoved; i++)
+                ZelGuard.Run(static a => a.Family.EntityAdded(a.Entity), (Family: _familyList[i], Entity: aEntity), aEntity, "entity added");
+        }
+        finally { removed = _joining.End(); }
         if (removed) return;
         aEntity.EventComponentAdded += _onComponentAdded;
         aEntity.EventComponentRemoved += _onComponentRemoved;
@@ -92,9 +94,8 @@ public static class ZelEngine
     public static void RemoveEntity(ZelEntity aEntity)
     {
         EnsureState();
-        if (ReferenceEquals(aEntity, _joining))
+        if (_joining.MarkRemoved(aEntity))
         {
-            _joiningRemoved = true;
             for (int i = 0; i < _familyList.Count; i++)
                 ZelGuard.Run(static a => a.Family.EntityRemoved(a.Entity), (Family: _familyList[i], Entity: aEntity), aEntity, "entity removed");
             return;

@@ -14,9 +14,8 @@ public sealed class ZelNodeList<T> where T : ZelNode
     // Batches taken out of the queue are reused: a walk that removes nodes (coins landing) allocates nothing.
     readonly Stack<List<(T Node, PendingChange Change)>> _spareBatches = new();
     int _lockCount;
-    // The node whose added listeners are running, and whether they removed it before it joined the list.
-    T _adding;
-    bool _addingRemoved;
+    // The nodes whose added listeners are running (a listener may add another), and which they removed meanwhile.
+    readonly ZelJoinStack<T> _adding = new();
 
     // Told of a node only once its removal is applied, so a deferred removal's node is not reused while queued.
     internal Action<T> NodeReleased;
@@ -34,14 +33,11 @@ public sealed class ZelNodeList<T> where T : ZelNode
         }
         // The node joins even when a listener throws (the family's caller logs it), or list and family would disagree;
         // a listener that removed its own entity keeps it out.
-        var (outer, outerRemoved) = (_adding, _addingRemoved);
-        (_adding, _addingRemoved) = (aNode, false);
+        _adding.Begin(aNode);
         try { EventNodeAdded?.Invoke(aNode); }
         finally
         {
-            bool removed = _addingRemoved;
-            (_adding, _addingRemoved) = (outer, outerRemoved);
-            if (removed) NodeReleased?.Invoke(aNode);
+            if (_adding.End()) NodeReleased?.Invoke(aNode);
             else
             {
                 _nodes.Add(aNode);
@@ -65,7 +61,7 @@ public sealed class ZelNodeList<T> where T : ZelNode
                 _count--;
                 NodeReleased?.Invoke(aNode);
             }
-            else if (ReferenceEquals(aNode, _adding)) _addingRemoved = true;
+            else _adding.MarkRemoved(aNode);
         }
     }
 

@@ -24,6 +24,13 @@ public class ZelFsmAgent : Behaviour
     ZelFsmState _currentState;
     readonly List<Pair> _transitions = new();
 
+    // A switch asked for while a state exits waits until the machine has settled: the exiting state would otherwise
+    // be exited a second time and the outer switch would then enter its target over the nested one.
+    bool _exiting;
+    int _settlingIndex = -1;
+    int _pendingIndex = -1;
+    bool _pendingForce;
+
     public int DefaultStateIndex => _defaultStateIndex;
     public int CurrentStateIndex => _currentStateIndex;
     public ZelFsmState CurrentState => _currentState;
@@ -122,13 +129,15 @@ public class ZelFsmAgent : Behaviour
         if (index < 0) return;
         if (index == _currentStateIndex)
         {
-            aState.Exit();
+            ExitCurrent(-1);
             _currentStateIndex = -1;
             _currentState = null;
         }
         else if (_currentStateIndex > index) _currentStateIndex--;
         if (_defaultStateIndex == index) _defaultStateIndex = -1;
         else if (_defaultStateIndex > index) _defaultStateIndex--;
+        if (_pendingIndex == index) _pendingIndex = -1;
+        else if (_pendingIndex > index) _pendingIndex--;
 
         SceneObject.Destroy(aState.SceneObject);
         _states.RemoveAt(index);
@@ -140,28 +149,55 @@ public class ZelFsmAgent : Behaviour
             if (p.to > index) p.to--;
             _transitions[i] = p;
         }
+        RunPendingSwitch();
     }
 
-    /// <summary>Switches to the state at <paramref name="aToStateIndex"/> when forced or when a transition from the current one allows it.</summary>
+    /// <summary>
+    /// Switches to the state at <paramref name="aToStateIndex"/> when forced or when a transition from the current one
+    /// allows it. Asked from a state's <c>Exit</c>, the switch is judged from the state being entered and made once
+    /// that state has entered.
+    /// </summary>
     public bool PerformState(int aToStateIndex, bool aForce = false)
     {
-        if (!aForce && !ContainsTransition(_currentStateIndex, aToStateIndex))
+        int fromIndex = _exiting ? _settlingIndex : _currentStateIndex;
+        if (!aForce && !ContainsTransition(fromIndex, aToStateIndex))
         {
             if (debugLog)
-                A.Warning("Can't find transition from `" + StateName(_currentStateIndex) + "` to `" + StateName(aToStateIndex) + "` state!", null, this);
+                A.Warning("Can't find transition from `" + StateName(fromIndex) + "` to `" + StateName(aToStateIndex) + "` state!", null, this);
             return false;
         }
-        var target = _states[aToStateIndex];
-        if (_currentState != null)
+        if (_exiting)
         {
-            _currentState.Exit();
-            _currentState.SceneObject.SetActive(false);
+            _pendingIndex = aToStateIndex;
+            _pendingForce = aForce;
+            return true;
         }
+        var target = _states[aToStateIndex];
+        ExitCurrent(aToStateIndex);
         _currentStateIndex = aToStateIndex;
         _currentState = target;
         target.SceneObject.SetActive(true);
         target.Enter();
+        RunPendingSwitch();
         return true;
+    }
+
+    void ExitCurrent(int aSettlingIndex)
+    {
+        if (_currentState == null) return;
+        _exiting = true;
+        _settlingIndex = aSettlingIndex;
+        try { _currentState.Exit(); }
+        finally { _exiting = false; }
+        _currentState.SceneObject.SetActive(false);
+    }
+
+    void RunPendingSwitch()
+    {
+        if (_pendingIndex < 0) return;
+        int index = _pendingIndex;
+        _pendingIndex = -1;
+        PerformState(index, _pendingForce);
     }
 
     /// <summary>Ends the machine: no current state, every state object destroyed; states can be added again.</summary>
@@ -169,6 +205,7 @@ public class ZelFsmAgent : Behaviour
     {
         _currentStateIndex = -1;
         _currentState = null;
+        _pendingIndex = -1;
         foreach (var state in _states) SceneObject.Destroy(state.SceneObject);
         _states.Clear();
         _transitions.Clear();

@@ -17,5 +17,14 @@ public sealed class ZelPoolPreset : Asset
         public bool isOpened;
     }
 
-    public Item[] items = Array.Empty<Item>();
+    /// <summary>Each item names its template: loading one without stopped the loader mid-way, never to complete.</summary>
+    [AuthoredCheck(nameof(ItemsFault))] public Item[] items = Array.Empty<Item>();
+
+    static string ItemsFault(Item[] aItems)
+    {
+        if (aItems == null) return null;
+        for (int i = 0; i < aItems.Length; i++)
+            if (aItems[i]?.template == null) return $"items that each name a template (item {i} names none)";
+        return null;
+    }
 }

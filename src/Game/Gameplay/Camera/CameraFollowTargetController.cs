@@ -15,7 +15,8 @@ public class CameraFollowTargetController : BaseGameplayController
     public bool RotationFollow = false;
     public float PosSpeedDelay = 1f;
     public float TurnSpeedDelay = 1f;
-    public Vector2 ClampY;
+    // Copied to the follower with clamping always on; upside down it would hold the camera at its lower bound.
+    [AuthoredOrderedRange] public Vector2 ClampY;
     public bool UseDistance = false;
     public float Distance = 0f;
 

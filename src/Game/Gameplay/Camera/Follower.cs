@@ -26,6 +26,9 @@ public class Follower : GamePlayElement
     Vector3 _startRotation;
     Vector3 _curDeltaPos;
     Vector3 _startDeltaPos;
+    Transform _fallen;
+    Vector3 _fallenOffset;
+    float _fallenDropDegrees;
 
     public Vector3 CurrentDeltaPosition => _curDeltaPos;
     public Transform Target => _target;
@@ -43,18 +46,55 @@ public class Follower : GamePlayElement
 
     public void Deactivate() => IsActive = false;
 
+    // Where a fallen body sits on screen: this share of the half-height below the centre, under the game-over panel.
+    const float FallenScreenDrop = 0.62f;
+
+    /// <summary>
+    /// From a fail on: trails <paramref name="body"/> (the crumpled runner's hips) at the offset the camera has now
+    /// and turns so that it sits low on the screen, below the game-over panel. The followed mover stands still once
+    /// the runner fails, and a body thrown off the road left the picture.
+    /// </summary>
+    public void FrameFallen(Transform body)
+    {
+        if (body == null) return;
+        _fallen = body;
+        _fallenOffset = Transform.Position - body.Position;
+        float halfFov = (GetComponent<Camera>()?.FieldOfView ?? 60f) * 0.5f * MathF.PI / 180f;
+        _fallenDropDegrees = MathF.Atan(FallenScreenDrop * MathF.Tan(halfFov)) * 180f / MathF.PI;
+        Tween.Kill(Transform); // a camera turn still running would pull against the framing
+    }
+
+    bool FollowFallen(float dt)
+    {
+        if (_fallen == null) return false;
+        if (_fallen.SceneObject.IsDestroyed) return true;
+        var body = _fallen.Position;
+        var p = Transform.Position = MoveToward(Transform.Position, body + _fallenOffset, dt);
+        var look = body - p;
+        if (look.LengthSquared() > 1e-8f)
+        {
+            var framed = Rotations.LookRotation(look) * Rotations.AngleAxis(-_fallenDropDegrees, Vector3.UnitX);
+            Transform.Rotation = Quaternion.Slerp(Transform.Rotation, framed, System.Math.Clamp(FallenTurnRate * dt, 0f, 1f));
+        }
+        return true;
+    }
+
+    // About a second to settle, the time game over takes to come up.
+    const float FallenTurnRate = 4f;
+
     protected override void OnPhysicsStep()
     {
         if (!IsActive || _target == null) return;
         float dt = Time.FixedDeltaTime;
+        if (FollowFallen(dt)) return;
         var r0 = Transform.Rotation;
         var t = _target.Position;
         var c = UseRuntimeDinstace ? Math.GetPointOnSegment(t, Transform.Position, CamDistance) : Transform.Position;
+        // A rate of more than one step's worth would carry the camera past its place and the turn past its look
+        // (above two steps' worth without end), so a blend goes at most the whole way.
         if (PositionFollow)
         {
-            var p = Vector3.Lerp(c, t + _curDeltaPos, System.Math.Clamp(PosSpeedDelay * dt, 0f, 1f));
-            if (UseClampY) p.Y = System.Math.Clamp(p.Y, ClampY.X, System.Math.Max(ClampY.X, ClampY.Y));
-            Transform.Position = p;
+            Transform.Position = MoveToward(c, t + _curDeltaPos, dt);
         }
         if (RotationFollow && _rotationTarget != null)
         {
@@ -62,6 +102,13 @@ public class Follower : GamePlayElement
             if (look.LengthSquared() > 1e-8f)
                 Transform.Rotation = Quaternion.Slerp(r0, Rotations.LookRotation(look), System.Math.Clamp(TurnSpeedDelay * dt, 0f, 1f));
         }
+    }
+
+    Vector3 MoveToward(Vector3 from, Vector3 goal, float dt)
+    {
+        var p = Vector3.Lerp(from, goal, System.Math.Clamp(PosSpeedDelay * dt, 0f, 1f));
+        if (UseClampY) p.Y = System.Math.Clamp(p.Y, ClampY.X, System.Math.Max(ClampY.X, ClampY.Y));
+        return p;
     }
 
     public void SetNewDeltaPos(Vector3 value) => _curDeltaPos = value;

@@ -12,7 +12,8 @@ public class StartController : BaseGameplayController
     public CameraFollowTargetController CameraFollowTarget;
     public WinController WinController;
     public FailController FailController;
-    public float Timescale = 1f;
+    // At 0 game time stands, so the start's half-second wait never ends and the level never takes its first tap.
+    [AuthoredRange(0, AboveMin = true)] public float Timescale = 1f;
 
     TouchPanelCanvas _touchPanel;
 

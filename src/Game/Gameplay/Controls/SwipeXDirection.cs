@@ -20,22 +20,24 @@ public class SwipeXDirection : GamePlayElement
 
     float _deltaX, _lastX;
     bool _rty;
+    LevelFinger _finger;
 
     public float DeltaX => _deltaX;
 
     protected override void OnFrame()
     {
         if (!IsActive) return;
-        float x = Input.PointerPosition.X;
-        if (Input.PointerDown) _lastX = x;
-        else if (Input.PointerHeld)
+        _finger.Read();
+        float x = _finger.X;
+        if (_finger.Down) _lastX = x;
+        else if (_finger.Held)
         {
             // The first held frame only arms, so a touch never jumps the object.
             if (_rty) _deltaX = (x - _lastX) / Screen.Width;
             else _rty = true;
             _lastX = x;
         }
-        else if (Input.PointerUp)
+        else if (_finger.Up)
         {
             if (BodyTarget != null) BodyTarget.Velocity = BodyTarget.Velocity with { X = 0f };
         }

@@ -18,6 +18,7 @@ public class SwipeXRotationY : GamePlayElement
 
     float _deltaX, _lastX, _startRotateY;
     bool _rty;
+    LevelFinger _finger;
 
     public float DeltaX => _deltaX;
 
@@ -31,9 +32,10 @@ public class SwipeXRotationY : GamePlayElement
     protected override void OnFrame()
     {
         if (!IsActive) return;
-        float x = Input.PointerPosition.X;
-        if (Input.PointerDown) _lastX = x;
-        else if (Input.PointerHeld)
+        _finger.Read();
+        float x = _finger.X;
+        if (_finger.Down) _lastX = x;
+        else if (_finger.Held)
         {
             if (!_rty)
             {
@@ -43,7 +45,7 @@ public class SwipeXRotationY : GamePlayElement
             }
             else _deltaX = (x - _lastX) / Screen.Width;
         }
-        else if (!Input.PointerUp && _deltaX != 0f) _deltaX *= 0.96f;
+        else if (!_finger.Up && _deltaX != 0f) _deltaX *= 0.96f;
     }
 
     protected override void OnPhysicsStep()

@@ -39,6 +39,8 @@ public class ERMovingPerformer : BaseGameplayController
     Vector3 _startCrossPoint;
     Vector3 _endCrossPoint;
     Vector3 _nextTargetPosition;
+    bool _inRoadsOver;
+    bool _reportedEmptyRoad;
 
     /// <summary>Distance walked since the mover was last activated with its roads, crossings included.</summary>
     public float Travelled { get; private set; }
@@ -106,10 +108,23 @@ public class ERMovingPerformer : BaseGameplayController
     void SelectNextRoad()
     {
         _road = GetRRoad(_roadIndex);
+        // A road without control points has no start to walk from (its position queries threw every step): the
+        // walk ends there, as at an object that carries no road.
+        if (_road != null && _road.MarkerCount == 0)
+        {
+            if (!_reportedEmptyRoad) Zelkova.A.Warning($"{SceneObject.HierarchyPath}: road \"{_road.SceneObject.HierarchyPath}\" ({_road.SceneObject.SourceFile ?? "made in code"}) has no points; the walk ends there.", nameof(ERMovingPerformer));
+            _reportedEmptyRoad = true;
+            _road = null;
+        }
         if (_road == null)
         {
             Deactivate();
-            _onRoadsOverCallback?.Invoke();
+            // A callback that sends the mover straight back onto no road (a circular car without a first road)
+            // would call itself without end; from inside it, the mover only stops.
+            if (_inRoadsOver) return;
+            _inRoadsOver = true;
+            try { _onRoadsOverCallback?.Invoke(); }
+            finally { _inRoadsOver = false; }
             return;
         }
         if (_moveMode == MoveMode.Cross) EnterRoad();

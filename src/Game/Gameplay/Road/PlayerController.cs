@@ -75,6 +75,8 @@ public class PlayerController : BaseTapMoveRoadPlayer
         CharacterContainer.SceneObject.GetComponentsInChildren(_colliders);
         foreach (var collider in _colliders) collider.Enabled = true;
         foreach (var body in _bodies) body.Mass *= 2f;
+        // The bodies are listed from the root bone down: the camera goes where the hips are thrown.
+        if (_bodies.Count > 0) CameraFollowTarget?.Follower?.FrameFallen(_bodies[0].Transform);
         Deactivate();
     }
 

@@ -1,12 +1,26 @@
+using Lanternfall.Engine;
+
 namespace Kettlebay;
 
 /// <summary>
 /// A table of one value per physics bone. Entry i belongs to <c>Ragdoll.humanBones[i]</c>: the array order is the
-/// key, the stored <c>bone</c> field is not compared.
+/// key. Content must name each entry's bone in that order, so a table that is short or out of order is refused
+/// instead of giving one bone's values to another (or reading past its end).
 /// </summary>
 public abstract class BoneData<E, T> where E : BoneDataElement<T>, new() where T : class
 {
-    public E[] boneDatas;
+    /// <summary>One entry per physics bone, in the model's order (the table is read by position).</summary>
+    [AuthoredCheck(nameof(TableFault))] public E[] boneDatas;
+
+    static string TableFault(E[] table)
+    {
+        var bones = Ragdoll.humanBones;
+        string expected = $"the {bones.Length} bones {string.Join(", ", bones)}, each once and in that order";
+        if (table == null || table.Length != bones.Length) return expected;
+        for (int i = 0; i < table.Length; i++)
+            if (table[i] == null || table[i].bone != bones[i]) return $"{expected} (entry {i} is not {bones[i]})";
+        return null;
+    }
 
     /// <summary>Every entry gets its bone and no value.</summary>
     protected BoneData() => Fill(_ => null);
@@ -33,6 +47,17 @@ public abstract class BoneData<E, T> where E : BoneDataElement<T>, new() where T
             if (index < 0) throw new ArgumentOutOfRangeException(nameof(aBone), aBone, "not a physics bone");
             return boneDatas[index].boneData;
         }
+    }
+
+    /// <summary>
+    /// The first entry whose value <paramref name="aValueFault"/> finds unusable, named as content names it
+    /// ("boneDatas[3]"), or null. The table's size and order are checked as it is read.
+    /// </summary>
+    public string FindValueFault(Func<T, string> aValueFault)
+    {
+        for (int i = 0; i < boneDatas.Length; i++)
+            if (aValueFault(boneDatas[i]?.boneData) is { } fault) return $"\"boneDatas[{i}]\" ({Ragdoll.humanBones[i]}): {fault}";
+        return null;
     }
 
     public int bonesCount => Ragdoll.bonesCount;

@@ -10,7 +10,8 @@ public sealed class RagdollControllerProfile : Asset
     /// <summary>Joint drive spring at full follow strength.</summary>
     public float maxTorque = 250f;
     /// <summary>Rate at which the fall decay runs from 1 to 0.</summary>
-    public float fallDecaySpeed = 1.5f;
+    /// <summary>0 or less would never end a fall: the character would neither lie nor get up.</summary>
+    [AuthoredRange(0, AboveMin = true)] public float fallDecaySpeed = 1.5f;
     /// <summary>Below this animated speed (m/s) gravity is put into the followed velocity.</summary>
     public float maxGravityAddVelocity = 1f;
     /// <summary>Minimum dot of the hips' up with world up for velocity following.</summary>
@@ -63,8 +64,11 @@ public sealed class RagdollControllerProfile : Asset
     public override void OnLoaded()
     {
         if (!(decayMagnitudeRange.X < decayMagnitudeRange.Y))
-            throw new InvalidDataException(
+            throw new FormatException(
                 $"field \"decayMagnitudeRange\": the minimum ({decayMagnitudeRange.X}) must be below the maximum ({decayMagnitudeRange.Y})");
+        // The fall follows every bone's curves in every step: a bone without them failed each step of every fall.
+        if (boneData == null) throw new FormatException("field \"boneData\": a table of the physics bones is needed");
+        if (boneData.FindValueFault(BoneProfile.FindFault) is { } fault) throw new FormatException($"field \"boneData\": {fault}");
     }
 
     /// <summary>Bone decay for a contact speed: 0 at the range's minimum, 1 at its maximum and beyond.</summary>
@@ -83,6 +87,12 @@ public sealed class RagdollControllerProfile : Asset
         public int boneIndex;
 
         public BoneProfile() { }
+
+        /// <summary>What keeps a bone's record from driving its fall, or null.</summary>
+        public static string FindFault(BoneProfile aProfile) =>
+            aProfile == null ? "the bone's record is missing"
+            : aProfile.fallForceDecay == null || aProfile.fallTorqueDecay == null ? "both \"fallForceDecay\" and \"fallTorqueDecay\" are needed"
+            : null;
 
         public BoneProfile(int aBoneIndex, params HumanBone[] aNeighbors)
         {

@@ -41,7 +41,8 @@ public sealed class RagdollProfile : Asset
         public bool forceOff;
         public Vector3 axis1;
         public Vector3 axis2;
-        public float mass;
+        /// <summary>The physics library takes no mass of 0 or less; a bone listed without one weighs a kilogram.</summary>
+        [AuthoredRange(0, AboveMin = true)] public float mass = 1f;
         public float angularDrag = 0.05f;
         public float drag;
         public float maxAngularVelocity = 1000f;

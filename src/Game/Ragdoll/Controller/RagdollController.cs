@@ -25,7 +25,7 @@ public sealed class RagdollController : Behaviour
     public float charStepOffset = 0.1f;
     public CollisionRagdoller ragdollOnCollision = new();
     public readonly RestDamping restDamping = new();
-    /// <summary>Rate of the fall decay; -1 selects the profile's.</summary>
+    /// <summary>Rate of the fall decay; -1 (any negative rate) selects the profile's.</summary>
     public float fallSpeed = -1f;
 
     /// <summary>Shared by every controller: the damper and force cap of the last joint set up, the spring set per use.</summary>
@@ -225,9 +225,11 @@ public sealed class RagdollController : Behaviour
             var element = ragdoll.GetBone(bone);
             if (ragdoll.BoneDismembered(element) || element.rigidbody.IsKinematic) continue;
             var body = element.rigidbody;
+            // A bone without its record (a table made in code) is not followed, rather than failing every step.
+            var curves = profile.boneData[bone];
+            if (curves?.fallForceDecay == null || curves.fallTorqueDecay == null) continue;
             var v = body.Velocity;
             float decay = _boneDecays[bone];
-            var curves = profile.boneData[bone];
             float force = Clamp01(Clamp01(curves.fallForceDecay.Evaluate(1f - fallDecay)) - decay);
             if (up < profile.loseFollowDot) force = 0f;
             if (force != 0f)
@@ -264,7 +266,8 @@ public sealed class RagdollController : Behaviour
 
     void FallDecayStep(float aDt)
     {
-        float rate = fallSpeed == -1f ? profile.fallDecaySpeed : fallSpeed;
+        // Any negative rate is the profile's, as -1 is: a negative one would hold the fall for good.
+        float rate = fallSpeed < 0f ? profile.fallDecaySpeed : fallSpeed;
         if (fallDecay == 0f) return;
         fallDecay = float.Lerp(fallDecay, 0f, Clamp01(rate * aDt));
         if (fallDecay <= epsilon) fallDecay = 0f;

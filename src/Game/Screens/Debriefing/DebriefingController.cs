@@ -45,6 +45,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
 
     public DebriefingView View => _view;
     public bool IsShowing => _view != null && _view.Active;
+    public PopupView Popup => _view;
     public int TotalReward => _totalReward;
 
     /// <summary>Set by a rewarded video watched to the end (tests stand in for the video).</summary>
@@ -70,7 +71,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
             () => { _view.EventClaim -= _claimHandler; _view.EventNoThanks -= _noThanksHandler; });
         _spawnCoinHandler = SpawnCoinHandler;
         _collectCoinHandler = CollectCoinHandler;
-        _coinsLanded = () => ZelDelayed.Post(0.5f, _showInterAfter);
+        _coinsLanded = () => ZelDelayed.Post(0.5f, _showInterAfter, this);
         _showNoThanks = () => _view.ShowNoThanksButton(true);
         _payReward = PayReward;
         _showInterAfter = ShowInterAfter;
@@ -195,7 +196,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _view.ShowNoThanksButton(false);
 
         _claimOffer.Arm();
-        ZelDelayed.Post(3f, _showNoThanks);
+        ZelDelayed.Post(3f, _showNoThanks, this);
 
         _view.roller.Reset();
         _view.roller.Animate(true);
@@ -238,7 +239,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
             _view.RewardValue = _totalReward;
             wait = 2f;
         }
-        ZelDelayed.Post(wait, _payReward);
+        ZelDelayed.Post(wait, _payReward, this);
     }
 
     void PayReward()
@@ -282,7 +283,7 @@ public class DebriefingController : ISystem, IController, IPopupScreen, IExecute
         _ingame?.ShowCashBar(false);
         Hide();
         _winSave.Commit();
-        ZelDelayed.Post(0.5f, _coverAndLoad);
+        ZelDelayed.Post(0.5f, _coverAndLoad, this);
     }
 
     /// <summary>Pays the reward into the record and moves both counters past the level won.</summary>

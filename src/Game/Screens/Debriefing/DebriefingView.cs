@@ -59,6 +59,8 @@ public class DebriefingView : PopupView
 
     protected override (float, float, float) Timing => (0.75f, 0.5f, 0.25f);
     protected override ButtonFader MainButton => _tweenClaim;
+    // The claim only says the video is not ready: a key takes the reward, once "No thanks" is offered.
+    protected override ButtonFader KeyButton => _tweenNoThanks;
 
     public override void Initialize()
     {

@@ -33,6 +33,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
 
     public GameOverView View => _view;
     public bool IsShowing => _view != null && _view.Active;
+    public PopupView Popup => _view;
 
     public void AddedToEngine()
     {
@@ -83,7 +84,7 @@ public class GameOverController : ISystem, IController, IPopupScreen
             _view.ShowRestartButton(false);
             _view.ShowSkipButton(true);
             _skipOffer.Arm();
-            ZelDelayed.Post(2f, _showRestart);
+            ZelDelayed.Post(2f, _showRestart, this);
         }
         _view.Show();
         Services.Haptics.Play(HapticPattern.Failure);
@@ -136,14 +137,14 @@ public class GameOverController : ISystem, IController, IPopupScreen
         _continueRestart();
     }
 
-    void ContinueRestart() => ZelDelayed.Post(0.25f, _coverAndReload);
+    void ContinueRestart() => ZelDelayed.Post(0.25f, _coverAndReload, this);
 
     /// <summary>What a skip video watched to the end starts (tests stand in for the video).</summary>
     internal void SkipLevel()
     {
         // The skip is earned once the video is watched: a game left before the cover has the next level.
         _skipSave.Hold();
-        ZelDelayed.Post(0.25f, _coverAndSkip);
+        ZelDelayed.Post(0.25f, _coverAndSkip, this);
     }
 
     /// <summary>

@@ -88,13 +88,24 @@ public class HealthBarItem : UIElement
         }
     }
 
-    bool IsLow(float aValue) => _kind == HealthBarKind.Player && aValue / _maxValue < activateBlinkPercent;
+    bool IsLow(float aValue) => _kind == HealthBarKind.Player && Share(aValue) < activateBlinkPercent;
+
+    /// <summary>
+    /// How full the bar is, 0 to 1. Without a maximum above 0 the bar is empty or full (0 / 0 made the fill's width
+    /// NaN); a value beyond the maximum fills it, and one below 0 empties it, rather than drawing past the track.
+    /// </summary>
+    float Share(float aValue)
+    {
+        float share = _maxValue > 0f && float.IsFinite(_maxValue) ? aValue / _maxValue : aValue > 0f ? 1f : 0f;
+        return float.IsNaN(share) ? 0f : System.Math.Clamp(share, 0f, 1f);
+    }
+
+    int FillWidth(float aValue) => (int)MathF.Round(offset + width * Share(aValue), MidpointRounding.ToEven);
 
     void UpdateVisual()
     {
-        if (fill != null) fill.Width = (int)MathF.Round(offset + width * _value / _maxValue, MidpointRounding.ToEven);
-        if (previousFill != null)
-            previousFill.Width = (int)MathF.Round(offset + width * _visualValue / _maxValue, MidpointRounding.ToEven);
+        if (fill != null) fill.Width = FillWidth(_value);
+        if (previousFill != null) previousFill.Width = FillWidth(_visualValue);
         if (!_isBlink && background != null) background.Color = defaultColor;
     }
 

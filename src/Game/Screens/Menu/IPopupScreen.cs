@@ -4,4 +4,7 @@ namespace Kettlebay;
 public interface IPopupScreen
 {
     bool IsShowing { get; }
+
+    /// <summary>Its view, whose key button Enter or Space presses while it is the top popup.</summary>
+    PopupView Popup { get; }
 }

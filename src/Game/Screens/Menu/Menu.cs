@@ -47,11 +47,25 @@ public class Menu : ZelScenario
         }
     }
 
+    /// <summary>
+    /// The button a key presses now: the key button of the popup on top (the showing one made last, which the
+    /// screens' depths put above the others), or null when that popup has none ready. A popup below is never
+    /// reached through the one on top.
+    /// </summary>
+    public UIButtonTrigger TopPopupKeyButton()
+    {
+        for (int i = _controllers.Count - 1; i >= 0; i--)
+            if (_controllers[i] is IPopupScreen { IsShowing: true } popup) return popup.Popup?.KeyButtonReady;
+        return null;
+    }
+
     public void DestroyController<T>() where T : class
     {
         var controller = GetController<T>();
         if (controller == null) return;
         if (controller is ISystem system) Remove(system);
         _controllers.Remove((IController)controller);
+        // Its waits (a button to show, a level to load) would run on a view that is gone.
+        ZelDelayed.CancelOwnedBy(controller);
     }
 }

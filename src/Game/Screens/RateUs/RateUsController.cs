@@ -28,6 +28,7 @@ public class RateUsController : ISystem, IController, IPopupScreen
 
     public RateUsView View => _view;
     public bool IsShowing => _view != null && _view.Active;
+    public PopupView Popup => _view;
     public int StarsSelected => _startsSelected;
 
     public void AddedToEngine()
@@ -62,7 +63,7 @@ public class RateUsController : ISystem, IController, IPopupScreen
         AddHandlers();
         _view.Reset();
         _view.ShowMaybeLaterButton(false);
-        _maybeLaterCall = ZelDelayed.Call(2.5f, _showMaybeLater);
+        _maybeLaterCall = ZelDelayed.Call(2.5f, _showMaybeLater, this);
         _view.Show();
     }
 
@@ -84,7 +85,7 @@ public class RateUsController : ISystem, IController, IPopupScreen
         _maybeLaterCall = null;
         RemoveHandlers();
         _view.SpawnSmile(aStars);
-        ZelDelayed.Call(1.25f, _rated);
+        ZelDelayed.Call(1.25f, _rated, this);
     }
 
     /// <summary>
@@ -109,6 +110,6 @@ public class RateUsController : ISystem, IController, IPopupScreen
     {
         RemoveHandlers();
         _view.Hide();
-        ZelDelayed.Call(0.25f, _runNext);
+        ZelDelayed.Call(0.25f, _runNext, this);
     }
 }

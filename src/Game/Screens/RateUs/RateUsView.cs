@@ -37,6 +37,8 @@ public class RateUsView : PopupView
 
     protected override (float, float, float) Timing => (0.75f, 0.25f, 0.1f);
     protected override ButtonFader MainButton => _rateFader;
+    // A key gives no stars: it only closes, as "Maybe later" does.
+    protected override ButtonFader KeyButton => _tweenMaybeLater;
 
     public override void Initialize()
     {

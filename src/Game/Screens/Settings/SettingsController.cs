@@ -26,6 +26,7 @@ public class SettingsController : ISystem, IController, IPopupScreen
 
     public SettingsView View => _view;
     public bool IsShowing => _view != null && _view.Active;
+    public PopupView Popup => _view;
 
     public void AddedToEngine()
     {
@@ -86,7 +87,7 @@ public class SettingsController : ISystem, IController, IPopupScreen
     {
         RemoveHandlers();
         Hide();
-        ZelDelayed.Call(0.25f, _runNext);
+        ZelDelayed.Call(0.25f, _runNext, this);
     }
 
     void SoundsHandler(SettingsToggle aToggle)

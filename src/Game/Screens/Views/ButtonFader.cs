@@ -11,6 +11,7 @@ public sealed class ButtonFader
     readonly UIButtonTrigger _button;
     readonly Action _hidden;
     TweenHandle _tween;
+    bool _isShown;
 
     public ButtonFader(UIButtonTrigger aButton)
     {
@@ -20,9 +21,13 @@ public sealed class ButtonFader
 
     public UIButtonTrigger Button => _button;
 
+    /// <summary>Shown or fading in (a button fading out is on its way off).</summary>
+    public bool IsShown => _isShown && _button.SceneObject.ActiveInHierarchy;
+
     public void Show(bool aVisible)
     {
         _tween.Kill();
+        _isShown = aVisible;
         if (aVisible)
         {
             _button.Active = true;
@@ -42,5 +47,6 @@ public sealed class ButtonFader
     {
         _button.Alpha = 1f;
         _button.Active = true;
+        _isShown = true;
     }
 }

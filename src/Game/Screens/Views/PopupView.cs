@@ -24,6 +24,22 @@ public abstract class PopupView : ResizableView
     /// <summary>The button visible at once when the popup opens (made by Initialize).</summary>
     protected abstract ButtonFader MainButton { get; }
 
+    /// <summary>The button Enter or Space presses (the main one unless a popup says otherwise).</summary>
+    protected virtual ButtonFader KeyButton => MainButton;
+
+    /// <summary>
+    /// The key button when a tap on it would land now: the popup's handlers are on (its panel has appeared) and
+    /// the button shows and is enabled; otherwise null.
+    /// </summary>
+    public UIButtonTrigger KeyButtonReady
+    {
+        get
+        {
+            if (_handlers == null || !_handlers.IsOn || KeyButton is not { IsShown: true } fader) return null;
+            return fader.Button.IsDisabled ? null : fader.Button;
+        }
+    }
+
     public override void Initialize()
     {
         if (_isInitialized) return;

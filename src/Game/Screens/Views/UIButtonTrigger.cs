@@ -173,6 +173,15 @@ public class UIButtonTrigger : Behaviour, IUIHoverHandler, IUIPressHandler, IUIC
         _t.LocalScale = Vector3.One;
     }
 
+    /// <summary>A key standing in for a tap: down, up and click, as a finger lifted on the button gives.</summary>
+    public void PressByKey()
+    {
+        if (_isDisabled) return;
+        OnPress(true);
+        OnPress(false);
+        OnClick();
+    }
+
     public void OnClick()
     {
         if (_isDisabled) return;

@@ -73,6 +73,7 @@ public class Game : ZelAbstractBootstrapper
         LevelManager.OnLoaded(_levelLoaded);
         LevelManager.EventLoadFailed += LevelFailedHandler;
         _brokenLevelSkip = GetComponent<BrokenLevelSkip>() ?? SceneObject.AddComponent<BrokenLevelSkip>();
+        if (GetComponent<PopupKeys>() == null) SceneObject.AddComponent<PopupKeys>();
         LoadSavedLevel();
         // An author's F5: the level again from its file.
         if (GetComponent<LevelHotReload>() == null) SceneObject.AddComponent<LevelHotReload>();

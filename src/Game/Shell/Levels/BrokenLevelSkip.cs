@@ -39,7 +39,7 @@ public class BrokenLevelSkip : Behaviour
     protected override void OnFrame()
     {
         if (!IsOffered || Time.RealTime - _offeredAt < Settle || Levels.IsBusy) return;
-        if (Input.PointerDown || Input.GetKeyDown(Key.Space)) GoOn();
+        if (Input.PointerDown || PopupKeys.Pressed) GoOn();
     }
 
     protected override void OnDestroyed()

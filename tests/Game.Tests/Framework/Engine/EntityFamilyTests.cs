@@ -154,6 +154,34 @@ public class EntityFamilyTests
     }
 
     [Fact]
+    public void An_add_nested_in_a_node_added_handler_may_remove_the_outer_entity()
+    {
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        var labels = ZelEngine.GetNodes<ZelNode<Label>>();
+        var outer = MakeEntity("outer");
+        outer.SceneObject.AddComponent<Label>();
+        var inner = MakeEntity("inner");
+        int removals = 0;
+        nodes.EventNodeAdded += n =>
+        {
+            if (n.Entity == outer) ZelEngine.AddEntity(inner);
+            else if (n.Entity == inner) ZelEngine.RemoveEntity(outer);
+        };
+        nodes.EventNodeRemoved += _ => removals++;
+
+        ZelEngine.AddEntity(outer);
+
+        Assert.Equal(new[] { "inner" }, Names(nodes));
+        Assert.Equal(0, labels.Count);
+        Assert.Equal(new[] { inner }, ZelEngine.Entities);
+        Assert.Equal((false, true, 1), (outer.IsAddedToEngine, inner.IsAddedToEngine, removals));
+        // Nothing of the outer entity is left behind: it joins again cleanly.
+        ZelEngine.AddEntity(outer);
+        Assert.Equal(new[] { "inner", "outer" }, Names(nodes));
+        Assert.Equal(new[] { "outer" }, Names(labels));
+    }
+
+    [Fact]
     public void Locked_node_list_defers_changes()
     {
         var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();

@@ -8,11 +8,18 @@ public class FsmAgentTests
     public class JournalState : ZelFsmState
     {
         public static readonly List<string> Journal = new();
+        public static Action<JournalState> ExitOnce;
         public SceneObject Agent;
         public override void Create(SceneObject aAgentObject) { Agent = aAgentObject; Journal.Add(Name + ".Create"); }
         public override void Enter() => Journal.Add(Name + ".Enter");
         public override void Execute() => Journal.Add(Name + ".Execute");
-        public override void Exit() => Journal.Add(Name + ".Exit");
+        public override void Exit()
+        {
+            Journal.Add(Name + ".Exit");
+            var hook = ExitOnce;
+            ExitOnce = null;
+            hook?.Invoke(this);
+        }
     }
 
     readonly World _world;
@@ -21,6 +28,7 @@ public class FsmAgentTests
     {
         _world = new World();
         JournalState.Journal.Clear();
+        JournalState.ExitOnce = null;
     }
 
     SceneObject StateTemplate(bool withState = true)
@@ -167,5 +175,40 @@ public class FsmAgentTests
         agent.AddState(agent.States[1], false);
         Assert.Equal(2, agent.States.Count);
         Assert.Equal("Can't to add state `Run` because it is already exists!", log.Single());
+    }
+
+    [Theory]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    public void A_switch_asked_while_exiting_is_judged_from_the_entered_state_and_follows_it(bool force, bool runToJump, bool expected)
+    {
+        var preset = Preset(0, (0, 1));
+        preset.states.Add(new ZelFsmPreset.StateItem { name = "Jump", template = StateTemplate() });
+        if (runToJump) preset.transitions.Add(new ZelFsmPreset.TransitionItem { fromStateIndex = 1, toStateIndex = 2 });
+        var agent = Agent(preset);
+        JournalState.Journal.Clear();
+        bool? nested = null;
+        JournalState.ExitOnce = _ => nested = agent.PerformState(2, force);
+
+        Assert.True(agent.PerformState(1));
+
+        Assert.Equal(expected, nested);
+        var journal = new List<string> { "Idle.Exit", "Run.Enter" };
+        if (expected) journal.AddRange(new[] { "Run.Exit", "Jump.Enter" });
+        Assert.Equal(journal, JournalState.Journal);
+        Assert.Equal(expected ? 2 : 1, agent.CurrentStateIndex);
+        Assert.Equal(new[] { agent.CurrentState }, agent.States.Where(s => s.SceneObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void Removing_the_current_state_whose_exit_forces_a_switch_exits_it_once_and_keeps_the_new_state()
+    {
+        var agent = Agent(Preset(0));
+        JournalState.Journal.Clear();
+        JournalState.ExitOnce = _ => agent.PerformState(1, true);
+        agent.RemoveState(agent.States[0]);
+        Assert.Equal(new[] { "Idle.Exit", "Run.Enter" }, JournalState.Journal);
+        Assert.Equal((0, "Run"), (agent.CurrentStateIndex, agent.CurrentState?.Name));
     }
 }

@@ -38,6 +38,34 @@ public class PoolContentTests
         Assert.EndsWith("Can't load `Zelkova/Samples/Missing` pool asset!", A.LastAssertText);
     }
 
+    [Theory]
+    [InlineData("{ \"initialSize\": 2 }")]
+    [InlineData("null")]
+    public void A_preset_with_an_item_naming_no_template_is_refused_naming_the_file_and_item(string item)
+    {
+        using var temp = new TempDir("pools");
+        var file = Path.Combine(temp.Path, "resources", "Bad.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, $"{{ \"type\": \"ZelPoolPreset\", \"items\": [ {{ \"template\": {{ \"template\": \"Zelkova/Samples/Coin\" }} }}, {item} ] }}");
+        // The samples are read from the shipped content; only the preset comes from the folder.
+        foreach (var sample in new[] { "Coin", "Spark" })
+        {
+            var target = Path.Combine(temp.Path, "resources", "Zelkova", "Samples", sample + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(Path.Combine(ContentLibrary.FindRoot(), "resources", "Zelkova", "Samples", sample + ".json"), target);
+        }
+        var world = new World();
+        world.AddModule(new ContentLibrary(temp.Path) { WaitForParsing = true });
+        world.MakeCurrent();
+        using var log = new CapturedLog();
+        var system = new ZelPoolLoaderSystem().AddPreset("Bad");
+        Assert.Empty(system.pools);
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning).Text;
+        Assert.Contains("Bad.json", warning);
+        Assert.Contains("items", warning);
+        Assert.Contains("item 1 names none", warning);
+    }
+
     [Fact]
     public void Sample_fsm_preset_drives_an_agent()
     {
