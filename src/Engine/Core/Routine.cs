@@ -3,7 +3,7 @@ using System.Collections;
 namespace Lanternfall.Engine;
 
 /// <summary>A running iterator started on a behaviour. Yielding another iterator runs it to its end first.</summary>
-public sealed class Routine
+public sealed class Routine : IRecycledUse
 {
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal double ResumeAt;
@@ -26,6 +26,9 @@ public sealed class Routine
     }
 
     internal Routine(DelayedCallBody call) => Call = call;
+
+    int IRecycledUse.UseGeneration => Generation;
+    bool IRecycledUse.IsUseLive => World.Current.Routines.IsLive(this);
 }
 
 /// <summary>
@@ -35,20 +38,16 @@ public sealed class Routine
 /// </summary>
 public readonly struct RoutineHandle
 {
-    readonly Routine _routine;
-    readonly int _generation;
+    readonly RecycledUse<Routine> _use;
 
-    internal RoutineHandle(Routine routine)
-    {
-        _routine = routine;
-        _generation = routine.Generation;
-    }
+    internal RoutineHandle(Routine routine) => _use = new RecycledUse<Routine>(routine);
 
-    public bool IsRunning => _routine != null && _routine.Generation == _generation && World.Current.Routines.IsLive(_routine);
+    public bool IsRunning => _use.Live != null;
 
     /// <summary>Stops the call before it runs; a call that has run or stopped already is left alone.</summary>
     public void Stop()
     {
-        if (IsRunning) World.Current.Routines.Stop(_routine);
+        var routine = _use.Live;
+        if (routine != null) World.Current.Routines.Stop(routine);
     }
 }

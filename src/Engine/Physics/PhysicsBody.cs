@@ -185,6 +185,15 @@ public sealed class PhysicsBody : Component
     /// <summary>How many bodies sleep and wake with this one: those joined to it or touching it, directly or not.</summary>
     public int ConnectedBodyCount => Sim?.Island?.Bodies.Count ?? 0;
 
+    /// <summary>Fills <paramref name="aResult"/> with the bodies that sleep and wake with this one, itself included.</summary>
+    public void GetConnectedBodies(List<PhysicsBody> aResult)
+    {
+        aResult.Clear();
+        if (Sim?.Island is not { } island) return;
+        foreach (var sim in island.Bodies)
+            if (sim.Tag is PhysicsBody body) aResult.Add(body);
+    }
+
     /// <summary>
     /// Puts this body and every body connected to it to sleep at once, their velocities cleared. <see cref="Sleep"/>
     /// only asks: the library puts a group to sleep when every body in it has been slow enough for the sleep time,

@@ -519,6 +519,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a == null || b == null || a == b) return;
+        // A destroyed collider's pairs are forgotten once; one made for it afterwards would stay for good.
+        if (a.IsDestroyed || b.IsDestroyed) return;
         Filter.SetIgnored(a, b, ignore);
         if (ignore)
         {

@@ -5,7 +5,7 @@ namespace Lanternfall.Engine;
 /// Tweens advance on game time unless <see cref="TweenSettings.SetRealTime{T}"/> is set; they start on the frame
 /// after they are made. The static members make and kill tweens of the current world.
 /// </summary>
-public abstract partial class Tween
+public abstract partial class Tween : IRecycledUse
 {
     internal float DelaySeconds;
     internal float DurationSeconds;
@@ -24,6 +24,8 @@ public abstract partial class Tween
     internal TweenSystem System;
     /// <summary>Counts the tween's reuses, so a <see cref="TweenHandle"/> kept from an earlier use is over.</summary>
     internal int Generation;
+    int IRecycledUse.UseGeneration => Generation;
+    bool IRecycledUse.IsUseLive => IsActive;
 
     float _elapsed;
     bool _started;

@@ -6,21 +6,13 @@ namespace Lanternfall.Engine;
 /// </summary>
 public readonly struct TweenHandle
 {
-    readonly Tween _tween;
-    readonly int _generation;
+    readonly RecycledUse<Tween> _use;
 
-    internal TweenHandle(Tween tween)
-    {
-        _tween = tween;
-        _generation = tween.Generation;
-    }
+    internal TweenHandle(Tween tween) => _use = new RecycledUse<Tween>(tween);
 
     /// <summary>True until this use of the tween completes or is killed.</summary>
-    public bool IsActive => _tween != null && _tween.Generation == _generation && _tween.IsActive;
+    public bool IsActive => _use.Live != null;
 
     /// <summary>Stops this use of the tween (with <paramref name="complete"/>, at its end); an ended one is left alone.</summary>
-    public void Kill(bool complete = false)
-    {
-        if (IsActive) _tween.Kill(complete);
-    }
+    public void Kill(bool complete = false) => _use.Live?.Kill(complete);
 }

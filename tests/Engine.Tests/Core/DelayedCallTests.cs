@@ -45,6 +45,7 @@ public class DelayedCallTests
         var later = new int[1];
         var handle = target.CallAfterSeconds(0.03f, false, Count, stopped);
         handle.Stop();
+        Assert.False(handle.IsRunning);
         // Ten physics steps of 0.02 s: due after 0.2 s, not when the stopped call's time comes.
         target.CallAfterPhysicsSteps(10, Count, later);
         Run(world, 9);

@@ -92,6 +92,28 @@ public class NotificationTests
         Assert.InRange(a.Transform.Position.Y, 0.45f, 0.55f);
     }
 
+    [Theory]
+    [InlineData(false)] // the collider alone
+    [InlineData(true)]  // its whole object
+    public void A_destroyed_colliders_switched_off_pairs_are_forgotten_and_none_is_made_for_it_later(bool wholeObject)
+    {
+        var s = new PhysicsScene();
+        var floor = s.Ground().GetComponent<BoxCollider>();
+        var other = s.Sphere("other", new Vector3(3, 1, 0), 0.5f);
+        var gone = s.Box("gone", new Vector3(0, 1, 0), Vector3.One).GetComponent<BoxCollider>();
+        Physics.IgnoreCollision(gone, floor);
+        Physics.IgnoreCollision(gone, other);
+        Physics.IgnoreCollision(other, floor);
+        if (wholeObject) SceneObject.Destroy(gone.SceneObject); else SceneObject.Destroy(gone);
+        s.Step();
+
+        Assert.False(Physics.GetIgnoreCollision(gone, floor));
+        Assert.False(Physics.GetIgnoreCollision(other, gone));
+        Assert.True(Physics.GetIgnoreCollision(other, floor));
+        Physics.IgnoreCollision(gone, floor);
+        Assert.False(Physics.GetIgnoreCollision(gone, floor));
+    }
+
     [Fact]
     public void LayerMatrixSwitchesCollisionsBetweenLayers()
     {

@@ -313,6 +313,9 @@ public class TweenTests
         Assert.True(next.IsActive);
         Run(world, 100);
         Assert.Equal(5f, o.LocalPosition.X, 3);
+        var killed = o.TweenLocalPosition(Vector3.Zero, 1f).Recycled();
+        killed.Kill();
+        Assert.False(killed.IsActive);
 
         var hidden = default(TweenHandle);
         void ShowAndHide()

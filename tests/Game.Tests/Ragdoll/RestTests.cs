@@ -61,7 +61,7 @@ public class RestTests
 
         Assert.All(Kettlebay.Ragdoll.humanBones, b => Assert.Equal(0.05f, c.Bone(b).rigidbody.AngularDrag));
         Assert.Equal(RagdollControllerState.Ragdolled, c.State);
-        // A box left lying on the body is not put to sleep with it; taken away, the body rests again.
+        // The box rolls off onto the ground; taken away, the body rests again.
         world.Seconds(1f);
         SceneObject.Destroy(dropped);
         Assert.True(world.RunUntil(() => Asleep(c), 10f), $"awake after the hit; {Report(c)}");
@@ -75,6 +75,26 @@ public class RestTests
             lowest = MathF.Min(lowest, c.Bone(HumanBone.LeftLowerArm).rigidbody.AngularDrag);
         }
         Assert.Equal(0.05f, lowest); // then, all slow again, the drag grows anew
+    }
+
+    // Left to the world's sleep speeds, these pairs were still awake 20 s on.
+    [Theory]
+    [InlineData(250f, HumanBone.Chest, 0.3f, 0.3f, 3f)]
+    [InlineData(100f, HumanBone.Hips, 0.6f, 0.1f, 5f)]
+    public void A_box_left_lying_on_a_resting_body_falls_asleep_with_it(float yaw, HumanBone bone, float width, float height, float mass)
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0), yaw);
+        c.Controller.disableGetUp = true;
+        world.Seconds(0.5f);
+        c.Controller.GoRagdoll("manual");
+        Assert.True(world.RunUntil(() => Asleep(c), 20f), $"awake; {Report(c)}");
+
+        var on = c.Bone(bone).transform.Position + new Vector3(0, 0.3f, 0);
+        var box = world.Box("Box", on, new Vector3(width, height, width), mass).GetComponent<PhysicsBody>();
+        Assert.True(world.RunUntil(() => Asleep(c) && box.IsSleeping, 6f),
+            $"awake with a box on it; box {box.Velocity.Length():F3}/{box.AngularVelocity.Length():F3}; {Report(c)}");
+        Assert.True(box.ConnectedBodyCount > Kettlebay.Ragdoll.humanBones.Length, $"the box slid off to {box.Position}");
     }
 
     [Fact]

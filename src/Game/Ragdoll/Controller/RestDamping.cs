@@ -8,7 +8,8 @@ namespace Kettlebay;
 /// rocking (0.1-0.6 rad/s with single steps of 1 rad/s) for as long as they lie, above the world's sleep speeds, so a
 /// ragdoll never fell asleep and its limbs crept. While every bone is slower than the profile's rest speed, the
 /// bones' angular drag grows toward the rest drag (a rolling resistance of sorts); once it is reached and no bone has
-/// strayed from where it lay over the rest's sleep time, the whole ragdoll is put to sleep as one. Anything that
+/// strayed from where it lay over the rest's sleep time, the whole ragdoll is put to sleep as one, together with
+/// whatever lies on it and keeps its place as well (a box left on the body). Anything that
 /// touches it wakes it as it wakes any sleeping body; woken, or with a bone faster than the wake speed (a hit, a
 /// grab), every bone gets its own drag back before the next step.
 /// </summary>
@@ -20,6 +21,11 @@ public sealed class RestDamping
     Vector3[] _lay = [];
     Quaternion[] _layTurn = [];
     float _restingFor, _quietFor;
+    // Bodies of the figure's group that are not its own (a box lying on it, another figure), with where they lay: a
+    // box still sliding over the body must not be frozen with it, one that lies still must not keep both awake.
+    readonly List<PhysicsBody> _others = new();
+    readonly List<(Vector3 Position, Quaternion Rotation)> _othersLay = new();
+    readonly List<PhysicsBody> _connected = new();
     bool _damped, _slept;
 
     public bool damped => _damped;
@@ -69,9 +75,8 @@ public sealed class RestDamping
         }
         _quietFor += aDt;
         if (_quietFor < _settings.sleepTime) return;
-        // Only a group of its own (a box still sliding over the body would be frozen with it), and not while a bone
-        // hangs from something (a grab).
-        if (_bodies[0].ConnectedBodyCount > _bodies.Length || Hangs()) return;
+        // Not while a bone hangs from something (a grab).
+        if (Hangs()) return;
         _bodies[0].SleepWithConnected();
         _slept = true;
         Lie();
@@ -88,11 +93,29 @@ public sealed class RestDamping
     {
         float cos = MathF.Cos(_settings.sleepAngle * MathF.PI / 360f);
         for (int b = 0; b < _bodies.Length; b++)
+            if (!Near(_bodies[b], _lay[b], _layTurn[b], cos)) return false;
+        CollectOthers();
+        if (_connected.Count != _others.Count) return false;
+        foreach (var other in _connected)
         {
-            if (Vector3.DistanceSquared(_bodies[b].Position, _lay[b]) > _settings.sleepDistance * _settings.sleepDistance) return false;
-            if (MathF.Abs(Quaternion.Dot(_bodies[b].Rotation, _layTurn[b])) < cos) return false;
+            int i = _others.IndexOf(other);
+            if (i < 0 || !Near(other, _othersLay[i].Position, _othersLay[i].Rotation, cos)) return false;
         }
         return true;
+    }
+
+    bool Near(PhysicsBody aBody, Vector3 aPosition, Quaternion aRotation, float aCos) =>
+        Vector3.DistanceSquared(aBody.Position, aPosition) <= _settings.sleepDistance * _settings.sleepDistance
+        && MathF.Abs(Quaternion.Dot(aBody.Rotation, aRotation)) >= aCos;
+
+    /// <summary>The bodies in the figure's group that are not its own, into <see cref="_connected"/>.</summary>
+    void CollectOthers()
+    {
+        _connected.Clear();
+        if (_bodies.Length == 0) return;
+        _bodies[0].GetConnectedBodies(_connected);
+        for (int i = _connected.Count - 1; i >= 0; i--)
+            if (Array.IndexOf(_bodies, _connected[i]) >= 0) _connected.RemoveAt(i);
     }
 
     /// <summary>Takes where the bones lie now as the place they must keep to fall asleep.</summary>
@@ -103,6 +126,14 @@ public sealed class RestDamping
         {
             _lay[b] = _bodies[b].Position;
             _layTurn[b] = _bodies[b].Rotation;
+        }
+        CollectOthers();
+        _others.Clear();
+        _othersLay.Clear();
+        foreach (var other in _connected)
+        {
+            _others.Add(other);
+            _othersLay.Add((other.Position, other.Rotation));
         }
     }
 
