@@ -228,13 +228,14 @@ public class AnimatorTests
     [InlineData(false, true)]
     [InlineData(true, true)]   // headless only the renderers culling animators read are worked out
     [InlineData(true, false)]  // culling switched on after the rig bound
-    public void CulledAnimatorStandsStillWhileItsRenderersAreOutOfView(bool headless, bool cullFromStart)
+    [InlineData(true, true, true)] // its renderer added after the rig bound
+    public void CulledAnimatorStandsStillWhileItsRenderersAreOutOfView(bool headless, bool cullFromStart, bool rendererAfterBind = false)
     {
         var rig = new Rig();
         rig.World.Application.IsHeadless = headless;
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.IsMain = true;
-        rig.Leg.SceneObject.AddComponent<MeshRenderer>();
+        if (!rendererAfterBind) rig.Leg.SceneObject.AddComponent<MeshRenderer>();
         rig.Body.Transform.Position = new Vector3(0, 0, -20); // behind the camera, which looks along +Z
         var c = new AnimatorController { Name = "Cull" };
         c.AddState("Idle", Pose("idle", 10f));
@@ -243,6 +244,7 @@ public class AnimatorTests
 
         rig.Run(1); // the first update poses it, before any visibility is known
         Assert.Equal(10f, rig.LegPitch, 2);
+        if (rendererAfterBind) rig.Leg.SceneObject.AddComponent<MeshRenderer>();
         if (!cullFromStart)
         {
             rig.Animator.CullingMode = AnimatorCullingMode.CullCompletely;
@@ -330,6 +332,36 @@ public class AnimatorTests
         for (int i = 0; i < 2; i++) world.RunFrame(Frame);
 
         Assert.Equal(30f, Angle(Leg(copy).LocalRotation), 2);
+    }
+
+    [Fact]
+    public void A_controller_edited_while_bound_keeps_its_playing_state_and_parameter_values()
+    {
+        var rig = new Rig();
+        var c = new AnimatorController { Name = "Edited" };
+        c.AddParameter("Speed", AnimatorParameterKind.Float);
+        c.AddState("Idle", Pose("idle", 10f));
+        c.AddState("Run", Pose("run", 40f));
+        rig.Animator.Controller = c;
+        rig.Animator.Play("Run");
+        rig.Animator.SetFloat("Speed", 3f);
+        rig.Run(1);
+        c.AddState("Jump", Pose("jump", 70f));
+        rig.Run(1);
+        Assert.Equal(("Run", 3f), (rig.Animator.GetCurrentStateInfo().Name, rig.Animator.GetFloat("Speed")));
+        Assert.Equal(40f, rig.LegPitch, 2);
+    }
+
+    [Fact]
+    public void A_bone_taken_out_of_the_rig_after_it_bound_is_posed_no_more()
+    {
+        var world = new World();
+        var copy = SceneObject.Instantiate(LegTemplate("Leg", hidden: true));
+        var leg = Leg(copy);
+        leg.SetParent(new SceneObject("Elsewhere").Transform, false);
+        copy.SetActive(true);
+        for (int i = 0; i < 2; i++) world.RunFrame(Frame);
+        Assert.Equal(0f, Angle(leg.LocalRotation), 2);
     }
 
     [Fact]

@@ -58,6 +58,25 @@ public class LogSinkTests
     }
 
     [Fact]
+    public void A_warm_engine_line_allocates_nothing_and_one_far_longer_than_its_buffer_arrives_whole()
+    {
+        var memory = new MemoryLogSink();
+        string longText = new('x', 5000);
+        EngineLog.AddSink(memory);
+        try
+        {
+            for (int i = 0; i < 10; i++) EngineLog.Warning($"step {i} of {0.5f}");
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 10; i++) EngineLog.Warning($"step {i} of {0.5f}");
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            EngineLog.Error($"[{longText}] {42}");
+        }
+        finally { EngineLog.RemoveSink(memory); }
+        Assert.Equal("step 9 of 0.5", memory.Lines[^2].Text);
+        Assert.Equal($"[{longText}] 42", memory.Lines[^1].Text);
+    }
+
+    [Fact]
     public void The_log_of_the_run_before_is_kept_and_a_log_without_end_stops_at_its_limit()
     {
         using var dir = new TempDir();

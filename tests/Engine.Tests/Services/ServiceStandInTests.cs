@@ -34,12 +34,15 @@ public sealed class ServiceStandInTests : IDisposable
         first.Start();
         first.DesignEvent("LevelCompleted:level12");
         _services.SecondAnalytics.Start("k3y-from-a-settings-asset");
+        Frames(3);
         _services.SecondAnalytics.LogEvent("Launch_By_Push_Notify", new Dictionary<string, object> { ["kind"] = "short_notify", ["days"] = 3 });
 
         var calls = _services.Recorder.Calls;
         Assert.Equal(["first/Start", "first/DesignEvent", "second/Start", "second/LogEvent"], calls.Select(c => c.Service + "/" + c.Call));
         Assert.Equal("LevelCompleted:level12", calls[1].Arg("id"));
         Assert.Equal([new("kind", "short_notify"), new("days", "3")], calls[3].Properties);
+        Assert.Equal((0, _world.Clock.FrameCount), (calls[0].Frame, calls[3].Frame));
+        Assert.NotEqual(0, calls[3].Frame);
 
         var lines = File.ReadAllLines(_dir.File(ServiceRecorder.FileName));
         Assert.Equal(4, lines.Length);
@@ -49,6 +52,7 @@ public sealed class ServiceStandInTests : IDisposable
         Assert.Equal("LevelCompleted:level12", design.RootElement.GetProperty("id").GetString());
         using var named = JsonDocument.Parse(lines[3]);
         Assert.Equal("3", named.RootElement.GetProperty("properties").GetProperty("days").GetString());
+        Assert.Equal(calls[3].Frame, named.RootElement.GetProperty("frame").GetInt32());
     }
 
     [Fact]
@@ -67,7 +71,11 @@ public sealed class ServiceStandInTests : IDisposable
             ["properties"] = new System.Text.Json.Nodes.JsonObject { ["level"] = "12", ["odd"] = "a\nb" },
             ["frame"] = 0, ["time"] = _now.ToString("O"),
         };
-        Assert.Equal(expected.ToJsonString(), File.ReadAllLines(_dir.File(ServiceRecorder.FileName))[^1]);
+        var design = new System.Text.Json.Nodes.JsonObject
+        {
+            ["service"] = "first", ["call"] = "DesignEvent", ["id"] = id, ["frame"] = 0, ["time"] = _now.ToString("O"),
+        };
+        Assert.Equal([design.ToJsonString(), expected.ToJsonString()], File.ReadAllLines(_dir.File(ServiceRecorder.FileName))[^2..]);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 10; i++)
@@ -82,8 +90,11 @@ public sealed class ServiceStandInTests : IDisposable
     [Fact]
     public void MemoryKeepsTheLatestCallsOldestFirstAndTheFileKeepsThemAll()
     {
-        for (int i = 0; i < ServiceRecorder.KeptCalls + 3; i++) _services.Recorder.Record("first", "C" + i);
+        // The first calls carry a property; the reused records of the last three must not keep it.
+        for (int i = 0; i < ServiceRecorder.KeptCalls + 3; i++)
+            _services.Recorder.Record("first", "C" + i, properties: i < ServiceRecorder.KeptCalls ? [new("n", "1")] : default);
         var calls = _services.Recorder.Calls;
+        Assert.Empty(calls[^1].Properties);
         Assert.Equal(ServiceRecorder.KeptCalls, calls.Count);
         Assert.Equal(("C3", "C" + (ServiceRecorder.KeptCalls + 2)), (calls[0].Call, calls[^1].Call));
         Assert.Equal(ServiceRecorder.KeptCalls + 3, File.ReadAllLines(_dir.File(ServiceRecorder.FileName)).Length);
@@ -221,6 +232,31 @@ public sealed class ServiceStandInTests : IDisposable
         string aside = Assert.Single(Directory.GetFiles(_dir.Path, SecondAnalyticsService.DeviceIdFileName + ".damaged-*"));
         Assert.Equal(held, File.ReadAllBytes(aside));
         Assert.True(Warned(said) && Warned(aside), string.Join("\n", _log.Lines.Select(l => l.Text)));
+    }
+
+    [Theory]
+    [InlineData(SecondAnalyticsService.DeviceIdFileName)]
+    [InlineData(LocalNotificationService.FileName)]
+    public void AFolderInPlaceOfAServiceFileIsMovedAsideOnceAndTheFileWrittenAgain(string name)
+    {
+        string path = _dir.File(name);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "kept.txt"), "whatever was in it");
+        void Use(ServiceContext services)
+        {
+            _ = services.SecondAnalytics.DeviceId;
+            services.Notifications.Initialize(cancelPending: false);
+            services.Notifications.Send("Lanternfall", "t", TimeSpan.FromHours(1), "icon_1", "icon_0", "x");
+        }
+        Use(_services);
+        string aside = Assert.Single(Directory.GetDirectories(_dir.Path, name + ".damaged-*"));
+        Assert.Equal("whatever was in it", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        Assert.True(File.Exists(path));
+
+        // The next run finds the file and says nothing about it.
+        Use(Lanternfall.Engine.Services.Install(new World(), _dir.Path, () => _now));
+        var said = _log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains(path)).Select(l => l.Text);
+        Assert.Contains($"{path} is a folder; moved it to {aside}", Assert.Single(said));
     }
 
     [Fact]

@@ -190,6 +190,32 @@ public class FlowAndTrafficTests
         Assert.True(burst.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ATeleportVolumeMovesTheWholeCarBackWhereverItsColliderSits(bool colliderOnAChild)
+    {
+        const string loose = """{ "type": "PhysicsBody", "useGravity": false }""";
+        const string collider = """{ "type": "BoxCollider", "size": [1.8, 1.3, 3.6] }""";
+        string car = colliderOnAChild
+            ? $$"""{ "name": "Car", "position": [0, 0, 5], "components": [ {{loose}} ], "children": [ { "name": "Shell", "tag": "Fatal", "components": [ {{collider}} ] } ] }"""
+            : $$"""{ "name": "Car", "tag": "Fatal", "position": [0, 0, 5], "components": [ {{loose}}, {{collider}} ] }""";
+        using var w = new RoadWorld($$"""
+            { "objects": [
+              { "name": "Loop", "position": [0, 0, 10], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [6, 4, 1] },
+                  { "type": "CarsTeleportTrigger", "TeleportToPosition": "Loop/Back", "TelepotTag": "Fatal" } ],
+                "children": [ { "name": "Back", "position": [30, 0, -10] } ] },
+              {{car}}
+            ] }
+            """);
+        var body = w.Find<PhysicsBody>("Car");
+        w.Frames(1);
+        body.Velocity = new Vector3(0, 0, 5);
+        w.Seconds(1.2);
+        Assert.True(body.Transform.Position.X > 29f, $"the car is at {body.Transform.Position}");
+        if (colliderOnAChild) Assert.Equal(Vector3.Zero, w.Scene.FindByPath("Car/Shell").Transform.LocalPosition);
+    }
+
     [Fact]
     public void ALevelsRegistriesForgetItWhenItGoes()
     {

@@ -90,6 +90,12 @@ public class DelayedCallTests
         Frame();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(0, ZelDelayed.Scenario.Count);
+        // A reused record waits its own delay, not what was left of the last one's.
+        ZelDelayed.Post(0.05f, first);
+        Frame(); Frame();
+        Assert.Equal(2, _journal.Count);
+        Frame();
+        Assert.Equal(3, _journal.Count);
     }
 
     [Fact]

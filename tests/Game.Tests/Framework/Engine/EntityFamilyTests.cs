@@ -137,20 +137,29 @@ public class EntityFamilyTests
         Assert.Same(b, node.Entity);
     }
 
-    [Fact]
-    public void A_node_added_handler_that_removes_its_entity_leaves_no_node()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the handler adds another entity before it removes its own
+    public void A_node_added_handler_that_removes_its_entity_leaves_no_node(bool addsFirst)
     {
         var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        ZelEngine.AddEntity(MakeEntity("first"));
         int removals = 0;
-        nodes.EventNodeAdded += n => { if (n.Entity.Name == "gone") ZelEngine.RemoveEntity(n.Entity); };
+        nodes.EventNodeAdded += n =>
+        {
+            if (n.Entity.Name != "gone") return;
+            if (addsFirst) ZelEngine.AddEntity(MakeEntity("child"));
+            ZelEngine.RemoveEntity(n.Entity);
+        };
         nodes.EventNodeRemoved += _ => removals++;
         var gone = MakeEntity("gone");
         ZelEngine.AddEntity(gone);
-        Assert.Equal((0, 1, false), (nodes.Count, removals, gone.IsAddedToEngine));
+        Assert.Equal((addsFirst ? 2 : 1, 1, false), (nodes.Count, removals, gone.IsAddedToEngine));
 
         // Its node went back for reuse, and the entity can join again later.
         ZelEngine.AddEntity(MakeEntity("kept"));
-        Assert.Equal(new[] { "kept" }, Names(nodes));
+        ZelEngine.AddEntity(MakeEntity("last"));
+        Assert.Equal(addsFirst ? ["first", "child", "kept", "last"] : new[] { "first", "kept", "last" }, Names(nodes));
     }
 
     [Fact]
