@@ -38,7 +38,7 @@ public class WinController : BaseGameplayController
 
     public override void Activate()
     {
-        base.Activate();
+        if (!TryActivate()) return;
         _testTrigger ??= TestTrigger;
         WinTriggerDetect.CallbackOnEnterTrigger += _testTrigger;
         if (PlayerController != null) PlayerController.EventRoadsOver += _roadsOver ??= RoadsOver;
