@@ -35,10 +35,14 @@ public class RagdollPhysicsTests
     }
 
     [Fact]
-    public void A_bone_component_brings_its_body_with_it()
+    public void A_bone_component_brings_its_body_with_it_and_a_detector_its_trigger_capsule_and_kinematic_body()
     {
         var world = new RagdollWorld(ground: false);
         var bone = new SceneObject("Bone").AddComponent<RagdollBone>();
         Assert.NotNull(bone.GetComponent<PhysicsBody>());
+        var detector = new SceneObject("Detector").AddComponent<TriggerDetector>();
+        Assert.True(detector.capsule.IsTrigger);
+        Assert.Same(detector.capsule, detector.GetComponent<CapsuleCollider>());
+        Assert.True(detector.GetComponent<PhysicsBody>().IsKinematic);
     }
 }

@@ -17,6 +17,7 @@ public class ContentFaultScreenTests
     [InlineData("missing level", 2, "content/scenes/Levels/NoSuchLevel.json")]
     [InlineData("null entry", 3, "content/resources/Kettlebay/LevelsPreset.json: levels[2] is null")]
     [InlineData("empty entry", 4, "content/resources/Kettlebay/LevelsPreset.json: levels[3] names no scene")]
+    [InlineData("entry outside the content", 5, "content/resources/Kettlebay/LevelsPreset.json: levels[4].sceneName \"../../Outside\" is not a path inside the content folder")]
     [InlineData("no levels", 1, "content/resources/Kettlebay/LevelsPreset.json: \"levels\" is empty")]
     [InlineData("null levels", 1, "content/resources/Kettlebay/LevelsPreset.json: \"levels\" is empty")]
     public void TheCoverSaysWhatHappenedAndNamesTheFile(string fault, int level, string named)
@@ -25,7 +26,8 @@ public class ContentFaultScreenTests
         const string Preset = "resources/Kettlebay/LevelsPreset.json";
         content.Write(Preset, """
             { "type": "LevelsPreset", "levels": [
-              { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null, { "sceneName": "" } ] }
+              { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null, { "sceneName": "" },
+              { "sceneName": "../../Outside" } ] }
             """);
         switch (fault)
         {
@@ -158,6 +160,32 @@ public class ContentFaultScreenTests
         // Every level has the same canvas: the next one is covered the same way.
         Assert.Equal("Levels/Level2", run.Find<LevelManager>().FailedScene);
         Assert.Contains("content/scenes/Levels/Level2.json", Flat(cover.error.Text));
+    }
+
+    [Fact]
+    public void A_level_whose_roads_end_before_the_finish_is_covered_as_one_that_cannot_be_won_and_can_be_skipped()
+    {
+        using var content = new ContentCopy();
+        const string Level = "scenes/Levels/Level1.json";
+        string text = content.Read(Level);
+        string finish = "\"name\": \"Finish\",\n     \"position\": [\n      0,\n      0,\n      110";
+        Assert.Contains(finish, text);
+        content.Write(Level, text.Replace(finish, finish[..^3] + "400"));
+        using var run = content.Boot();
+        // Held from the first second to past the end of the road.
+        run.RunFrames(60 * 30, new Lanternfall.Engine.Hosting.InputScript([new(null, 60, "down", 0.5f, 0.5f, Key.None, null, null)]));
+
+        var cover = run.Find<TransitionView>();
+        Assert.True(cover.SceneObject.ActiveInHierarchy && cover.Alpha == 1f, "the runner stands at the end of the road with no way on");
+        Assert.Contains(Flat("content/scenes/Levels/Level1.json: the runner (object \"Stage/Runner\") came to the end of its roads without reaching the finish"), Flat(cover.error.Text));
+        Assert.Contains(Flat(BrokenLevelSkip.Prompt), Flat(cover.error.Text));
+
+        run.RunFrames(4, new Lanternfall.Engine.Hosting.InputScript([
+            new(null, 0, "up", 0.5f, 0.5f, Key.None, null, null), new(null, 1, "down", 0.5f, 0.5f, Key.None, null, null), new(null, 3, "up", 0.5f, 0.5f, Key.None, null, null)]));
+        run.RunSeconds(3);
+        Assert.Equal("Levels/Level2", run.Find<LevelManager>().LastScene);
+        var save = SaveBoxLoader.Load();
+        Assert.Equal((1, 0), (save.levelIndex, save.coins));
     }
 
     /// <summary>The cover breaks its text into lines; compared without the breaks.</summary>

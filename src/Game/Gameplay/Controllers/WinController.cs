@@ -2,7 +2,11 @@ using Lanternfall.Engine;
 
 namespace Kettlebay;
 
-/// <summary>Wins the level when the player's sensor enters the finish volume: effect, wave, then the debriefing.</summary>
+/// <summary>
+/// Wins the level when the player's sensor enters the finish volume: effect, wave, then the debriefing. A runner that
+/// comes to the end of its roads without having won or failed stands there for good, so such a level is reported as
+/// one that cannot be played (the cover says why and lets the player go on).
+/// </summary>
 public class WinController : BaseGameplayController
 {
     public CameraFollowTargetController CameraFollow;
@@ -14,6 +18,10 @@ public class WinController : BaseGameplayController
     Action<Collider> _testTrigger;
     Zelkova.Delay.CallBack _setWin;
     Zelkova.Delay.CallBack _showDebriefing;
+    Action _roadsOver;
+    Zelkova.Delay.CallBack _checkDeadEnd;
+    /// <summary>The finish may be entered in the step the roads end: the dead end is told only once this has passed.</summary>
+    const float DeadEndGrace = 1f;
 
     public bool HasWon { get; private set; }
 
@@ -31,12 +39,24 @@ public class WinController : BaseGameplayController
         base.Activate();
         _testTrigger ??= TestTrigger;
         WinTriggerDetect.CallbackOnEnterTrigger += _testTrigger;
+        if (PlayerController != null) PlayerController.EventRoadsOver += _roadsOver ??= RoadsOver;
     }
 
     public override void Deactivate()
     {
         base.Deactivate();
         if (_testTrigger != null) WinTriggerDetect.CallbackOnEnterTrigger -= _testTrigger;
+        if (PlayerController != null && _roadsOver != null) PlayerController.EventRoadsOver -= _roadsOver;
+    }
+
+    void RoadsOver() => Zelkova.Delay.Second(this, DeadEndGrace, _checkDeadEnd ??= CheckDeadEnd);
+
+    void CheckDeadEnd()
+    {
+        if (HasWon || !IsActive || (FailController != null && FailController.HasFailed)) return;
+        Deactivate();
+        LevelScreens.ReportUnplayable($"{SceneObject.SourceFile ?? "the level"}: the runner (object \"{PlayerController.SceneObject.HierarchyPath}\") came to the end of its roads " +
+            $"without reaching the finish (object \"{WinTriggerDetect.SceneObject.HierarchyPath}\"), so the level cannot be won");
     }
 
     public void TestTrigger(Collider other)

@@ -57,5 +57,12 @@ public class BaseTapMoveRoadPlayer : BaseGameplayController
 
     public virtual void SetFail() => OnTapUp();
 
-    public virtual void RoadsOver() => Deactivate();
+    /// <summary>Raised when the runner has come to the end of its roads (after a win it runs on to there).</summary>
+    public event Action EventRoadsOver;
+
+    public virtual void RoadsOver()
+    {
+        Deactivate();
+        EventRoadsOver?.Invoke();
+    }
 }

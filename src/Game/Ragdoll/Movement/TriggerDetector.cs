@@ -17,11 +17,12 @@ public sealed class TriggerDetector : Behaviour
         return aObject.AddComponent<TriggerDetector>();
     }
 
+    /// <summary>A detector added on its own (as content may place it) brings its capsule and body with it.</summary>
     protected override void OnWake()
     {
-        capsule = GetComponent<CapsuleCollider>();
+        capsule = GetComponent<CapsuleCollider>() ?? SceneObject.AddComponent<CapsuleCollider>();
         capsule.IsTrigger = true;
-        GetComponent<PhysicsBody>().IsKinematic = true;
+        (GetComponent<PhysicsBody>() ?? SceneObject.AddComponent<PhysicsBody>()).IsKinematic = true;
     }
 
     protected override void OnTriggerEntered(Collider aOther)
