@@ -111,4 +111,31 @@ public class InputScriptTests
         Assert.StartsWith(path + ": event 0: field \"pointer\"", Assert.Throws<FormatException>(() => InputScript.Load(path)).Message);
         Assert.Contains(dir.File("missing.json"), Assert.Throws<FormatException>(() => InputScript.Load(dir.File("missing.json"))).Message);
     }
+
+    [Fact]
+    public void APipeNobodyWritesToEndsTheWaitNamingItAndOneThatSendsIsRead()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        var silent = dir.File("silent");
+        var sending = dir.File("sending");
+        foreach (var fifo in new[] { silent, sending })
+            System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExit();
+        var writer = Task.Run(() => File.WriteAllText(sending, "{ \"events\": [ { \"time\": 1, \"pointer\": \"down\" } ] }"));
+        try
+        {
+            Lanternfall.Tests.Bounded.Run(() =>
+            {
+                var e = Assert.Throws<FormatException>(() => InputScript.Load(silent, TimeSpan.FromSeconds(0.3)));
+                Assert.StartsWith(silent + ": nothing came from it", e.Message);
+                Assert.Equal("down", Assert.Single(InputScript.Load(sending, TimeSpan.FromSeconds(5)).Events).Pointer);
+            });
+        }
+        finally
+        {
+            // Lets the read still waiting on the silent pipe end (a writer that closes at once is an end of file).
+            using (new FileStream(silent, FileMode.Open, FileAccess.Write)) { }
+            writer.Wait(TimeSpan.FromSeconds(5));
+        }
+    }
 }
