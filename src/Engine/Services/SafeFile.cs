@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Lanternfall.Engine;
 
@@ -27,7 +28,7 @@ internal static partial class SafeFile
     public static string Read(string path, out bool notUtf8)
     {
         FileFaults.CheckRead(path);
-        var bytes = ReadBytes(path, MaxReadBytes, "this file");
+        var bytes = ReadBytes(path, MaxReadBytes, "this file", dataFile: true);
         notUtf8 = false;
         try { StrictUtf8.GetCharCount(bytes.GetBuffer(), 0, (int)bytes.Length); }
         catch (DecoderFallbackException) { notUtf8 = true; }
@@ -39,7 +40,9 @@ internal static partial class SafeFile
     /// <paramref name="what"/> when there is more. Counted as it is read, since a device or a pipe ("/dev/zero")
     /// gives no size and would be read until memory runs out.
     /// </summary>
-    public static string ReadText(string path, long maxBytes, string what) => Decode(ReadBytes(path, maxBytes, what));
+    /// <param name="dataFile">A file of the game's own folder: a pipe in its place is read as it stands, without waiting
+    /// for something to write into it (a script or a device named on the command line is waited for).</param>
+    public static string ReadText(string path, long maxBytes, string what, bool dataFile = false) => Decode(ReadBytes(path, maxBytes, what, dataFile));
 
     static string Decode(MemoryStream bytes)
     {
@@ -48,9 +51,9 @@ internal static partial class SafeFile
         return reader.ReadToEnd();
     }
 
-    static MemoryStream ReadBytes(string path, long maxBytes, string what)
+    static MemoryStream ReadBytes(string path, long maxBytes, string what, bool dataFile)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
+        using var stream = OpenToRead(path, dataFile);
         long known = stream.CanSeek ? stream.Length : 0;
         if (known > maxBytes) throw TooLarge($"{FormatSize(known)} is more than", what, maxBytes);
         var bytes = new MemoryStream((int)Math.Max(known, 256));
@@ -62,6 +65,25 @@ internal static partial class SafeFile
             bytes.Write(buffer, 0, n);
         }
         return bytes;
+    }
+
+    /// <summary>
+    /// A pipe where a data file goes held the plain open until a writer came, which never does: the start hung with no
+    /// window, deaf to a first Ctrl+C. Opened without waiting, one with no writer reads as empty (and is then damaged
+    /// like any file that is no store); one whose writer sends nothing fails its read with an IOException.
+    /// </summary>
+    static FileStream OpenToRead(string path, bool dataFile)
+    {
+        if (dataFile && !OperatingSystem.IsWindows())
+        {
+            bool mac = OperatingSystem.IsMacOS();
+            int fd = -1;
+            try { fd = Open(path, mac ? 0x1000004 : 0x80800); } // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            if (fd >= 0) return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1 << 16);
+            // Not found, not allowed: the plain open below says which.
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
     }
 
     static InvalidDataException TooLarge(string lead, string what, long maxBytes) =>
