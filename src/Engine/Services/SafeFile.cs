@@ -28,7 +28,7 @@ internal static partial class SafeFile
     public static string Read(string path, out bool notUtf8)
     {
         FileFaults.CheckRead(path);
-        var bytes = ReadBytes(path, MaxReadBytes, "this file", dataFile: true);
+        var bytes = ReadBytes(path, MaxReadBytes, "this file", ownFile: true);
         notUtf8 = false;
         try { StrictUtf8.GetCharCount(bytes.GetBuffer(), 0, (int)bytes.Length); }
         catch (DecoderFallbackException) { notUtf8 = true; }
@@ -40,9 +40,10 @@ internal static partial class SafeFile
     /// <paramref name="what"/> when there is more. Counted as it is read, since a device or a pipe ("/dev/zero")
     /// gives no size and would be read until memory runs out.
     /// </summary>
-    /// <param name="dataFile">A file of the game's own folder: a pipe in its place is read as it stands, without waiting
-    /// for something to write into it (a script or a device named on the command line is waited for).</param>
-    public static string ReadText(string path, long maxBytes, string what, bool dataFile = false) => Decode(ReadBytes(path, maxBytes, what, dataFile));
+    /// <param name="ownFile">A file of the game's own (its data folder, its content): a pipe in its place is read as it
+    /// stands, without waiting for something to write into it (a script or a device named on the command line is
+    /// waited for).</param>
+    public static string ReadText(string path, long maxBytes, string what, bool ownFile = false) => Decode(ReadBytes(path, maxBytes, what, ownFile));
 
     static string Decode(MemoryStream bytes)
     {
@@ -51,9 +52,9 @@ internal static partial class SafeFile
         return reader.ReadToEnd();
     }
 
-    static MemoryStream ReadBytes(string path, long maxBytes, string what, bool dataFile)
+    static MemoryStream ReadBytes(string path, long maxBytes, string what, bool ownFile)
     {
-        using var stream = OpenToRead(path, dataFile);
+        using var stream = OpenToRead(path, ownFile);
         long known = stream.CanSeek ? stream.Length : 0;
         if (known > maxBytes) throw TooLarge($"{FormatSize(known)} is more than", what, maxBytes);
         var bytes = new MemoryStream((int)Math.Max(known, 256));
@@ -72,9 +73,9 @@ internal static partial class SafeFile
     /// window, deaf to a first Ctrl+C. Opened without waiting, one with no writer reads as empty (and is then damaged
     /// like any file that is no store); one whose writer sends nothing fails its read with an IOException.
     /// </summary>
-    static FileStream OpenToRead(string path, bool dataFile)
+    static FileStream OpenToRead(string path, bool ownFile)
     {
-        if (dataFile && !OperatingSystem.IsWindows())
+        if (ownFile && !OperatingSystem.IsWindows())
         {
             bool mac = OperatingSystem.IsMacOS();
             int fd = -1;
