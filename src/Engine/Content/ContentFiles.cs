@@ -58,7 +58,7 @@ internal sealed class ContentFiles
             .OrderBy(p => p, StringComparer.Ordinal);
     }
 
-    static bool IsSafe(string path) =>
+    internal static bool IsSafe(string path) =>
         !string.IsNullOrWhiteSpace(path) && !Path.IsPathRooted(path) && !path.Contains('\\')
         && !path.Split('/').Any(p => p is ".." or "." or "");
 

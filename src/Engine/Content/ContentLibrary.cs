@@ -246,4 +246,7 @@ public sealed class ContentLibrary : EngineModule
 
     /// <summary>Operations not finished yet.</summary>
     public int PendingOperations => _operations.Count;
+
+    /// <summary>Whether a scene or resource name from data stays inside the content folder (no "..", no rooted path).</summary>
+    public static bool IsInsideContent(string name) => ContentFiles.IsSafe(name);
 }

@@ -324,8 +324,11 @@ internal sealed class ContactReporter
             if (!a.IsLive || !b.IsLive) continue;
             Fill(_forA, a, b, e, flip: false);
             Fill(_forB, b, a, e, flip: true);
-            Deliver(_forA, e.Phase);
-            if (a.IsLive && b.IsLive) Deliver(_forB, e.Phase);
+            // The earlier collider hears first: which side the library puts first follows its shapes, which are
+            // remade whenever a collider changes.
+            var (first, second) = a.Id < b.Id ? (_forA, _forB) : (_forB, _forA);
+            Deliver(first, e.Phase);
+            if (a.IsLive && b.IsLive) Deliver(second, e.Phase);
         }
         _events.Clear();
     }

@@ -80,6 +80,12 @@ public sealed class LocalNotificationService
     {
         if (_loaded) return;
         _loaded = true;
+        // Stuck, the reminders live in memory as when writing fails, and that is said once, here.
+        if (SafeFile.MoveFolderInTheWay(_path, "Pending notifications", "started with none", out bool stuck))
+        {
+            _writeFailing = stuck;
+            return;
+        }
         if (_path == null || !File.Exists(_path)) return;
         try
         {

@@ -55,7 +55,12 @@ public sealed class PreferencesStore
         InvalidDataException tooLarge = null;
         try
         {
-            if (Directory.Exists(path)) return store.FolderInPlace();
+            if (SafeFile.MoveFolderInTheWay(path, "Preferences file", "started with empty preferences", out bool stuck))
+            {
+                // Saving would fail against the folder every time; the host's warning is enough.
+                if (stuck) store._keepFileBecause = "a folder is in its place";
+                return store;
+            }
             if (!File.Exists(path)) return store;
             text = SafeFile.Read(path, out notUtf8);
         }
@@ -96,17 +101,9 @@ public sealed class PreferencesStore
         return store;
     }
 
-    /// <summary>A folder where the file goes would refuse every save: it is moved aside, whole, and the store starts empty.</summary>
-    PreferencesStore FolderInPlace()
-    {
-        string aside = PutAside((from, stem) => SafeFile.MoveFolderAside(from, stem));
-        EngineLog.Warning($"Preferences file {_path} is a folder; moved it to {aside} and started with empty preferences.");
-        return this;
-    }
-
     string PutAside(Func<string, string, string> place)
     {
-        try { return place(_path, _path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss")); }
+        try { return place(_path, SafeFile.DamagedName(_path)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The damaged file stays where it is; saving would replace it, so it is not saved over either.

@@ -148,6 +148,31 @@ internal static partial class SafeFile
         return full.StartsWith("/dev/", StringComparison.Ordinal) || full.StartsWith("/proc/", StringComparison.Ordinal);
     }
 
+    /// <summary>The name a damaged file, or a folder in a file's place, is put aside under: "&lt;path&gt;.damaged-&lt;UTC time&gt;".</summary>
+    public static string DamagedName(string path) =>
+        path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// A folder where the file <paramref name="path"/> belongs refuses every write of it, run after run: it is moved
+    /// aside whole, under <see cref="DamagedName"/>, and one warning says "&lt;what&gt; &lt;path&gt; is a folder; moved it to
+    /// &lt;aside&gt; and &lt;then&gt;." False when no folder is there. When one is but cannot be moved, the warning says why
+    /// and <paramref name="stuck"/> is true: the caller keeps the file in memory and leaves the folder alone.
+    /// </summary>
+    public static bool MoveFolderInTheWay(string path, string what, string then, out bool stuck)
+    {
+        stuck = false;
+        if (path == null || !Directory.Exists(path)) return false;
+        string aside;
+        try { aside = MoveFolderAside(path, DamagedName(path)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stuck = true;
+            aside = $"(nowhere: {e.Message}; the file is left as it is)";
+        }
+        EngineLog.Warning($"{what} {path} is a folder; moved it to {aside} and {then}.");
+        return true;
+    }
+
     /// <summary>Moves a file to a name that is not taken yet: "&lt;stem&gt;", else "&lt;stem&gt;-2", "-3"…; returns the name used.</summary>
     public static string MoveAside(string path, string stem) => ToFreeName(stem, target => File.Move(path, target, overwrite: false));
 

@@ -94,7 +94,8 @@ public sealed class SecondAnalyticsService
     {
         string path = _context.PathOf(DeviceIdFileName);
         bool writable = path != null;
-        if (path != null)
+        if (SafeFile.MoveFolderInTheWay(path, "Device id file", "made a new id", out bool stuck)) writable = !stuck;
+        else if (path != null)
         {
             try
             {
@@ -136,7 +137,7 @@ public sealed class SecondAnalyticsService
         }
         catch (InvalidDataException e) { fault = e.Message; }
         if (fault == null) return stored.Length > 0 ? stored : null;
-        string aside = SafeFile.MoveAside(path, path + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture));
+        string aside = SafeFile.MoveAside(path, SafeFile.DamagedName(path));
         EngineLog.Warning($"Device id file {path} is damaged ({fault}); moved it to {aside} and made a new id.");
         return null;
     }

@@ -28,6 +28,8 @@ public class ContentLoadingTests
         Assert.True(Rotations.Angle(Rotations.FromEuler(0, 0, 90), k.q) < 0.01f);
         Assert.Equal("FF800080", k.hex.ToHex());
         Assert.Equal(new Color(0.5f, 0.25f, 0, 1), k.rgba);
+        // Given without alpha, a colour is opaque.
+        Assert.Equal((1f, "FF8000FF"), (k.rgb.A, k.hexOpaque.ToHex()));
         Assert.Equal(new[] { 1, 2, 3 }, k.ints);
         Assert.Equal(new List<string> { "a", "b" }, k.strings);
         Assert.Equal(("Level1", true), (k.item.sceneName, k.item.allowed));

@@ -41,7 +41,7 @@ public sealed class KindsProbe : Behaviour
     public Vector3 v3;
     public Vector4 v4;
     public Quaternion q;
-    public Color hex, rgba;
+    public Color hex, rgba, rgb, hexOpaque;
     public int[] ints;
     public List<string> strings;
     public ItemProbe item, special;

@@ -40,17 +40,30 @@ public class RunReportTests
         Assert.Equal("10 frames", (string)hashes["every"]!);
         Assert.Equal(new[] { 9, 19, 29 }, hashes["samples"]!.AsArray().Select(s => (int)s!["frame"]!));
         Assert.Equal(StateHash.Format(StateHash.Of(world)), (string)hashes["final"]!);
+
+        var frameMs = report["timings"]!["frameMs"]!;
+        Assert.Equal(30, (int)frameMs["count"]!);
+        foreach (var p in new[] { 50, 95, 99 })
+            Assert.Equal(Math.Round(HeadlessHost.Percentile(host.FrameMilliseconds, p), 4), (double)frameMs["p" + p]!);
     }
 
+    // Nearest rank: the smallest value with at least p in a hundred of the values at or below it.
     [Theory]
-    [InlineData(50, 50)]
-    [InlineData(95, 95)]
-    [InlineData(99, 99)]
-    [InlineData(100, 100)]
-    [InlineData(0, 1)]
-    public void A_percentile_is_the_value_that_many_in_a_hundred_are_at_or_below(double p, double expected)
+    [InlineData(100, 50, 50)]
+    [InlineData(100, 95, 95)]
+    [InlineData(100, 99, 99)]
+    [InlineData(100, 100, 100)]
+    [InlineData(100, 0, 1)]
+    [InlineData(1, 99, 1)]
+    [InlineData(2, 50, 1)]
+    [InlineData(3, 50, 2)]
+    [InlineData(10, 50, 5)]
+    [InlineData(10, 95, 10)]
+    [InlineData(20, 95, 19)]
+    [InlineData(0, 50, 0)]
+    public void A_percentile_is_the_value_that_many_in_a_hundred_are_at_or_below(int count, double p, double expected)
     {
-        var values = Enumerable.Range(1, 100).Reverse().Select(v => (double)v).ToList();
+        var values = Enumerable.Range(1, count).Reverse().Select(v => (double)v).ToList();
         Assert.Equal(expected, HeadlessHost.Percentile(values, p));
     }
 }

@@ -21,6 +21,66 @@ public class ContactPhaseTests
         Assert.Equal(new[] { "ground" }, log.Exits);
     }
 
+    sealed class Journal : Behaviour
+    {
+        public List<string> Lines;
+        void Add(string phase, Contact c) => Lines.Add($"{phase} {Name}<-{c.Collider.Name}");
+        protected internal override void OnContact(Contact c) => Add("begin", c);
+        protected internal override void OnContactStay(Contact c) => Add("stay", c);
+        protected internal override void OnContactExit(Contact c) => Add("exit", c);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Contacts_begin_stay_and_exit_in_turn_pair_by_pair_in_collider_creation_order(bool groundFirst)
+    {
+        var s = new PhysicsScene();
+        var lines = new List<string>();
+        var early = groundFirst ? s.Ground() : null;
+        SceneObject Block(string name, float x)
+        {
+            var o = new SceneObject(name);
+            o.Transform.Position = new Vector3(x, 0.52f, 0);
+            o.AddComponent<BoxCollider>().Size = Vector3.One;
+            return o;
+        }
+        var blockA = Block("a", -2);
+        var blockB = Block("b", 2);
+        // b's body is made first, so the engine walks b's contacts before a's: delivery must not follow that.
+        var b = blockB.AddComponent<PhysicsBody>();
+        var a = blockA.AddComponent<PhysicsBody>();
+        var ground = early ?? s.Ground();
+        foreach (var o in new[] { a.SceneObject, b.SceneObject, ground }) o.AddComponent<Journal>().Lines = lines;
+        s.Step();
+        // The library orders a pair by its shapes, which are remade when a collider changes: remade, the colliders
+        // made first have the newer shapes.
+        foreach (var o in groundFirst ? new[] { ground } : new[] { a.SceneObject, b.SceneObject })
+            o.GetComponent<BoxCollider>().Size *= 1.0001f;
+
+        var steps = new List<string>();
+        void Step()
+        {
+            lines.Clear();
+            s.Step();
+            if (lines.Count > 0) steps.Add(string.Join(", ", lines));
+        }
+        for (int i = 0; i < 10; i++) Step();
+        a.Position += new Vector3(0, 3, 0);
+        b.Position += new Vector3(0, 3, 0);
+        Step();
+        Step();
+
+        // Pairs in the order of their colliders' creation, and in a pair the earlier collider hears first.
+        string Round(string phase) => groundFirst
+            ? $"{phase} ground<-a, {phase} a<-ground, {phase} ground<-b, {phase} b<-ground"
+            : $"{phase} a<-ground, {phase} ground<-a, {phase} b<-ground, {phase} ground<-b";
+        Assert.Equal(Round("begin"), steps[0]);
+        Assert.All(steps.Skip(1).SkipLast(1), line => Assert.Equal(Round("stay"), line));
+        Assert.Equal(Round("exit"), steps[^1]);
+        Assert.True(steps.Count >= 3, string.Join(" | ", steps));
+    }
+
     [Fact]
     public void A_box_asleep_on_the_ground_stays_touching_without_a_word()
     {

@@ -181,6 +181,30 @@ public class JointTests
         Assert.InRange(a.Transform.Position.Y, 0.4f, 0.6f);
     }
 
+    [Fact]
+    public void Two_joints_between_the_same_bodies_keep_them_apart_until_the_last_goes()
+    {
+        var s = new PhysicsScene();
+        var a = s.Box("a", new Vector3(0, 2, 0), Vector3.One);
+        var b = s.Box("b", new Vector3(0.8f, 2, 0), Vector3.One); // overlapping: only their joints keep them calm
+        a.UseGravity = b.UseGravity = false;
+        // Free joints hold nothing: all they do here is switch off the pair's contacts.
+        var first = b.SceneObject.AddComponent<Joint6>();
+        first.ConnectedBody = a;
+        var second = a.SceneObject.AddComponent<Joint6>();
+        second.ConnectedBody = b;
+        float Apart() => Vector3.Distance(a.Transform.Position, b.Transform.Position);
+
+        s.Step(20);
+        Assert.Equal(0.8f, Apart(), 3);
+        SceneObject.Destroy(first);
+        s.Step(20);
+        Assert.Equal(0.8f, Apart(), 3);
+        SceneObject.Destroy(second);
+        s.Step(20);
+        Assert.True(Apart() > 0.95f, $"still overlapping, {Apart()} apart");
+    }
+
     [Theory]
     [InlineData(50f, false)]
     [InlineData(500f, true)]

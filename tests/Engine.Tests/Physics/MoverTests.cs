@@ -139,6 +139,26 @@ public class MoverTests
         Assert.InRange(mover.Velocity.X, 2.4f, 2.6f); // 0.05 m per 0.02 s step
     }
 
+    [Theory]
+    [InlineData(0.02f)]
+    [InlineData(0.1f)]
+    public void Walking_into_a_wall_stops_a_skin_width_from_it(float skin)
+    {
+        var (s, mover) = Walker();
+        mover.SkinWidth = skin;
+        var wall = new SceneObject("wall");
+        wall.Transform.Position = new Vector3(0, 1, 1);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.2f);
+        for (int i = 0; i < 30; i++)
+        {
+            mover.Move(new Vector3(0, -0.1f, 0.05f));
+            s.Step();
+        }
+        // The wall's face is at z 0.9; the capsule's side is its radius ahead of its centre.
+        float gap = 0.9f - (mover.Transform.Position.Z + mover.Radius);
+        Assert.InRange(gap, skin - 0.003f, skin + 0.003f);
+    }
+
     [Fact]
     public void DynamicBodiesBumpIntoTheMoverUnlessSwitchedOff()
     {

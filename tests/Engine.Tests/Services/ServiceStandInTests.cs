@@ -234,6 +234,31 @@ public sealed class ServiceStandInTests : IDisposable
         Assert.True(Warned(said) && Warned(aside), string.Join("\n", _log.Lines.Select(l => l.Text)));
     }
 
+    [Theory]
+    [InlineData(SecondAnalyticsService.DeviceIdFileName)]
+    [InlineData(LocalNotificationService.FileName)]
+    public void AFolderInPlaceOfAServiceFileIsMovedAsideOnceAndTheFileWrittenAgain(string name)
+    {
+        string path = _dir.File(name);
+        Directory.CreateDirectory(path);
+        File.WriteAllText(Path.Combine(path, "kept.txt"), "whatever was in it");
+        void Use(ServiceContext services)
+        {
+            _ = services.SecondAnalytics.DeviceId;
+            services.Notifications.Initialize(cancelPending: false);
+            services.Notifications.Send("Lanternfall", "t", TimeSpan.FromHours(1), "icon_1", "icon_0", "x");
+        }
+        Use(_services);
+        string aside = Assert.Single(Directory.GetDirectories(_dir.Path, name + ".damaged-*"));
+        Assert.Equal("whatever was in it", File.ReadAllText(Path.Combine(aside, "kept.txt")));
+        Assert.True(File.Exists(path));
+
+        // The next run finds the file and says nothing about it.
+        Use(Lanternfall.Engine.Services.Install(new World(), _dir.Path, () => _now));
+        var said = _log.Lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains(path)).Select(l => l.Text);
+        Assert.Contains($"{path} is a folder; moved it to {aside}", Assert.Single(said));
+    }
+
     [Fact]
     public void SocialInitCompletesOnTheNextFrame()
     {

@@ -109,6 +109,21 @@ public class LayoutTests
         Assert.DoesNotContain(ui.World.GetModule<UISystem>().DrawList, d => d.Widget == sprite);
     }
 
+    // An out-back fade overshoots past 1 and below 0; the widget stays within 0..1.
+    [Theory]
+    [InlineData(1.3f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(0.4f, 0.4f)]
+    public void Widget_and_panel_alpha_stay_within_0_and_1(float set, float expected)
+    {
+        var ui = new UiFixture();
+        var w = ui.Add<UIWidget>("W", null);
+        var panel = w.SceneObject.AddComponent<UIPanel>();
+        w.Alpha = set;
+        panel.Alpha = set;
+        Assert.Equal((expected, expected), (w.Alpha, panel.Alpha));
+    }
+
     [Fact]
     public void A_panel_on_the_widget_own_object_counts_in_its_final_alpha()
     {

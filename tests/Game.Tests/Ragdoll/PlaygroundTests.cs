@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kettlebay;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Hosting;
 
 namespace Lanternfall.Game.Tests.Ragdoll;
 
@@ -233,5 +234,20 @@ public class PlaygroundTests
         Assert.NotEqual(yaw, Rotations.ToEuler(m.Transform.Rotation).Y, 0);
         p.Press("R");
         Assert.Equal("manual", Playground.Reasons(p.Controlled).Last());
+    }
+
+    [Theory]
+    [InlineData(462, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(320, 400)]
+    public void The_help_text_is_never_drawn_smaller_than_readable_and_stays_inside_the_view(int width, int height)
+    {
+        using var playground = new Playground();
+        playground.Run.RunFrames(2, new InputScript(new[] { new InputScript.Event(null, 0, null, 0.5f, 0.5f, Key.None, null, null) { Screen = (width, height) } }));
+        var hud = playground.Run.Find<PlayerControlHud>();
+        float pixels = hud.helpLabel.fontSize * hud.root.PixelsPerUnit * hud.help.Transform.LocalScale.Y;
+        Assert.True(pixels >= 15f, $"at {width}x{height} the help text is {pixels} pixels tall");
+        var box = hud.help.RectInRoot();
+        Assert.True(box.X >= -hud.root.Width / 2f && box.W <= hud.root.Height / 2f, $"the help box {box} leaves the view at {width}x{height}");
     }
 }

@@ -17,6 +17,7 @@ public class ContentFaultScreenTests
     [InlineData("missing level", 2, "content/scenes/Levels/NoSuchLevel.json")]
     [InlineData("null entry", 3, "content/resources/Kettlebay/LevelsPreset.json: levels[2] is null")]
     [InlineData("empty entry", 4, "content/resources/Kettlebay/LevelsPreset.json: levels[3] names no scene")]
+    [InlineData("entry outside the content", 5, "content/resources/Kettlebay/LevelsPreset.json: levels[4].sceneName \"../../Outside\" is not a path inside the content folder")]
     [InlineData("no levels", 1, "content/resources/Kettlebay/LevelsPreset.json: \"levels\" is empty")]
     [InlineData("null levels", 1, "content/resources/Kettlebay/LevelsPreset.json: \"levels\" is empty")]
     public void TheCoverSaysWhatHappenedAndNamesTheFile(string fault, int level, string named)
@@ -25,7 +26,8 @@ public class ContentFaultScreenTests
         const string Preset = "resources/Kettlebay/LevelsPreset.json";
         content.Write(Preset, """
             { "type": "LevelsPreset", "levels": [
-              { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null, { "sceneName": "" } ] }
+              { "sceneName": "Levels/Level1" }, { "sceneName": "Levels/NoSuchLevel" }, null, { "sceneName": "" },
+              { "sceneName": "../../Outside" } ] }
             """);
         switch (fault)
         {

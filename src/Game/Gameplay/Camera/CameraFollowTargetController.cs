@@ -53,10 +53,14 @@ public class CameraFollowTargetController : BaseGameplayController
 
     public void SetNewDeltaPosition(Vector3 value) => _follower.SetNewDeltaPos(value);
 
+    public void SetNewDeltaPosition(Vector3 value, float delay) => _follower.TweenDeltaPos(value, delay);
+
     public void ActivateVirtualCamera(VirtualCamera virtCamera) =>
         _follower.CalculateNewDeltaPosition(virtCamera.CamPosition(), virtCamera.CamRotation(), virtCamera.Duration);
 
     public void SetStartDeltaPosition() => _follower.SetStartDelatPos();
+
+    public void SetStartDeltaPosition(float delay) => _follower.TweenToStartDeltaPos(delay);
 
     public void SetNewRotation(Vector3 rotation, float delay) => Transform.TweenRotation(Rotations.FromEuler(rotation), delay).SetRecyclable();
 

@@ -113,16 +113,21 @@ public class Follower : GamePlayElement
 
     public void SetNewDeltaPos(Vector3 value) => _curDeltaPos = value;
 
+    /// <summary>Glides the offset to <paramref name="value"/> in <paramref name="delay"/> seconds.</summary>
+    public void TweenDeltaPos(Vector3 value, float delay) => Tween.To(_getDeltaPos, _setDeltaPos, value, delay).SetRecyclable();
+
     public void AddToDeltaPos(Vector3 value) => _curDeltaPos += value;
 
     public void SetStartDelatPos() => _curDeltaPos = _startDeltaPos;
+
+    public void TweenToStartDeltaPos(float delay) => TweenDeltaPos(_startDeltaPos, delay);
 
     public void CalculateNewDeltaPosition(Vector3 aPosition, Vector3 aRotation, float delay)
     {
         var newDelta = aPosition - _target.Position;
         Tween.Kill(SceneObject);
         // A second volume within one duration starts a second tween beside the first; the newer one wins.
-        Tween.To(_getDeltaPos, _setDeltaPos, newDelta, delay).SetRecyclable();
+        TweenDeltaPos(newDelta, delay);
         if (!RotationFollow) Transform.TweenRotation(Rotations.FromEuler(aRotation), delay).SetRecyclable();
     }
 

@@ -20,6 +20,8 @@ public class BaseHardship : BaseGameplayController
     public Vector3 ChangeCamDeltaPosition;
     public bool NeedChangeCamRotate = false;
     public bool NeedChangeCamPosition = false;
+
+    const float CamTurnSeconds = 1f;
     public bool NeedCameraBack = false;
     public bool NeedDistLog = false;
     public bool NeedEventLog = false;
@@ -49,8 +51,10 @@ public class BaseHardship : BaseGameplayController
         {
             _hasCamChanged = true;
             if (NeedEventLog) Zelkova.A.Log(ToString() + "_hasCamChanged=" + _hasCamChanged);
-            if (NeedChangeCamRotate) Cam.SetNewRotation(ChangeCamRotate, 1f);
-            if (NeedChangeCamPosition) Cam.SetNewDeltaPosition(ChangeCamDeltaPosition);
+            // The camera moves over the second it turns in: moved at once and turned slowly, it looked away
+            // from the runner, which left the screen for half a second on the way into a side view.
+            if (NeedChangeCamRotate) Cam.SetNewRotation(ChangeCamRotate, CamTurnSeconds);
+            if (NeedChangeCamPosition) Cam.SetNewDeltaPosition(ChangeCamDeltaPosition, CamTurnSeconds);
         }
         if (_hasCamChanged && !_hasCamReturned)
         {
@@ -59,8 +63,8 @@ public class BaseHardship : BaseGameplayController
             {
                 _hasCamReturned = true;
                 if (NeedEventLog) Zelkova.A.Log(ToString() + "_hasCamReturned=" + _hasCamReturned);
-                if (NeedChangeCamRotate) Cam.SetStartRotation(1f);
-                if (NeedChangeCamPosition) Cam.SetStartDeltaPosition();
+                if (NeedChangeCamRotate) Cam.SetStartRotation(CamTurnSeconds);
+                if (NeedChangeCamPosition) Cam.SetStartDeltaPosition(CamTurnSeconds);
             }
         }
         if (_hasCamReturned && d < DistanceToDeactivate)

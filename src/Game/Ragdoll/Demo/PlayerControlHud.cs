@@ -12,7 +12,10 @@ public sealed class PlayerControlHud : Behaviour
 {
     public const string helpText = "Left Mouse = Shoot\nB = Launch ball\nU = Drop ball from above\nRight Mouse = Grab Ragdoll\nP = FreeCam / Character toggle\nN = Slow motion\nR = Go Ragdoll\nMove With Arrow Keys\nor WASD";
     public const string xpText = "XP +10";
-    static readonly Vector2 helpAt = new(5f, 5f), helpSize = new(200f, 140f);
+    static readonly Vector2 helpAt = new(5f, 5f), helpSize = new(250f, 172f);
+    // The help scales with the window's height like the rest; on a short window it is scaled up so its text is
+    // never drawn smaller than this many pixels (at 720 pixels tall it was 10 and could not be read).
+    const float minHelpTextPixels = 15f;
     static readonly Vector2 boxSize = new(100f, 32f);
     const float damageRise = 40f;
     const float xpLeft = 5f;
@@ -45,7 +48,7 @@ public sealed class PlayerControlHud : Behaviour
         if (player == null || root == null) return;
         var mouse = root.ScreenToUi(Input.PointerPosition);
         if (crosshair != null) crosshair.Transform.LocalPosition = new Vector3(mouse, 0f);
-        Place(help, helpAt, helpSize);
+        Place(help, helpAt, helpSize, HelpScale());
         if (damageBox != null)
         {
             bool show = player.showingDamage;
@@ -70,11 +73,20 @@ public sealed class PlayerControlHud : Behaviour
         }
     }
 
-    /// <summary>Puts a centred widget's box with its top-left corner at a GUI point (y from the top).</summary>
-    void Place(UIWidget aWidget, Vector2 aTopLeft, Vector2 aSize)
+    float HelpScale()
+    {
+        if (helpLabel == null || helpLabel.fontSize <= 0) return 1f;
+        float pixels = helpLabel.fontSize * root.PixelsPerUnit;
+        return pixels >= minHelpTextPixels ? 1f : minHelpTextPixels / pixels;
+    }
+
+    /// <summary>Puts a centred widget's box, scaled by <paramref name="aScale"/>, with its top-left corner at a GUI point (y from the top).</summary>
+    void Place(UIWidget aWidget, Vector2 aTopLeft, Vector2 aSize, float aScale = 1f)
     {
         if (aWidget == null) return;
         aWidget.Size = aSize;
-        aWidget.Transform.LocalPosition = new Vector3(aTopLeft.X + aSize.X / 2f - root.Width / 2f, root.Height / 2f - aTopLeft.Y - aSize.Y / 2f, 0f);
+        aWidget.Transform.LocalScale = new Vector3(aScale, aScale, 1f);
+        var shown = aSize * aScale;
+        aWidget.Transform.LocalPosition = new Vector3(aTopLeft.X + shown.X / 2f - root.Width / 2f, root.Height / 2f - aTopLeft.Y - shown.Y / 2f, 0f);
     }
 }

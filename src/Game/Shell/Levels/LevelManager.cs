@@ -196,12 +196,16 @@ public class LevelManager : Behaviour
 
     string PresetFile => ContentLibrary.Current?.ShowResourceFile(levelsPreset.Name) ?? levelsPreset.Name;
 
-    /// <summary>An entry of the list that is null or names no scene cannot load: say which, in which file.</summary>
+    /// <summary>An entry of the list that is null, names no scene or one outside the content folder cannot load: say which, in which file.</summary>
     bool HasScene(int aLevelIndex)
     {
         var item = levelsPreset.levels[aLevelIndex];
-        if (item != null && !string.IsNullOrWhiteSpace(item.sceneName)) return true;
-        Fail($"{PresetFile}: levels[{aLevelIndex}] {(item == null ? "is null" : "names no scene")}, so level {aLevelIndex + 1} cannot be loaded");
+        string fault = item == null ? "is null"
+            : string.IsNullOrWhiteSpace(item.sceneName) ? "names no scene"
+            : !ContentLibrary.IsInsideContent(item.sceneName) ? $".sceneName \"{item.sceneName}\" is not a path inside the content folder"
+            : null;
+        if (fault == null) return true;
+        Fail($"{PresetFile}: levels[{aLevelIndex}]{(fault[0] == '.' ? "" : " ")}{fault}, so level {aLevelIndex + 1} cannot be loaded");
         return false;
     }
 
