@@ -13,6 +13,7 @@ public static class Program
     // dotnet run -c Release --project bench/Lanternfall.Bench -- render [FRAMES] [WIDTHxHEIGHT]   (window; needs a display)
     // dotnet run -c Release --project bench/Lanternfall.Bench -- level-timing N|all [--warmup W] [--runs R]   (road levels headless by their scripts: cold, then warm)
     // dotnet run -c Release --project bench/Lanternfall.Bench -- level-window N [WIDTHxHEIGHT]    (the same in the window)
+    // dotnet run -c Release --project bench/Lanternfall.Bench -- physics-growth N|ragdolls [SECONDS]   (which physics library collections grow in frames that allocate)
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "physics-timing")
@@ -40,6 +41,7 @@ public static class Program
             RagdollRest.Run(args.Length > 1 ? float.Parse(args[1]) : 10f, args.Length > 2 && args[2] == "bystanders");
             return 0;
         }
+        if (args.Length > 1 && args[0] == "physics-growth") return GrowthProbe.Run(args.Skip(1).ToArray());
         if (args.Length > 0 && args[0] == "level-timing") return LevelTiming.Headless(args.Skip(1).ToArray());
         if (args.Length > 1 && args[0] == "level-window")
         {

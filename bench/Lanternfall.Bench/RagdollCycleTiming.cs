@@ -16,13 +16,11 @@ public static class RagdollCycleTiming
 {
     static readonly int Characters = int.TryParse(Environment.GetEnvironmentVariable("CHARACTERS"), out int n) ? n : 10;
 
-    public static void Run(float seconds = 60f)
+    /// <summary>The characters on their ground, each with its knocker, in a world of their own.</summary>
+    public static (World World, SceneObject Ground) Scene()
     {
         var (world, content) = BenchScene.CharacterWorld();
         var ground = BenchScene.Ground();
-        // TRACE=FILE: one line per measured step (see StepTrace).
-        string tracePath = Environment.GetEnvironmentVariable("TRACE");
-        var trace = tracePath != null ? StepTrace.Attach(world, ground) : null;
         for (int i = 0; i < Characters; i++)
         {
             var character = content.Instantiate("Characters/Character");
@@ -31,6 +29,15 @@ public static class RagdollCycleTiming
             // NOFALLS=1: everyone stands, to see what following the animation alone costs.
             knocker.standFor = Environment.GetEnvironmentVariable("NOFALLS") == "1" ? float.MaxValue : 1f + i * 0.7f;
         }
+        return (world, ground);
+    }
+
+    public static void Run(float seconds = 60f)
+    {
+        var (world, ground) = Scene();
+        // TRACE=FILE: one line per measured step (see StepTrace).
+        string tracePath = Environment.GetEnvironmentVariable("TRACE");
+        var trace = tracePath != null ? StepTrace.Attach(world, ground) : null;
 
         RagdollRest.SwitchRestOffIfAsked(world.FindAll<RagdollController>()[0].profile);
         if (int.TryParse(Environment.GetEnvironmentVariable("CCDIT"), out int ccdIt)) world.RequireModule<PhysicsWorld>().Sim.CcdIterations = ccdIt;

@@ -84,13 +84,16 @@ public sealed partial class WindowHost
         // A remembered placement is applied while the window is hidden, so it does not jump once shown.
         if (options.Placement != null) flags |= ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(options.Width, options.Height, options.Title);
+        // The monitors are known only once the window library is up: the first window is never larger than this
+        // (a 16000 x 16000 one took 2 GB for its first frame before it was fitted to the monitor).
+        int firstWidth = Math.Min(options.Width, FirstSideLimit), firstHeight = Math.Min(options.Height, FirstSideLimit);
+        RL.InitWindow(firstWidth, firstHeight, options.Title);
         if (!RL.IsWindowReady()) return false;
         RL.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
         RL.SetExitKey(KeyboardKey.Null);
         if (options.Placement != null)
         {
-            if (options.Placement() is WindowPlacement wanted) Place(wanted.FitTo(Monitors()));
+            if (options.Placement() is WindowPlacement wanted) Place(Fitted(wanted), firstWidth, firstHeight);
             RL.ClearWindowState(ConfigFlags.HiddenWindow);
             RL.PollInputEvents();
         }
@@ -114,10 +117,29 @@ public sealed partial class WindowHost
     /// <summary>The options the window was opened with; frames and screenshot settings may change before <see cref="Run"/>.</summary>
     public WindowOptions Options => _options;
 
-    static void Place(WindowPlacement p)
+    const int FirstSideLimit = 2048;
+
+    /// <summary>The placement fitted to today's monitors; a size that had to change is noted in the log.</summary>
+    static WindowPlacement Fitted(WindowPlacement wanted)
+    {
+        var monitors = Monitors();
+        var fitted = wanted.FitTo(monitors);
+        if ((fitted.Width, fitted.Height) != (wanted.Width, wanted.Height) && monitors.Count > 0)
+            EngineLog.Info($"The window size {wanted.Width}x{wanted.Height} does not fit between the smallest window ({WindowPlacement.MinWidth}x{WindowPlacement.MinHeight}) and the largest monitor ({monitors.Max(m => m.Width)}x{monitors.Max(m => m.Height)}); the window opens at {fitted.Width}x{fitted.Height}.");
+        return fitted;
+    }
+
+    /// <summary>Sizes and places the hidden window; one without a place of its own is centred on its monitor at its new size.</summary>
+    static void Place(WindowPlacement p, int firstWidth, int firstHeight)
     {
         RL.SetWindowSize(p.Width, p.Height);
         if (p.X is int x && p.Y is int y) RL.SetWindowPosition(x, y);
+        else if ((p.Width, p.Height) != (firstWidth, firstHeight))
+        {
+            int monitor = RL.GetCurrentMonitor();
+            var at = RL.GetMonitorPosition(monitor);
+            RL.SetWindowPosition((int)at.X + (RL.GetMonitorWidth(monitor) - p.Width) / 2, (int)at.Y + (RL.GetMonitorHeight(monitor) - p.Height) / 2);
+        }
     }
 
     static List<(int X, int Y, int Width, int Height)> Monitors()

@@ -28,7 +28,7 @@ public static class CommandLine
         var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed 1/60 s frame time." };
         var frames = new Option<string>("--frames") { Description = $"Stop after N frames (1 to {MaxFrames})." };
         var seconds = new Option<string>("--seconds") { Description = "Stop after this many seconds (headless: of fixed frames; at most a day)." };
-        var script = new Option<string>("--script") { Description = "Play an input script (JSON: timed pointer, key and focus events; recorded frame steps), headless or in the window." };
+        var script = new Option<string>("--script") { Description = "Play an input script (JSON: timed pointer, key and focus events; recorded frame steps), headless or in the window; a pipe that sends nothing for 10 s is refused." };
         var record = new Option<string>("--record") { Description = "Window: write the session to FILE as an input script with each frame's time step." };
         var report = new Option<string>("--report") { Description = "Write a JSON report of the run to FILE when it ends." };
         var screenshot = new Option<string>("--screenshot") { Description = "Window: save a PNG of the last frame (with --frames or --seconds)." };
@@ -39,7 +39,7 @@ public static class CommandLine
         var verbosity = new Option<string>("--verbosity") { Description = "Log level: " + string.Join(", ", Enum.GetNames<Verbosity>()) + "." };
         var seed = new Option<string>("--seed") { Description = "Seed every random source so runs repeat (a whole number)." };
         var opened = new Option<string>("--opened-from-notification") { Description = "Start as if opened from a notification with this custom data." };
-        var size = new Option<string>("--size") { Description = $"Window size WIDTHxHEIGHT in pixels (default: as last closed, else 462x1000; each side {SmallestWindowSide} to {LargestWindowSide})." };
+        var size = new Option<string>("--size") { Description = $"Window size WIDTHxHEIGHT in pixels (default: as last closed, else 462x1000; each side {SmallestWindowSide} to {LargestWindowSide}; fitted to the monitors)." };
         var content = new Option<string>("--content") { Description = "Content folder to play (default: the one beside the program)." };
         var hashEvery = new Option<string>("--hash-every") { Description = "Headless: take the report's state hash every N frames (default: once per second of game time)." };
         // For the determinism tests: a planted difference, one object nudged before this frame.

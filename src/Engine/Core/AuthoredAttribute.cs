@@ -19,11 +19,13 @@ public sealed class AuthoredRangeAttribute(double min, double max = double.MaxVa
     public double Max { get; } = max;
     /// <summary>The minimum itself is refused (a mass must be above 0, not 0).</summary>
     public bool AboveMin { get; init; }
+    /// <summary>The maximum itself is refused (a fade factor of 1 never fades).</summary>
+    public bool BelowMax { get; init; }
 
-    public bool Allows(double value) => (AboveMin ? value > Min : value >= Min) && value <= Max;
+    public bool Allows(double value) => (AboveMin ? value > Min : value >= Min) && (BelowMax ? value < Max : value <= Max);
 
     public string Describe() =>
-        (AboveMin ? $"above {Min}" : $"at least {Min}") + (Max < double.MaxValue ? $" and at most {Max}" : "");
+        (AboveMin ? $"above {Min}" : $"at least {Min}") + (Max < double.MaxValue ? (BelowMax ? $" and below {Max}" : $" and at most {Max}") : "");
 }
 
 /// <summary>A two-number field read as a range from its first to its second: content with the first above the second

@@ -65,13 +65,22 @@ public sealed class InputScript
     public const long MaxFileBytes = 512L << 20;
 
     /// <summary>Reads a script file; every fault is a <see cref="FormatException"/> naming the file, the event and the field.</summary>
-    public static InputScript Load(string path)
+    /// <summary>How long a script may send nothing before the run gives up on it (a pipe nobody writes to).</summary>
+    public static readonly TimeSpan IdleLimit = TimeSpan.FromSeconds(10);
+
+    public static InputScript Load(string path) => Load(path, IdleLimit);
+
+    public static InputScript Load(string path, TimeSpan idleLimit)
     {
         string text;
         try
         {
             if (Directory.Exists(path)) throw new IOException("it is a folder");
-            text = SafeFile.ReadText(path, MaxFileBytes, "a script");
+            text = SafeFile.ReadTextWaiting(path, MaxFileBytes, "a script", idleLimit);
+        }
+        catch (TimeoutException e)
+        {
+            throw new FormatException($"{path}: {e.Message} (a pipe that is never written to?); give a file, or write the whole script into the pipe", e);
         }
         catch (InvalidDataException e)
         {

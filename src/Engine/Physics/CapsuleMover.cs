@@ -72,12 +72,12 @@ public sealed class CapsuleMover : Collider
         halfLength = MathF.Max(0f, MathF.Abs(height * scale.Y) * 0.5f - r);
     }
 
-    internal void CreateSim(Jitter2.World world)
+    internal void CreateSim()
     {
         _physics = PhysicsWorld.Require(World.Current);
         if (!_physics.Unpark(this))
         {
-            var body = world.CreateRigidBody();
+            var body = _physics.NewSimBody();
             body.MotionType = MotionType.Kinematic;
             body.AffectedByGravity = false;
             body.Tag = this;

@@ -296,9 +296,9 @@ public sealed class PhysicsBody : Component
         PhysicsWorld?.ReleaseParked(this);
     }
 
-    internal void CreateSim(Jitter2.World world)
+    internal void CreateSim(PhysicsWorld physics)
     {
-        Sim = ParkedSim ?? world.CreateRigidBody();
+        Sim = ParkedSim ?? physics.NewSimBody();
         ParkedSim = null;
         Sim.Tag = this;
         Sim.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -43,23 +43,17 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         Queries = new PhysicsQueries(this);
         Triggers = new TriggerTracker(this);
         _contacts = new ContactReporter(_shapes, Filter);
-        WarmContactPairs(Sim);
+        _room = new SimulationRoom(Sim);
     }
 
-    const int WarmPairs = 256;
+    readonly SimulationRoom _room;
 
-    // The library grows its pair dictionary and arbiter pool as contacts first begin (a level's first crashes).
-    // Pairs made and removed once, between two bodies that never step, leave both with room for a busy level. Their
-    // keys are far above any the library hands out, so no real pair's key moves.
-    static void WarmContactPairs(Jitter2.World sim)
+    /// <summary>A new simulation body, with room in the library's bookkeeping for what it will meet.</summary>
+    internal RigidBody NewSimBody()
     {
-        var warm = sim.CreateRigidBody();
-        warm.MotionType = MotionType.Static;
-        var made = new Arbiter[WarmPairs];
-        for (int i = 0; i < made.Length; i++)
-            sim.GetOrCreateArbiter(ulong.MaxValue - 2ul * (ulong)i, ulong.MaxValue - 2ul * (ulong)i - 1, sim.NullBody, warm, out made[i]);
-        foreach (var a in made) sim.Remove(a);
-        sim.Remove(warm);
+        var body = Sim.CreateRigidBody();
+        _room.Body(body);
+        return body;
     }
 
     /// <summary>Steps run before other modules' physics work, so their step sees the new poses.</summary>
@@ -115,6 +109,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     public override void PhysicsStep(float dt)
     {
         _sinceStep -= dt;
+        _room.Follow();
         for (int i = 0; i < _standalone.Count; i++) SyncStandalone(_standalone[i]);
         for (int i = 0; i < _movers.Count; i++) _movers[i].PreStep(dt);
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].PreStep(dt);
@@ -171,7 +166,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         int at = _bodies.Count;
         while (at > 0 && _bodies[at - 1].Depth > body.Depth) at--;
         _bodies.Insert(at, body);
-        body.CreateSim(Sim);
+        body.CreateSim(this);
         Subscribe(body.Sim);
 
         // Colliders at or below that were static or belonged to a body further up now belong to this one.
@@ -197,6 +192,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         }
         below.Clear();
         if (joined) body.Rebuild();
+        _leavingColliders.EnsureCapacity(body.Colliders.Count);
         foreach (var j in _joints) j.BodiesChanged();
         if (body.GetComponent<PhysicsJoint>() is { } own) own.BodiesChanged();
     }
@@ -205,7 +201,8 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     {
         if (body.Sim == null) return;
         for (int i = 0; i < _joints.Count; i++) _joints[i].BodyGoing(body);
-        // A buffer kept for this, so an obstacle switched off mid-level allocates nothing.
+        // A buffer kept for this, with room for every body's colliders from when it was made or prepared, so an
+        // obstacle switched off mid-level allocates nothing.
         var colliders = _leavingColliders;
         colliders.Clear();
         colliders.AddRange(body.Colliders);
@@ -230,13 +227,14 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     {
         if (body.Sim != null || body.ParkedSim != null) return;
         body.PhysicsWorld = this;
-        var sim = Sim.CreateRigidBody();
+        var sim = NewSimBody();
         Subscribe(sim);
         var own = _collidersBelow;
         own.Clear();
         body.SceneObject.GetComponentsInChildren(own, includeInactive: true);
         for (int i = own.Count - 1; i >= 0; i--)
             if (own[i] is CapsuleMover || !own[i].Enabled || own[i].IsLive || NearestBody(own[i]) != body) own.RemoveAt(i);
+        _leavingColliders.EnsureCapacity(own.Count);
         if (own.Count > 0)
         {
             CompoundBuilder.Build(sim, body.Transform, own, this);
@@ -310,7 +308,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         c.IsLive = true;
         if (c is CapsuleMover mover)
         {
-            mover.CreateSim(Sim);
+            mover.CreateSim();
             RememberShape(mover.Shape);
             Subscribe(mover.SimBody);
             _movers.Add(mover);
@@ -440,7 +438,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     void CreateStatic(Collider c)
     {
         if (Unpark(c)) return;
-        var body = Sim.CreateRigidBody();
+        var body = NewSimBody();
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.SimBody = body;

@@ -45,6 +45,32 @@ internal static partial class SafeFile
     /// waited for).</param>
     public static string ReadText(string path, long maxBytes, string what, bool ownFile = false) => Decode(ReadBytes(path, maxBytes, what, ownFile));
 
+    /// <summary>
+    /// As <see cref="ReadText"/>, but a source that sends nothing for <paramref name="idle"/> (a pipe nobody writes
+    /// to, which would block the open or the read for good) ends the wait with a <see cref="TimeoutException"/>.
+    /// The read goes on in the background until its source ends; a source that keeps sending is read to its end.
+    /// </summary>
+    public static string ReadTextWaiting(string path, long maxBytes, string what, TimeSpan idle)
+    {
+        var progress = new ReadProgress();
+        var read = Task.Factory.StartNew(() => Decode(ReadBytes(path, maxBytes, what, progress: progress)),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        long seen = 0;
+        // WaitAny, not Wait: a read that failed rethrows below as itself, not wrapped.
+        while (Task.WaitAny([read], idle) < 0)
+        {
+            long now = Interlocked.Read(ref progress.Bytes);
+            if (now == seen) throw new TimeoutException($"nothing came from it for {idle.TotalSeconds:0.#} s");
+            seen = now;
+        }
+        return read.GetAwaiter().GetResult();
+    }
+
+    sealed class ReadProgress
+    {
+        public long Bytes;
+    }
+
     static string Decode(MemoryStream bytes)
     {
         bytes.Position = 0;
@@ -52,7 +78,7 @@ internal static partial class SafeFile
         return reader.ReadToEnd();
     }
 
-    static MemoryStream ReadBytes(string path, long maxBytes, string what, bool ownFile)
+    static MemoryStream ReadBytes(string path, long maxBytes, string what, bool ownFile = false, ReadProgress progress = null)
     {
         using var stream = OpenToRead(path, ownFile);
         long known = stream.CanSeek ? stream.Length : 0;
@@ -64,6 +90,7 @@ internal static partial class SafeFile
         {
             if (bytes.Length + n > maxBytes) throw TooLarge($"it goes on past {FormatSize(maxBytes)}, more than", what, maxBytes);
             bytes.Write(buffer, 0, n);
+            if (progress != null) Interlocked.Add(ref progress.Bytes, n);
         }
         return bytes;
     }

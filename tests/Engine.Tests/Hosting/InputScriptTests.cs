@@ -30,12 +30,14 @@ public class InputScriptTests
               { "frame": 3, "key": "Space" },
               { "time": 0.2, "focus": false },
               { "time": 5.0, "frame": 45, "focus": true },
+              { "time": 1.2, "pointer": "down", "x": 0.25, "y": 0.25 },
+              { "time": 1.3, "pointer": "up", "y": 0.75 },
             ] }
             """);
         var host = new HeadlessHost(world);
         host.Run(new HeadlessOptions { Frames = 90, Script = script, ScreenWidth = 100, ScreenHeight = 200 });
-        // The last event is due at its frame, long before its time.
-        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "focus True 45", "up 60 <50, 50>" }, watcher.Seen);
+        // The last event is due at its frame, long before its time. A release that gives one of x and y is placed.
+        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "focus True 45", "up 60 <50, 50>", "down 72 <25, 50>", "up 78 <50, 150>" }, watcher.Seen);
     }
 
     [Fact]
@@ -108,5 +110,32 @@ public class InputScriptTests
         File.WriteAllText(path, "{ \"events\": [ { \"time\": 1, \"pointer\": \"tap\" } ] }");
         Assert.StartsWith(path + ": event 0: field \"pointer\"", Assert.Throws<FormatException>(() => InputScript.Load(path)).Message);
         Assert.Contains(dir.File("missing.json"), Assert.Throws<FormatException>(() => InputScript.Load(dir.File("missing.json"))).Message);
+    }
+
+    [Fact]
+    public void APipeNobodyWritesToEndsTheWaitNamingItAndOneThatSendsIsRead()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var dir = new TempDir();
+        var silent = dir.File("silent");
+        var sending = dir.File("sending");
+        foreach (var fifo in new[] { silent, sending })
+            System.Diagnostics.Process.Start("mkfifo", fifo).WaitForExit();
+        var writer = Task.Run(() => File.WriteAllText(sending, "{ \"events\": [ { \"time\": 1, \"pointer\": \"down\" } ] }"));
+        try
+        {
+            Lanternfall.Tests.Bounded.Run(() =>
+            {
+                var e = Assert.Throws<FormatException>(() => InputScript.Load(silent, TimeSpan.FromSeconds(0.3)));
+                Assert.StartsWith(silent + ": nothing came from it", e.Message);
+                Assert.Equal("down", Assert.Single(InputScript.Load(sending, TimeSpan.FromSeconds(5)).Events).Pointer);
+            });
+        }
+        finally
+        {
+            // Lets the read still waiting on the silent pipe end (a writer that closes at once is an end of file).
+            using (new FileStream(silent, FileMode.Open, FileAccess.Write)) { }
+            writer.Wait(TimeSpan.FromSeconds(5));
+        }
     }
 }

@@ -120,18 +120,24 @@ public class MoverTests
         else Assert.True(y < 0.35f, $"climbed to {mover.Transform.Position}");
     }
 
-    [Fact]
-    public void SlidesAlongAWallAndReportsItsVelocity()
+    /// <summary>A wall whose near face is at z 0.9, and thirty steps of the given move toward it.</summary>
+    static void IntoTheWall(PhysicsScene s, CapsuleMover mover, Vector3 move)
     {
-        var (s, mover) = Walker();
         var wall = new SceneObject("wall");
         wall.Transform.Position = new Vector3(0, 1, 1);
         wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.2f);
         for (int i = 0; i < 30; i++)
         {
-            mover.Move(new Vector3(0.05f, -0.1f, 0.05f));
+            mover.Move(move);
             s.Step();
         }
+    }
+
+    [Fact]
+    public void SlidesAlongAWallAndReportsItsVelocity()
+    {
+        var (s, mover) = Walker();
+        IntoTheWall(s, mover, new Vector3(0.05f, -0.1f, 0.05f));
         var p = mover.Transform.Position;
         Assert.True(p.Z < 0.6f, $"went through the wall: {p}");
         Assert.True(p.X > 1.3f, $"did not slide: {p}");
@@ -146,15 +152,8 @@ public class MoverTests
     {
         var (s, mover) = Walker();
         mover.SkinWidth = skin;
-        var wall = new SceneObject("wall");
-        wall.Transform.Position = new Vector3(0, 1, 1);
-        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 0.2f);
-        for (int i = 0; i < 30; i++)
-        {
-            mover.Move(new Vector3(0, -0.1f, 0.05f));
-            s.Step();
-        }
-        // The wall's face is at z 0.9; the capsule's side is its radius ahead of its centre.
+        IntoTheWall(s, mover, new Vector3(0, -0.1f, 0.05f));
+        // The capsule's side is its radius ahead of its centre.
         float gap = 0.9f - (mover.Transform.Position.Z + mover.Radius);
         Assert.InRange(gap, skin - 0.003f, skin + 0.003f);
     }

@@ -64,6 +64,27 @@ public class ControlsTests
     }
 
     [Fact]
+    public void ABodyDestroyedInsideTheCatchTrapDoesNotKeepItShut()
+    {
+        const string trap = """
+            { "name": "Catch", "position": [20, 1.5, 20], "components": [ { "type": "BoxCollider", "isTrigger": true, "size": [2, 2, 2] },
+              { "type": "TriggerMolot", "PointImpuls": "Stage/Catch", "ForceImpuls": 2, "DelayInTrigger": 1 } ] },
+            { "name": "A", "position": [20, 1.5, 20], "components": [ { "type": "PhysicsBody", "mass": 1 }, { "type": "BoxCollider", "size": [0.4, 0.4, 0.4] } ] },
+            { "name": "B", "position": [30, 0.3, 20], "components": [ { "type": "PhysicsBody", "mass": 1 }, { "type": "BoxCollider", "size": [0.4, 0.4, 0.4] } ] },
+            """;
+        using var w = RoadWorld.Level(extra: trap);
+        var b = w.Find<PhysicsBody>("Stage/B");
+        w.Steps(2);
+        SceneObject.Destroy(w.Scene.FindByPath("Stage/A"));
+        w.Steps(2);
+        b.Transform.Position = new Vector3(20, 1.5f, 20);
+        w.Steps(2);
+        Assert.Equal((30f, false), (b.Drag, b.UseGravity));
+        w.Seconds(1.2);
+        Assert.Equal((0f, true), (b.Drag, b.UseGravity));
+    }
+
+    [Fact]
     public void TheHammersOwnSwingingHeadNeitherTakesTheCatchTrapNorKeepsItShutToALooseBody()
     {
         const string trap = """

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kettlebay;
 using Lanternfall.Engine;
+using Lanternfall.Engine.Hosting;
 
 namespace Lanternfall.Game.Tests.Gameplay;
 
@@ -60,6 +61,25 @@ public class FlowAndTrafficTests
         Assert.Equal(1, controller.ActiveCarCount);
     }
 
+    [Fact]
+    public void ACarThatAlwaysRestartsButHasNoRoadWarnsOnceAndStops()
+    {
+        const string cars = """
+            { "name": "Traffic", "components": [ { "type": "TransportController", "ActivateTransportOnStart": true } ],
+              "children": [ { "template": "Gameplay/Obstacles/CarRed", "name": "Roadless", "position": [-40, 0, 80] } ] },
+            """;
+        var log = new MemoryLogSink();
+        EngineLog.AddSink(log);
+        try
+        {
+            using var w = RoadWorld.Level(extra: cars);
+            w.Seconds(2);
+            Assert.Equal(0, w.Find<TransportController>().ActiveCarCount);
+        }
+        finally { EngineLog.RemoveSink(log); }
+        Assert.Single(log.Lines, l => l.Text.Contains("Roadless") && l.Text.Contains("no road to drive"));
+    }
+
     static string RoadsWith(string more) =>
         """{ "name": "Road 1", "components": [ { "type": "Road", "points": [[0, 0, 0], [0, 0, 30], [0, 0, 60]] } ] },""" + more;
 
@@ -91,6 +111,29 @@ public class FlowAndTrafficTests
             Assert.False(w.Fail.HasFailed);
             Assert.Equal("won", GameplayReport.FlowState(w.Start, w.Win, w.Fail));
         }
+    }
+
+    [Fact]
+    public void ASecondActivationAddsNoSecondHandler()
+    {
+        using var w = RoadWorld.Level();
+        int firstTaps = 0;
+        w.Start.EventFirstTap += () => firstTaps++;
+        // The start activated again while it waits: one ready, one first-tap handler, one player activation.
+        w.Frames(2);
+        w.Start.Activate();
+        w.Seconds(0.6).Hold(true).Frames(1).Hold(false).Frames(1).Hold(true).Frames(1);
+        Assert.Equal(1, firstTaps);
+
+        w.Win.Activate();
+        Assert.Single(w.Find<TriggerCollisionDetect>("Stage/Finish/Volume").CallbackOnEnterTrigger.GetInvocationList());
+
+        // Switched off once, the runner no longer takes the finger.
+        w.Runner.Activate();
+        w.Hold(false).Frames(1);
+        w.Runner.Deactivate();
+        w.Hold(true).Frames(1);
+        Assert.True(w.Mover.IsSlowdown);
     }
 
     [Fact]

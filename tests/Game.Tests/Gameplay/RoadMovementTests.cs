@@ -68,6 +68,7 @@ public class RoadMovementTests
     [InlineData("ERMovingPerformer", "SlowdownKoef", "1.5")]
     [InlineData("ERMovingPerformer", "SlowdownKoef", "-0.5")]
     [InlineData("Car", "CrashSlowdownKoeff", "1.01")]
+    [InlineData("Car", "CrashSlowdownKoeff", "1")]
     [InlineData("StartController", "Timescale", "0")]
     public void ASpeedOrFadeThatWouldBreakAVehicleOrALevelIsRefusedNamingTheField(string type, string field, string value)
     {

@@ -106,6 +106,15 @@ public class BuilderTests
     }
 
     [Fact]
+    public void A_head_measured_far_below_its_chest_still_gets_a_chest_box_ten_centimetres_tall_rather_than_failing_the_build()
+    {
+        var built = BuildOnHumanoid(new RagdollWorld(ground: false));
+        Kettlebay.Ragdoll.UpdateBonesToProfileValues(built.boneElements, new RagdollProfile(), -5f);
+        var chest = (BoxCollider)built.GetBone(HumanBone.Chest).collider;
+        Assert.Equal(0.1f, chest.Center.Y + chest.Size.Y * 0.5f, 4);
+    }
+
+    [Fact]
     public void A_rig_without_a_profile_or_missing_a_bone_reports_its_error_state()
     {
         var world = new RagdollWorld(ground: false);

@@ -62,6 +62,16 @@ public sealed class DesktopWindowTests : IDisposable
     }
 
     [DisplayFact]
+    public void A_size_larger_than_every_monitor_opens_at_the_monitors_size_and_the_log_says_so()
+    {
+        var run = Game("report", "--", "--frames", "5", "--size", "16000x16000", "--data-dir", DataDir);
+        var monitor = Regex.Match(run.Output, @"monitor (\d+)x(\d+)");
+        string size = $"{monitor.Groups[1].Value}x{monitor.Groups[2].Value}";
+        Assert.Contains($"window {size} at", run.Output);
+        Assert.Contains($"The window size 16000x16000 does not fit between the smallest window (180x320) and the largest monitor ({size}); the window opens at {size}.", run.Output);
+    }
+
+    [DisplayFact]
     public void Ending_the_game_mid_level_saves_what_the_game_saves_on_leaving()
     {
         // SIGTERM once the level is up (as `kill` or a logout sends it) leaves the loop as the close button does.

@@ -70,8 +70,9 @@ public static class ZelEngine
     public static void AddEntity(ZelEntity aEntity)
     {
         EnsureState();
-        // A second add would subscribe twice and list the entity twice.
-        if (aEntity.IsAddedToEngine && _entities.Contains(aEntity) || _joining.Contains(aEntity)) return;
+        // A second add would subscribe twice and list the entity twice (also one made while its first is under way;
+        // after a hook removed it, adding it again is a request of its own).
+        if (aEntity.IsAddedToEngine && _entities.Contains(aEntity) || _joining.IsJoining(aEntity)) return;
         // Each hook is guarded: a throwing node-added handler costs that call only, so the entity still joins
         // every other family and the entities after it in a level still join the engine.
         // A node-added handler may remove the entity it is told of, or one whose add is still running further out:

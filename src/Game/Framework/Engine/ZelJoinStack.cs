@@ -11,7 +11,12 @@ internal sealed class ZelJoinStack<T> where T : class
 
     public int Count => _items.Count;
 
-    public bool Contains(T aItem) => _items.IndexOf(aItem) >= 0;
+    /// <summary>Whether the item's join is under way and no listener has removed it meanwhile.</summary>
+    public bool IsJoining(T aItem)
+    {
+        int i = _items.LastIndexOf(aItem);
+        return i >= 0 && !_removed[i];
+    }
 
     /// <summary>Starts a join; pair it with <see cref="End"/> in a finally.</summary>
     public void Begin(T aItem)

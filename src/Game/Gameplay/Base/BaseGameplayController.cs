@@ -11,5 +11,13 @@ public class BaseGameplayController : Behaviour, IGameplayController
 
     public virtual void Deactivate() => IsActive = false;
 
+    /// <summary>Switches the controller on; false when it already was, so an override that adds handlers adds them once.</summary>
+    protected bool TryActivate()
+    {
+        if (IsActive) return false;
+        IsActive = true;
+        return true;
+    }
+
     public virtual void AddedToEngine() { }
 }

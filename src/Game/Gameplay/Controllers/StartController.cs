@@ -34,7 +34,7 @@ public class StartController : BaseGameplayController
             LevelScreens.ReportUnplayable($"{SceneObject.SourceFile ?? "the level"}: object \"{SceneObject.HierarchyPath}\", StartController: {missing}, so the level cannot start");
             return;
         }
-        base.Activate();
+        if (!TryActivate()) return;
         Time.TimeScale = Timescale;
         CameraFollowTarget.Activate();
         _touchPanel.Show();

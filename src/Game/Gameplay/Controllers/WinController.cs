@@ -29,6 +29,8 @@ public class WinController : BaseGameplayController
     protected override void OnStart()
     {
         _testTrigger ??= TestTrigger;
+        _roadsOver ??= RoadsOver;
+        _checkDeadEnd ??= CheckDeadEnd;
         _showDebriefing = LevelScreens.ShowDebriefing;
         if (PlayerController != null) _setWin = PlayerController.SetWin;
         if (WinWffect != null) WinWffect.Reserve();
@@ -36,7 +38,7 @@ public class WinController : BaseGameplayController
 
     public override void Activate()
     {
-        base.Activate();
+        if (!TryActivate()) return;
         _testTrigger ??= TestTrigger;
         WinTriggerDetect.CallbackOnEnterTrigger += _testTrigger;
         if (PlayerController != null) PlayerController.EventRoadsOver += _roadsOver ??= RoadsOver;

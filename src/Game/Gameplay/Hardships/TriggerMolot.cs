@@ -15,20 +15,23 @@ public class TriggerMolot : Behaviour
     public float BodyDrag = 30f;
 
     bool _triggered;
+    PhysicsBody _caught;
     readonly Queue<PhysicsBody> _pending = new();
     Zelkova.Delay.CallBack _strike;
 
-    public bool IsTriggered => _triggered;
+    // A body destroyed inside the volume never leaves it, so its catch re-arms the trap as a leave would.
+    public bool IsTriggered => _triggered && !Component.IsMissing(_caught);
     public int PendingStrikes => _pending.Count;
 
     protected override void OnTriggerEntered(Collider other)
     {
-        if (_triggered) return;
+        if (IsTriggered) return;
         var body = other.AttachedBody;
         // A kinematic body (the hammer's own swinging head) can be neither held nor struck: caught, it only kept
         // the trap shut to the loose body that came while it swung through.
         if (body == null || body.IsKinematic || _pending.Contains(body)) return;
         _triggered = true;
+        _caught = body;
         body.Drag = BodyDrag;
         body.UseGravity = false;
         _pending.Enqueue(body);

@@ -31,7 +31,7 @@ public class BaseTapMoveRoadPlayer : BaseGameplayController
 
     public override void Activate()
     {
-        IsActive = true;
+        if (!TryActivate()) return;
         _touchPanel = UIManager.Current.GetController<TouchPanelCanvas>();
         _touchPanel.EventPointerDown += _tapDown;
         _touchPanel.EventPointerUp += _tapUp;

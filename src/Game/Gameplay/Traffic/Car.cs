@@ -11,8 +11,8 @@ public class Car : BaseGameplayController
 {
     public Vector3 Force;
     public float MaxVelocity = 1f;
-    // Above 1 the push would grow after a crash instead of fading, and the fade would never end.
-    [AuthoredRange(0, 1)] public float CrashSlowdownKoeff = 0.99f;
+    // At 1 the push would never fade, above 1 it would grow: either way the per-step fade would never end.
+    [AuthoredRange(0, 1, BelowMax = true)] public float CrashSlowdownKoeff = 0.99f;
     public bool TestCollider = true;
     public bool GoForward = false;
 

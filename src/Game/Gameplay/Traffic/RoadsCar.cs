@@ -22,6 +22,7 @@ public class RoadsCar : BaseGameplayController
     bool _autoRepeate;
     Zelkova.Delay.CallBack _start;
     Action _roadsOver;
+    bool _reportedNoRoad;
 
     public ERMovingPerformer MovingPerformer => _movingPerformer;
 
@@ -55,6 +56,14 @@ public class RoadsCar : BaseGameplayController
     {
         _transportController?.CarWayOvered(this);
         if (!_autoRepeate) return;
+        // Over before it moved, it has no road to drive: a restart would end the same way, every frame.
+        if (_movingPerformer.Travelled == 0f)
+        {
+            if (!_reportedNoRoad) Zelkova.A.Warning($"{SceneObject.HierarchyPath} ({SceneObject.SourceFile ?? "made in code"}): no road to drive, so the car stays where it stands instead of restarting.", nameof(RoadsCar));
+            _reportedNoRoad = true;
+            IsActive = false;
+            return;
+        }
         SetOnStartPos();
         Activate(_network, _roads, true);
     }

@@ -13,7 +13,9 @@ public sealed partial class Ragdoll
     {
         if (aBones == null || aProfile == null) return;
         var headOffset = aProfile.headOffset;
-        headOffset.Y = System.Math.Clamp(headOffset.Y, 0.1f - aInitialHeadOffsetFromChest, 2f);
+        // The floor wins over the cap: on a rig whose head sits more than 1.9 m below its chest the two cross, and a
+        // clamp to crossed bounds threw while the ragdoll was built.
+        headOffset.Y = MathF.Max(MathF.Min(headOffset.Y, 2f), 0.1f - aInitialHeadOffsetFromChest);
         foreach (var bone in humanBones)
         {
             var profile = aProfile.boneData[bone];

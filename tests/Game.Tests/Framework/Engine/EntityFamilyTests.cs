@@ -190,6 +190,27 @@ public class EntityFamilyTests
         Assert.Equal(new[] { "outer" }, Names(labels));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_node_added_handler_adding_its_entity_again_lists_it_once(bool removedFirst)
+    {
+        var nodes = ZelEngine.GetNodes<ZelNode<Coin>>();
+        var e = MakeEntity("e");
+        bool once = true;
+        nodes.EventNodeAdded += n =>
+        {
+            if (!once) return;
+            once = false;
+            if (removedFirst) ZelEngine.RemoveEntity(n.Entity);
+            ZelEngine.AddEntity(n.Entity);
+        };
+        ZelEngine.AddEntity(e);
+        Assert.Equal(new[] { e }, ZelEngine.Entities);
+        Assert.Equal(new[] { "e" }, Names(nodes));
+        Assert.True(e.IsAddedToEngine);
+    }
+
     [Fact]
     public void Locked_node_list_defers_changes()
     {
