@@ -51,7 +51,6 @@ internal sealed class FontCache
     byte[] _regularData, _boldData;
     public string RegularPath { get; private set; }
     public string BoldPath { get; private set; }
-    public bool UsesFallback => RegularPath == null;
 
     public void Load()
     {

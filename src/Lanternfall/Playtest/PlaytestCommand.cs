@@ -26,10 +26,12 @@ public static class PlaytestCommand
         var seed = new Option<string>("--seed") { Description = "Seed of every game the bot plays (default 0, as headless runs); written into the scripts." };
         // A child process of the playtest: plays the schedules it reads on standard input.
         var worker = new Option<bool>("--worker") { Hidden = true };
-        var command = new RootCommand("Lanternfall playtest: a bot proves each level winnable and measures how hard it is.")
+        var command = new Command("playtest", "Lanternfall playtest: a bot proves each level winnable and measures how hard it is.")
         {
             level, all, outDir, workers, budget, players, content, seed, worker,
         };
+        // Under the program's name, so the help's usage line reads "Lanternfall playtest [options]".
+        var root = new RootCommand { command };
         var faults = new List<string>();
         Options options = null;
         bool serve = false;
@@ -49,13 +51,13 @@ public static class PlaytestCommand
             serve = result.GetValue(worker);
             return 0;
         });
-        var parse = command.Parse(args);
+        var parse = root.Parse(["playtest", .. args]);
         if (parse.Errors.Count > 0)
         {
             foreach (var e in parse.Errors) error.WriteLine(e.Message + " (playtest --help lists the options)");
             return CommandLine.Refused;
         }
-        int status = parse.Invoke();
+        int status = parse.Invoke(new InvocationConfiguration { Output = output });
         if (faults.Count > 0)
         {
             foreach (var f in faults) error.WriteLine(f);

@@ -30,12 +30,14 @@ public class InputScriptTests
               { "frame": 3, "key": "Space" },
               { "time": 0.2, "focus": false },
               { "time": 5.0, "frame": 45, "focus": true },
+              { "time": 1.2, "pointer": "down", "x": 0.25, "y": 0.25 },
+              { "time": 1.3, "pointer": "up", "y": 0.75 },
             ] }
             """);
         var host = new HeadlessHost(world);
         host.Run(new HeadlessOptions { Frames = 90, Script = script, ScreenWidth = 100, ScreenHeight = 200 });
-        // The last event is due at its frame, long before its time.
-        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "focus True 45", "up 60 <50, 50>" }, watcher.Seen);
+        // The last event is due at its frame, long before its time. A release that gives one of x and y is placed.
+        Assert.Equal(new[] { "space 3", "focus False 12", "down 30 <50, 50>", "focus True 45", "up 60 <50, 50>", "down 72 <25, 50>", "up 78 <50, 150>" }, watcher.Seen);
     }
 
     [Fact]

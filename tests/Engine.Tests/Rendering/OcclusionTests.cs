@@ -26,6 +26,10 @@ public class OcclusionTests
     [InlineData(0, 2.5f, 6, 7.8f, 0.6f, 1, 0, 0.5f, false)]   // behind the runner
     [InlineData(0.9f, 1.5f, 1.2f, 1, 1, 1, 0, 0.5f, true)]    // grazes the runner's body within the margin
     [InlineData(0.9f, 1.5f, 1.2f, 1, 1, 1, 0, 0f, false)]     // the same without a margin
+    // Thin shapes near the line: the margin is in world units along each of the shape's axes.
+    [InlineData(0, 2.98f, 0, 7.8f, 0.2f, 0.2f, 0, 0.5f, true)]   // a rod above it
+    [InlineData(0.45f, 2.5f, 0, 0.2f, 7.8f, 0.2f, 0, 0.5f, true)] // a post beside it
+    [InlineData(0.45f, 2.5f, 0, 0.2f, 7.8f, 0.2f, 0, 0f, false)]
     public void A_shape_hides_the_target_only_where_its_box_crosses_the_sight_line(
         float x, float y, float z, float sx, float sy, float sz, float yaw, float margin, bool hides)
     {
@@ -40,8 +44,10 @@ public class OcclusionTests
         _ = new World();
         var camera = new SceneObject("Camera").AddComponent<Camera>();
         camera.Transform.Position = Eye;
+        // The runner stands far below the sight line; the camera keeps its raised middle in view.
         camera.KeepVisible = new SceneObject("Runner").Transform;
-        camera.KeepVisible.Position = Target;
+        camera.KeepVisible.Position = Target - new Vector3(0, 6, 0);
+        camera.KeepVisibleOffset = new Vector3(0, 6, 0);
         var beam = Box(new Vector3(0, 2.5f, 0), new Vector3(7.8f, 0.6f, 1));
         var ground = Box(new Vector3(0, 2.5f, 0.5f), new Vector3(7.8f, 0.6f, 1));
         ground.FadeWhenOccluding = false;

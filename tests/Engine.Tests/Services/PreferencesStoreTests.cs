@@ -88,6 +88,17 @@ public class PreferencesStoreTests
     }
 
     [Fact]
+    public void AFileThatGivesNoSizeIsCountedAsItIsReadUpToItsLimit()
+    {
+        // A /proc file says it is empty and then gives about 1.4 KB.
+        const string path = "/proc/self/status";
+        if (!File.Exists(path)) return;
+        var e = Assert.Throws<InvalidDataException>(() => SafeFile.ReadText(path, 1000, "a status"));
+        Assert.Contains("more than a status can be", e.Message);
+        Assert.Contains("Pid:", SafeFile.ReadText(path, 1 << 20, "a status"));
+    }
+
+    [Fact]
     public void AFileFarLargerThanAStoreIsMovedAsideUnreadAndTheStoreStartsEmpty()
     {
         using var dir = new TempDir();

@@ -127,6 +127,9 @@ public class FlowAndTrafficTests
 
         w.Win.Activate();
         Assert.Single(w.Find<TriggerCollisionDetect>("Stage/Finish/Volume").CallbackOnEnterTrigger.GetInvocationList());
+        var camera = w.Find<CameraFollowTargetController>();
+        camera.Activate();
+        Assert.Single(camera.SceneObject.GetComponents<Follower>());
 
         // Switched off once, the runner no longer takes the finger.
         w.Runner.Activate();

@@ -44,4 +44,20 @@ public class LevelContentTests
         }
         Assert.True(errors.Count == 0, $"Level{level}: " + string.Join("; ", errors));
     }
+
+    [Fact]
+    public void Every_press_and_hammer_fades_while_it_hides_the_runner()
+    {
+        TypeRegistry.Register(typeof(Kettlebay.Game).Assembly);
+        var world = new World();
+        world.MakeCurrent();
+        var root = ContentLibrary.FindRoot();
+        world.AddModule(new ContentLibrary(root));
+        var names = Directory.GetFiles(Path.Combine(root, "resources", "Gameplay", "Obstacles"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).Where(n => n.StartsWith("Press") || n.StartsWith("Hammer")).ToList();
+        Assert.NotEmpty(names);
+        var solid = names.Where(n => !ContentLibrary.Current.LoadTemplate("Gameplay/Obstacles/" + n)
+            .GetComponentsInChildren<MeshRenderer>(true).Any(r => r.FadeWhenOccluding));
+        Assert.Empty(solid);
+    }
 }

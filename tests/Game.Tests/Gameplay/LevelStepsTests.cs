@@ -66,6 +66,15 @@ public class LevelStepsTests
     }
 
     [Fact]
+    public void The_camera_keeps_the_runner_in_sight()
+    {
+        using var w = RoadWorld.Level();
+        w.StartRunning();
+        var camera = w.Scene.FindByPath("Stage/Camera").GetComponent<Camera>();
+        Assert.Same(w.Scene.FindByPath("Stage/Runner").Transform, camera.KeepVisible);
+    }
+
+    [Fact]
     public void The_camera_keeps_to_its_height_range_whatever_its_target_does()
     {
         using var w = RoadWorld.Level();

@@ -28,6 +28,15 @@ public class PlaytestCommandTests
         Assert.Contains(accepted, line);
     }
 
+    [Fact]
+    public void Help_names_the_playtest_command_in_its_usage_line()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, PlaytestCommand.Run(["--help"], output, TextWriter.Null));
+        Assert.Contains(" playtest [options]", output.ToString());
+        Assert.Contains("--budget", output.ToString());
+    }
+
     // Content that cannot be played is refused before a game starts, not reported as unwinnable (or as won) after
     // the search: the levels list, then the scene of every level to play.
     [Theory]

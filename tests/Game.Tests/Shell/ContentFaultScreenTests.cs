@@ -89,16 +89,33 @@ public class ContentFaultScreenTests
             Assert.True(Zelkova.ZelEngine.Get<Menu>().GetController<LobbyController>().View.Active);
         }
 
-        // The last level of the list is broken: past it random picks begin, and they pass it over.
+        // The last level of the list is broken: past it random picks begin, and they pass it over. A tap as the
+        // message comes up is the press that ended the last level, not an answer; Space answers as a tap does.
         using (var past = content.Boot(6))
         {
             var levels = past.Find<LevelManager>();
-            past.RunSeconds(2);
+            for (int i = 0; i < 600 && past.Find<BrokenLevelSkip>() is not { IsOffered: true }; i++) past.RunFrames(1);
             Assert.Equal("Levels/Broken", levels.FailedScene);
             past.RunFrames(4, Tap());
+            past.RunSeconds(1);
+            Assert.Equal("Levels/Broken", levels.FailedScene);
+            past.RunFrames(4, new([new(null, 0, null, 0, 0, Key.Space, true, null), new(null, 2, null, 0, 0, Key.Space, false, null)]));
             past.RunSeconds(2);
             Assert.Equal(("Levels/Level3", null), (levels.LastScene, levels.FailedScene));
             Assert.DoesNotContain(5, Enumerable.Range(0, 20).Select(_ => levels.SelectRandomLevel()));
+        }
+
+        // Mended and loaded again with F5, the level stays: a tap then starts it and skips nothing.
+        using (var mended = content.Boot(6))
+        {
+            var levels = mended.Find<LevelManager>();
+            for (int i = 0; i < 600 && mended.Find<BrokenLevelSkip>() is not { IsOffered: true }; i++) mended.RunFrames(1);
+            content.Write("scenes/Levels/Broken.json", content.Read("scenes/Levels/Level3.json"));
+            Assert.True(mended.Find<LevelHotReload>().Reload());
+            mended.RunSeconds(2);
+            mended.RunFrames(4, Tap());
+            mended.RunSeconds(1);
+            Assert.Equal(("Levels/Broken", null), (levels.LastScene, levels.FailedScene));
         }
     }
 

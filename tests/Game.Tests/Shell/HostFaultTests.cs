@@ -105,6 +105,19 @@ public class HostFaultTests
     }
 
     [Fact]
+    public void ASignalDuringTheStartQuitsTheWorldOnceThereAndASecondIsNotHeldBack()
+    {
+        using var quit = new QuitSignal();
+        Assert.True(quit.Request(System.Runtime.InteropServices.PosixSignal.SIGTERM));
+        // Not cancelled: the runtime's own handling ends a run stuck in a frame.
+        Assert.False(quit.Request(System.Runtime.InteropServices.PosixSignal.SIGINT));
+        var world = new Lanternfall.Engine.World();
+        quit.Attach(world);
+        Assert.True(world.Application.QuitRequested);
+        Assert.Equal(System.Runtime.InteropServices.PosixSignal.SIGTERM, quit.Received);
+    }
+
+    [Fact]
     public void AStartThatFailsStillWritesItsReportSayingWhy()
     {
         var dataDir = GameRun.NewDataDir();

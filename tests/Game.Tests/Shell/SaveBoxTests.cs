@@ -5,6 +5,21 @@ namespace Lanternfall.Game.Tests.Shell;
 
 public class SaveBoxTests
 {
+    [Theory]
+    [InlineData(0, 1, 1, 2)]
+    [InlineData(2, 3, 3, 4)]                         // past the last of three
+    [InlineData(3, 9, 3, 10)]                        // a random level after the list: levelIndex stays one past the last
+    [InlineData(0, int.MaxValue, 1, int.MaxValue)]   // a hand-edited level number at the limit stays there
+    public void GoingPastALevelMovesBothCounters(int index, int display, int nextIndex, int nextDisplay)
+    {
+        new World();
+        var levels = new SceneObject("Levels").AddComponent<LevelManager>();
+        levels.levelsPreset = new LevelsPreset { levels = [new(), new(), new()] };
+        var save = new SaveBox { levelIndex = index, displayLevelIndex = display };
+        LevelChange.AdvancePast(levels, save);
+        Assert.Equal((nextIndex, nextDisplay), (save.levelIndex, save.displayLevelIndex));
+    }
+
     [Fact]
     public void AnEmptyStoreReadsAsANewRecord()
     {

@@ -28,8 +28,6 @@ public static class ZelPool
         }
     }
 
-    public static IReadOnlyList<ZelPoolContainer> Containers => Pools;
-
     public static void SetParent(Transform aParent)
     {
         _ = Pools;

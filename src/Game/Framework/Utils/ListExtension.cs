@@ -35,4 +35,12 @@ public static class ListExtension
     }
 
     public static List<T> Clone<T>(this List<T> aList) => new(aList);
+
+    /// <summary>The first item that is a <typeparamref name="T"/>, or null: a registry's lookup by kind, without the allocation of a query.</summary>
+    public static T FirstOfType<T>(this IReadOnlyList<object> aList) where T : class
+    {
+        for (int i = 0; i < aList.Count; i++)
+            if (aList[i] is T item) return item;
+        return null;
+    }
 }

@@ -1,4 +1,5 @@
 using Lanternfall.Engine;
+using Zelkova;
 
 namespace Kettlebay;
 
@@ -38,12 +39,7 @@ public class UIManager : Behaviour
         }
     }
 
-    public T GetController<T>() where T : class
-    {
-        for (int i = 0; i < _controllers.Count; i++)
-            if (_controllers[i] is T controller) return controller;
-        return null;
-    }
+    public T GetController<T>() where T : class => _controllers.FirstOfType<T>();
 
     protected override void OnDestroyed()
     {

@@ -26,7 +26,7 @@ public class CameraFollowTargetController : BaseGameplayController
 
     public override void Activate()
     {
-        IsActive = true;
+        if (!TryActivate()) return;
         _follower = SceneObject.AddComponent<Follower>();
         _follower.ClampY = ClampY;
         _follower.UseClampY = true;
@@ -57,6 +57,13 @@ public class CameraFollowTargetController : BaseGameplayController
 
     public void ActivateVirtualCamera(VirtualCamera virtCamera) =>
         _follower.CalculateNewDeltaPosition(virtCamera.CamPosition(), virtCamera.CamRotation(), virtCamera.Duration);
+
+    /// <summary>The player entered a "VirtCamera" volume: the camera takes the pose of the virtual camera it belongs to.</summary>
+    public void EnterCameraVolume(Collider volume)
+    {
+        var virtualCamera = volume.GetComponentInParent<VirtualCamera>();
+        if (virtualCamera != null) ActivateVirtualCamera(virtualCamera);
+    }
 
     public void SetStartDeltaPosition() => _follower.SetStartDelatPos();
 

@@ -19,8 +19,6 @@ public class HoldAndMoveControll : HoldBodyControl
 
     float _currentMoveForce, _currentMaxSpeed, _force;
 
-    public float CurrentForce => _force;
-
     protected override void Begin() => OnHoldDown();
 
     // Holding again ends a brake still on from the last release, so the body is not held back while driven.

@@ -20,24 +20,21 @@ public abstract class HoldBodyControl : BaseGameplayController
 
     public override void Activate()
     {
-        base.Activate();
+        if (!TryActivate()) return;
         _panel = UIManager.Current?.GetController<TouchPanelCanvas>();
         _panel?.Show();
         Begin();
-        if (_panel == null || _down != null) return;
-        _down = OnHoldDown;
-        _up = OnHoldUp;
-        _panel.EventPointerDown += _down;
-        _panel.EventPointerUp += _up;
+        if (_panel == null) return;
+        _panel.EventPointerDown += _down ??= OnHoldDown;
+        _panel.EventPointerUp += _up ??= OnHoldUp;
     }
 
     public override void Deactivate()
     {
         base.Deactivate();
-        if (_panel == null || _down == null) return;
+        if (_panel == null) return;
         _panel.EventPointerDown -= _down;
         _panel.EventPointerUp -= _up;
-        _down = _up = null;
     }
 
     protected override void OnDestroyed() => Deactivate();

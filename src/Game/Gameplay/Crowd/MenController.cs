@@ -21,7 +21,6 @@ public class MenController : Behaviour
     Animator _anim;
 
     public bool IsRagdoll => _isRagdoll;
-    public bool IsActivated => _isActivated;
 
     protected override void OnStart()
     {

@@ -21,7 +21,6 @@ public class TriggerMolot : Behaviour
 
     // A body destroyed inside the volume never leaves it, so its catch re-arms the trap as a leave would.
     public bool IsTriggered => _triggered && !Component.IsMissing(_caught);
-    public int PendingStrikes => _pending.Count;
 
     protected override void OnTriggerEntered(Collider other)
     {

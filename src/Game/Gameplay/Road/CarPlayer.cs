@@ -70,11 +70,7 @@ public class CarPlayer : BaseTapMoveRoadPlayer
             }
             FailController.Execute();
         }
-        else if (other.CompareTag("VirtCamera"))
-        {
-            var virtualCamera = other.GetComponentInParent<VirtualCamera>();
-            if (virtualCamera != null) CameraFollowTarget.ActivateVirtualCamera(virtualCamera);
-        }
+        else if (other.CompareTag("VirtCamera")) CameraFollowTarget.EnterCameraVolume(other);
     }
 
     public override void SetWin()

@@ -46,10 +46,8 @@ public class ERMovingPerformer : BaseGameplayController
     public float Travelled { get; private set; }
     public float CurrentSpeed => _currentSpeed;
     public float Distance => _distance;
-    public float RoadLength => _lenghtRoad;
     public int RoadIndex => _roadIndex;
     public MoveMode Mode => _moveMode;
-    public Road CurrentRoad => _road;
 
     public override void Activate()
     {

@@ -45,11 +45,7 @@ public class PlayerController : BaseTapMoveRoadPlayer
     void OnDetectorEnter(Collider col)
     {
         if (!IsActive) return;
-        if (col.CompareTag("VirtCamera"))
-        {
-            var virtualCamera = col.GetComponentInParent<VirtualCamera>();
-            if (virtualCamera != null) CameraFollowTarget.ActivateVirtualCamera(virtualCamera);
-        }
+        if (col.CompareTag("VirtCamera")) CameraFollowTarget.EnterCameraVolume(col);
         else if (col.CompareTag("Fatal") && FailController.IsActive)
         {
             TransportController.StopAllCarsInScene();
@@ -71,9 +67,7 @@ public class PlayerController : BaseTapMoveRoadPlayer
         if (_animator != null) _animator.Enabled = false;
         _movingPerformer.Deactivate();
         CharacterBodiesSettings(false);
-        _colliders.Clear();
-        CharacterContainer.SceneObject.GetComponentsInChildren(_colliders);
-        foreach (var collider in _colliders) collider.Enabled = true;
+        foreach (var collider in CharacterColliders()) collider.Enabled = true;
         foreach (var body in _bodies) body.Mass *= 2f;
         // The bodies are listed from the root bone down: the camera goes where the hips are thrown.
         if (_bodies.Count > 0) CameraFollowTarget?.Follower?.FrameFallen(_bodies[0].Transform);
@@ -89,8 +83,13 @@ public class PlayerController : BaseTapMoveRoadPlayer
 
     public void CollidersSettings()
     {
+        foreach (var collider in CharacterColliders()) collider.Material = CollidersMaterial;
+    }
+
+    List<Collider> CharacterColliders()
+    {
         _colliders.Clear();
         CharacterContainer.SceneObject.GetComponentsInChildren(_colliders);
-        foreach (var collider in _colliders) collider.Material = CollidersMaterial;
+        return _colliders;
     }
 }

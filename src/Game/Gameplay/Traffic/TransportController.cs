@@ -27,7 +27,6 @@ public class TransportController : BaseGameplayController
     Zelkova.Delay.CallBack _next;
 
     public IReadOnlyList<RoadsCar> Cars => _roadsAllCar;
-    public bool IsCarsActivated => _isCarsActicated;
 
     /// <summary>
     /// Cars of this stretch that are driving or waiting to start. A car parked at the end of its roads stays

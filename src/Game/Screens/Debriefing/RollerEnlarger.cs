@@ -37,7 +37,6 @@ public class RollerEnlarger : UIElement
     }
 
     public bool IsAnimate => _isAnimate;
-    public float AnimationTime => _animationTime;
 
     /// <summary>The pointer's angle now, in degrees about z.</summary>
     public float Angle => ZelAngle.LerpDeg(lowerAngle, upperAngle, Evaluate(_animationTime));

@@ -25,8 +25,6 @@ public class CashBar : HudPart
         }
     }
 
-    public float DisplayValue => _displayValue;
-
     public void SetValue(float aValue)
     {
         _currentValue = aValue;

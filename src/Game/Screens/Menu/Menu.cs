@@ -24,12 +24,7 @@ public class Menu : ZelScenario
         return controller;
     }
 
-    public T GetController<T>() where T : class
-    {
-        for (int i = 0; i < _controllers.Count; i++)
-            if (_controllers[i] is T controller) return controller;
-        return null;
-    }
+    public T GetController<T>() where T : class => _controllers.FirstOfType<T>();
 
     public bool ContainsController<T>() where T : class => GetController<T>() != null;
 

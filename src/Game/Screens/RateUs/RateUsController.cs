@@ -29,7 +29,6 @@ public class RateUsController : ISystem, IController, IPopupScreen
     public RateUsView View => _view;
     public bool IsShowing => _view != null && _view.Active;
     public PopupView Popup => _view;
-    public int StarsSelected => _startsSelected;
 
     public void AddedToEngine()
     {

@@ -19,8 +19,6 @@ public sealed class PendingSave
         _commit = () => Commit();
     }
 
-    public bool IsPending => _pending;
-
     /// <summary>Listens for the game being left; the application of the current world.</summary>
     public void Attach()
     {
