@@ -102,7 +102,21 @@ public sealed class PhysicsBody : Component
     public CollisionDetectionMode CollisionDetectionMode
     {
         get => collisionDetectionMode;
-        set => collisionDetectionMode = value;
+        set
+        {
+            collisionDetectionMode = value;
+            CountSweeps();
+        }
+    }
+
+    PhysicsWorld _sweepsCountedIn;
+
+    /// <summary>Once, when it may first be swept in its world, the body gives the simulation room for its sweeps.</summary>
+    internal void CountSweeps()
+    {
+        if (_sweepsCountedIn == PhysicsWorld || collisionDetectionMode == CollisionDetectionMode.Discrete) return;
+        _sweepsCountedIn = PhysicsWorld;
+        PhysicsWorld.SweptBodyJoined();
     }
 
     /// <summary>World axes along which the body may not move or about which it may not turn.</summary>
@@ -299,6 +313,7 @@ public sealed class PhysicsBody : Component
     internal void CreateSim(PhysicsWorld physics)
     {
         Sim = ParkedSim ?? physics.NewSimBody();
+        CountSweeps();
         ParkedSim = null;
         Sim.Tag = this;
         Sim.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;

@@ -56,6 +56,9 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
         return body;
     }
 
+    /// <summary>A body that may be swept (continuous collision detection) joins the world: room for its sweeps.</summary>
+    internal void SweptBodyJoined() => _room.SweptBodyJoined();
+
     /// <summary>Steps run before other modules' physics work, so their step sees the new poses.</summary>
     public override int Order => -100;
 
@@ -227,6 +230,7 @@ public sealed class PhysicsWorld : EngineModule, IDisposable
     {
         if (body.Sim != null || body.ParkedSim != null) return;
         body.PhysicsWorld = this;
+        body.CountSweeps();
         var sim = NewSimBody();
         Subscribe(sim);
         var own = _collidersBelow;

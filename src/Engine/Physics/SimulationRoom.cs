@@ -24,6 +24,9 @@ internal sealed class SimulationRoom
     /// <summary>The least the world's body- and shape-sized collections start with room for.</summary>
     const int LeastBodies = 64;
 
+    /// <summary>Hits a swept shape's query starts with room for.</summary>
+    const int HitsPerSweep = 8;
+
     enum Basis { Bodies, Shapes, Contacts, Constraints, SmallConstraints }
 
     /// <summary>One library collection of a world and what its size follows (<paramref name="Per"/> entries for each).</summary>
@@ -34,6 +37,14 @@ internal sealed class SimulationRoom
     static readonly FieldInfo _bodyLinks = Find(typeof(RigidBody), "InternalConnections", typeof(List<RigidBody>));
     static readonly FieldInfo _islandBodies = Find(typeof(Island), "InternalBodies", typeof(HashSet<RigidBody>));
     static readonly Target[] _targets = FindTargets();
+    // The library's sweep queries (one per swept shape of a pass, each with its list of hits), made as it first needs
+    // more of them: made here ahead, as the library makes them.
+    static readonly FieldInfo _sweeps = Find(typeof(Jitter2.World), "ccdQueries");
+    static readonly ConstructorInfo _newSweep = SweepConstructor();
+    static readonly FieldInfo _sweepHits = _newSweep == null ? null : Find(_newSweep.DeclaringType, "Hits");
+    static readonly MethodInfo _ensureHits = _sweepHits?.FieldType.GetMethod("EnsureCapacity", [typeof(int)]);
+    // Bodies that may be swept, and the sweeps made for them.
+    int _swept, _sweepsMade;
     static bool _warned;
 
     /// <summary>The library internals this relies on that the library in use does not have (empty when all are there).</summary>
@@ -77,9 +88,13 @@ internal sealed class SimulationRoom
         if (body.Island != null) (_islandBodies?.GetValue(body.Island) as HashSet<RigidBody>)?.EnsureCapacity(BodiesPerIsland);
     }
 
+    /// <summary>A body that may be swept has joined: the sweeps made ahead follow their number.</summary>
+    internal void SweptBodyJoined() => _swept++;
+
     /// <summary>Grows the world's room when it holds more than it was last sized for; nothing otherwise.</summary>
     internal void Follow()
     {
+        if (_swept > _sweepsMade) MakeSweeps(_sweepsMade = 2 * _swept);
         bool grown = false;
         for (int b = 0; b < _roomFor.Length; b++)
         {
@@ -91,6 +106,21 @@ internal sealed class SimulationRoom
         if (!grown) return;
         foreach (var t in _targets)
             if (t.Of(_sim) is { } collection) t.Ensure.Invoke(collection, [t.Per * _roomFor[(int)t.Basis]]);
+    }
+
+    void MakeSweeps(int count)
+    {
+        if (_sweeps?.GetValue(_sim) is not System.Collections.IList sweeps || _newSweep == null || _ensureHits == null) return;
+        while (sweeps.Count < count) sweeps.Add(_newSweep.Invoke([_sim]));
+        foreach (var sweep in sweeps) _ensureHits.Invoke(_sweepHits.GetValue(sweep), [HitsPerSweep]);
+    }
+
+    static ConstructorInfo SweepConstructor()
+    {
+        var ctor = typeof(Jitter2.World).GetNestedType("CcdQuery", BindingFlags.NonPublic)?.GetConstructor(
+            BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Jitter2.World)]);
+        if (ctor == null) _missing.Add("World.CcdQuery(World)");
+        return ctor;
     }
 
     int Count(Basis basis) => basis switch
@@ -119,6 +149,8 @@ internal sealed class SimulationRoom
             (world, "ccdBodies", Basis.Bodies, 1),
             (world, "ccdBodySet", Basis.Bodies, 1),
             (world, "ccdShapes", Basis.Shapes, 1),
+            (world, "ccdContacts", Basis.Bodies, 1),
+            (world, "ccdPairs", Basis.Bodies, 1),
             (world, "sortedContacts", Basis.Contacts, 1),
             (world, "dispatchArbiters", Basis.Contacts, 1),
             (world, "retiredArbiters", Basis.Contacts, 1),

@@ -13,9 +13,10 @@ public class SimulationRoomTests
     }
 
     /// <summary>
-    /// Boxes dropped in a row and in a stack: the library meets its first contacts (the ground's contact set), merges
-    /// the stack's islands (their body sets, the island pool) and puts them all to sleep in one step (its sleep
-    /// queue). Returns the bytes allocated after the first step.
+    /// Boxes dropped in a row and in a stack, and one thrown down swept: the library meets its first contacts (the
+    /// ground's contact set) and sweeps (its sweep queries), merges the stack's islands (their body sets, the island
+    /// pool) and puts them all to sleep in one step (its sleep queue). Returns the bytes allocated after the first
+    /// step.
     /// </summary>
     static long FirstLandingAndSleep(out PhysicsScene scene)
     {
@@ -24,6 +25,10 @@ public class SimulationRoomTests
         var boxes = new List<PhysicsBody>();
         for (int i = 0; i < 8; i++) boxes.Add(s.Box($"row {i}", new Vector3(i * 1.5f - 6f, 0.6f, 3f), Vector3.One));
         for (int i = 0; i < 4; i++) boxes.Add(s.Box($"stack {i}", new Vector3(0, 0.55f + i * 1.05f, 0), Vector3.One));
+        var swept = s.Box("swept", new Vector3(5f, 4f, -3f), Vector3.One);
+        swept.CollisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        swept.Velocity = new Vector3(0, -30f, 0);
+        boxes.Add(swept);
         s.Step();
         long before = GC.GetAllocatedBytesForCurrentThread();
         s.Step(400);

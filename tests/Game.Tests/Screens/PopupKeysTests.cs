@@ -17,6 +17,7 @@ public class PopupKeysTests
 
     [Theory]
     [InlineData(Key.Enter)]
+    [InlineData(Key.KeypadEnter)]
     [InlineData(Key.Space)]
     public void A_key_restarts_a_failed_level_once_restart_shows_and_never_holds_the_finger(Key key)
     {

@@ -11,6 +11,9 @@ public sealed class ColliderIgnorePair
 
     public ColliderIgnorePair(Collider aCollider1, Collider aCollider2) => Begin(aCollider1, aCollider2);
 
+    /// <summary>A pair ignoring nothing yet, for a pool.</summary>
+    public ColliderIgnorePair() { }
+
     /// <summary>Starts ignoring a pair; an ended pair may be begun again for another, so pairs can be pooled.</summary>
     public ColliderIgnorePair Begin(Collider aCollider1, Collider aCollider2)
     {

@@ -50,8 +50,11 @@ public sealed class RagdollController : Behaviour
     Quaternion[] _localToJointSpaces = [];
     float[] _lastTorques = [];
     readonly HashSet<ColliderIgnorePair> _blendBonesIgnoreStaticColliders = new(ReferenceEqualityComparer.Instance);
-    /// <summary>Ended pairs kept for the next static contacts of a blend, so a get-up allocates nothing.</summary>
-    readonly Stack<ColliderIgnorePair> _freePairs = new();
+    /// <summary>Ended pairs kept for the next static contacts of a blend, so a get-up allocates nothing; the first
+    /// <see cref="PooledPairs"/> are made with the controller, so even the first falls do not grow the pool.</summary>
+    readonly Stack<ColliderIgnorePair> _freePairs = new(PooledPairs);
+    /// <summary>Enough for every bone to touch two static colliders.</summary>
+    const int PooledPairs = 32;
     readonly List<RagdollStateChange> _stateChanges = new(MaxRecordedChanges);
     bool _awake;
 
@@ -91,6 +94,8 @@ public sealed class RagdollController : Behaviour
         ResetBoneDecays();
         GetUpImmediate(false);
         ragdoll.onCollisionEnter += OnRagdollCollisionEnter;
+        _blendBonesIgnoreStaticColliders.EnsureCapacity(PooledPairs);
+        while (_freePairs.Count < PooledPairs) _freePairs.Push(new ColliderIgnorePair());
         _awake = true;
     }
 
