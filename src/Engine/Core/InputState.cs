@@ -79,4 +79,6 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     /// <summary>The right mouse button (the left one is the pointer).</summary>
     MouseRight,
+    /// <summary>The numeric keypad's Enter, a key of its own.</summary>
+    KeypadEnter,
 }

@@ -17,6 +17,7 @@ public class PopupKeysTests
 
     [Theory]
     [InlineData(Key.Enter)]
+    [InlineData(Key.KeypadEnter)]
     [InlineData(Key.Space)]
     public void A_key_restarts_a_failed_level_once_restart_shows_and_never_holds_the_finger(Key key)
     {
@@ -88,5 +89,28 @@ public class PopupKeysTests
         Press(shell, Key.Enter);
         shell.Seconds(1);
         Assert.False(settings.IsShowing);
+    }
+
+    [Fact]
+    public void Enter_under_settings_opened_over_the_game_over_closes_the_settings_only()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1);
+        shell.StartLevel();
+        shell.Get<InGameController>().Hide();
+        var gameOver = shell.Get<GameOverController>();
+        int loads = 0;
+        shell.Levels.EventFinishLoading += () => loads++;
+        gameOver.Show();
+        shell.Seconds(3);
+        Assert.NotNull(gameOver.Popup.KeyButtonReady);
+        var settings = shell.Get<SettingsController>();
+        settings.Show();
+        shell.Seconds(1);
+        Press(shell, Key.Enter);
+        shell.Seconds(1);
+        Assert.False(settings.IsShowing);
+        Assert.True(gameOver.IsShowing);
+        Assert.Equal(0, loads);
     }
 }

@@ -37,6 +37,7 @@ public sealed class ZelPoolContainer
 
     public ZelPoolable Get()
     {
+        DropDestroyed();
         ZelPoolable poolable;
         if (_currentIndex < 0)
         {
@@ -55,6 +56,19 @@ public sealed class ZelPoolContainer
         // An extraction callback that returned it: the object is the pool's again, not the caller's.
         return poolable.IsInPool ? null : poolable;
     }
+
+    // A waiting object can be destroyed under the pool (its holder unloaded with a level): it is dropped here,
+    // the one way out of the stack, so it is never handed out.
+    void DropDestroyed()
+    {
+        while (_currentIndex >= 0 && IsGone(_objects[_currentIndex]))
+        {
+            _objects[_currentIndex] = null;
+            _currentIndex--;
+        }
+    }
+
+    static bool IsGone(ZelPoolable aPoolable) => aPoolable.IsDestroyed || aPoolable.SceneObject.IsDestroyed;
 
     public T Get<T>() where T : class => Get()?.GetComponent<T>();
 
@@ -92,13 +106,14 @@ public sealed class ZelPoolContainer
             return null;
         }
         poolable.Pool = this;
-        if (_parent != null) copy.Transform.SetParent(_parent, false);
+        if (_parent != null && !_parent.IsDestroyed) copy.Transform.SetParent(_parent, false);
         return poolable;
     }
 
     /// <summary>Whether the object on top of the stack carries a T (an empty pool is filled once to find out).</summary>
     public bool Has<T>() where T : class
     {
+        DropDestroyed();
         if (_currentIndex < 0) Add(Populate());
         if (_currentIndex < 0) return false;
         return _objects[_currentIndex].GetComponent<T>() != null;

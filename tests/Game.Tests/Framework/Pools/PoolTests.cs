@@ -205,6 +205,29 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_destroyed_waiting_object_is_never_handed_out()
+    {
+        ZelPool.Add(Item("Coin", 2));
+        var kept = ZelPool.Get("Coin");
+        var waiting = ZelPool.GetContainer("Coin").Get();
+        waiting.ReturnToPool();
+        SceneObject.Destroy(waiting.SceneObject);
+        _world.RunFrame(0.02);
+        Assert.Null(ZelPool.Get("Coin"));
+        kept.GetComponent<ZelPoolable>().ReturnToPool();
+        Assert.Same(kept, ZelPool.Get("Coin"));
+
+        // The holder unloaded with its level takes the waiting objects along; a growing pool makes a live one.
+        ZelPool.Add(Item("Gem", 2, grow: true));
+        var holder = ZelPool.Get("Gem").Transform.Parent.SceneObject;
+        SceneObject.Destroy(holder);
+        _world.RunFrame(0.02);
+        var fresh = ZelPool.Get("Gem");
+        Assert.False(fresh.IsDestroyed);
+        Assert.True(fresh.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Component_loader_deactivated_mid_load_finishes_once_active_again()
     {
         var loader = new SceneObject("Loader").AddComponent<ZelPoolLoader>();
