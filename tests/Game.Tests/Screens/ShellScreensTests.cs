@@ -62,6 +62,19 @@ public class ShellScreensTests
     }
 
     [Fact]
+    public void The_lobby_hint_sits_below_the_waiting_runners_feet()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1.5);
+        var pill = shell.Get<LobbyController>().View.bottom.Transform.Find("Hint").SceneObject.GetComponent<UISprite>();
+        float pillTop = shell.Run.Find<Kettlebay.Game>().UiRoot.UiToScreen(new Vector2(0, pill.RectInRoot().W)).Y;
+        // The lowest joints are the feet's centres; the soles are a few pixels lower.
+        float lowest = shell.Run.Find<PlayerController>().SceneObject.GetComponentsInChildren<MeshRenderer>()
+            .Min(r => Camera.Main.WorldToScreenPoint(r.Transform.Position).Y) - 12;
+        Assert.True(lowest > pillTop, $"the runner's feet at {lowest} px are under the hint, whose top is at {pillTop} px");
+    }
+
+    [Fact]
     public void Space_does_not_start_or_drive_the_level_under_an_open_popup()
     {
         using var shell = ShellRun.Boot();
