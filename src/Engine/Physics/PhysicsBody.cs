@@ -522,8 +522,8 @@ public sealed class PhysicsBody : Component
     {
         // A rebuild has already put the simulation body on the target: start from where it was. Without one it is
         // there still, bar rounding: the pose goes to the body's data as a placement leaves it, without the setters'
-        // taking its shapes out of the broad phase and putting them back, twice (most of level 9's step, with its
-        // bystanders' animated bones).
+        // taking its shapes out of the broad phase and putting them back, twice (most of a step in a scene full of
+        // animated kinematic bones).
         if (rebuilt) PlaceSim(fromPosition, fromRotation);
         else
         {
