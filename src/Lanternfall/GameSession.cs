@@ -19,8 +19,6 @@ public sealed class GameSession : IDisposable
     public string DataDirectory { get; private set; }
     /// <summary>The seed every random source was given, or null for an unseeded window run.</summary>
     public int? Seed { get; private set; }
-    /// <summary>The log file of the run, or null when the data directory has none.</summary>
-    public string LogFilePath => _fileLog?.Path;
 
     /// <summary>A session that takes its own hold on <paramref name="dataDir"/> (tests and tools); null when it cannot start.</summary>
     public static GameSession Create(LaunchSettings settings, string dataDir, MemoryLogSink memoryLog, bool console = true)

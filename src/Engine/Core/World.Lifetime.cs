@@ -86,7 +86,5 @@ public sealed partial class World
         }
     }
 
-    internal PassList PassOf(Pass pass) => _passes[(int)pass];
-
     public int LiveBehaviourCount(string pass) => _passes[(int)Enum.Parse<Pass>(pass)].Count;
 }

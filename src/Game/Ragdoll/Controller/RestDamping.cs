@@ -28,8 +28,6 @@ public sealed class RestDamping
     readonly List<PhysicsBody> _connected = new();
     bool _damped, _slept;
 
-    public bool damped => _damped;
-
     /// <summary>The figure's bodies, each with the angular drag it has now as its own.</summary>
     public void SetUp(PhysicsBody[] aBodies, RestSettings aSettings)
     {
