@@ -15,6 +15,10 @@ public class DeterminismTests
 {
     const string Seconds = "60";
 
+    // Only a guard against a run that never ends: a run takes about a second, but two of them beside a loaded
+    // machine's other test runs, in code not yet compiled past its first tier, can take many times that.
+    static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(5);
+
     // Taps and holds at fixed times: the first tap leaves a level's lobby, the holds run.
     const string Script = """
         { "events": [
@@ -109,7 +113,13 @@ public class DeterminismTests
             File.WriteAllText(script, Script);
             var a = Start(dir, "a", argsA, script);
             var b = Start(dir, "b", argsB, script);
-            return (Finish(a), Finish(b));
+            try { return (Finish(a), Finish(b)); }
+            finally
+            {
+                // A failed first run must not leave the second running past the test.
+                End(a.Process);
+                End(b.Process);
+            }
         }
         finally
         {
@@ -131,14 +141,23 @@ public class DeterminismTests
 
     static JsonObject Finish((Process Process, string Report, Task<string> Output) run)
     {
-        using var process = run.Process;
-        if (!process.WaitForExit(60_000))
+        var process = run.Process;
+        if (!process.WaitForExit(HangLimit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish in 60 s");
+            throw new TimeoutException($"the game did not finish in {HangLimit.TotalSeconds:0} s and was killed; its output:\n{run.Output.Result}");
         }
         Assert.True(process.ExitCode == 0, run.Output.Result);
         return JsonNode.Parse(File.ReadAllText(run.Report))!.AsObject();
+    }
+
+    static void End(Process process)
+    {
+        using (process)
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
     }
 
     /// <summary>The first state-hash sample in which two reports differ, or null.</summary>

@@ -151,9 +151,7 @@ public class ChangeTests
 
         // The library's own pools grow over the first few switches.
         for (int i = 0; i < 3; i++) Relaunch(2f + i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        Relaunch(6f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => Relaunch(6f));
         Assert.Equal((bodies, 0L), (s.Physics.Sim.RigidBodies.Count, allocated));
         Assert.Equal(6f, car.Transform.Position.X, 2);
         Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f); // on the ground, with its kept shape
@@ -190,13 +188,14 @@ public class ChangeTests
         // Measured while it falls, before it lands: what a landing grows is the library's.
         long ShowCopy(out SceneObject copy)
         {
-            copy = SceneObject.Instantiate(template);
-            copy.SetActive(true);
+            var shown = copy = SceneObject.Instantiate(template);
+            shown.SetActive(true);
             s.Step();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            copy.Transform.GetChild(0).SceneObject.SetActive(true);
-            s.Step(10);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long allocated = Allocations.Of(() =>
+            {
+                shown.Transform.GetChild(0).SceneObject.SetActive(true);
+                s.Step(10);
+            });
             s.Step(70);
             return allocated;
         }
