@@ -63,6 +63,27 @@ public class AnimatedObstacleTests
         return (loose, loose.SceneObject.AddComponent<Recorder>(), pivot);
     }
 
+    [Fact]
+    public void AKinematicBodyWhoseShapeIsOffItsOriginMovesAtTheSpeedItIsMoved()
+    {
+        var s = new PhysicsScene();
+        var mover = new SceneObject("mover");
+        mover.Transform.Position = new Vector3(0, 5, 0);
+        var shape = new SceneObject("shape");
+        shape.Transform.SetParent(mover.Transform, false);
+        shape.Transform.LocalPosition = new Vector3(0, 0, 2);
+        shape.AddComponent<BoxCollider>().Size = Vector3.One;
+        var body = mover.AddComponent<PhysicsBody>();
+        body.IsKinematic = true;
+        for (int i = 0; i < 30; i++)
+        {
+            mover.Transform.Position += new Vector3(0.01f, 0, 0);
+            s.World.RunFrame(1.0 / 60.0);
+        }
+        Assert.InRange(body.Velocity.X, 0.4f, 0.8f);
+        Assert.InRange(body.Velocity.Length(), 0.4f, 0.8f);
+    }
+
     [Theory]
     [InlineData(Driver.FrameWrites)]
     [InlineData(Driver.FrameAnimator)]

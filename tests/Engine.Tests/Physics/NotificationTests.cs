@@ -111,6 +111,7 @@ public class NotificationTests
         Assert.False(Physics.GetIgnoreCollision(other, gone));
         Assert.True(Physics.GetIgnoreCollision(other, floor));
         Physics.IgnoreCollision(gone, floor);
+        Physics.IgnoreCollision(floor, gone);
         Assert.False(Physics.GetIgnoreCollision(gone, floor));
     }
 

@@ -118,6 +118,22 @@ public class HoldAndSwipeTests
         Assert.True(Swipe(w) > 0.05f, "a fresh touch on the level was not seen: delta " + Swipe(w));
     }
 
+    [Theory]
+    [MemberData(nameof(SwipeControls))]
+    public void ASwipeUnderWhichAPopupOpensIsLetGoAndItsFingerNoLongerSteers(string control)
+    {
+        using var w = World(control);
+        w.Frames(2);
+        Pointer(w, true, 0.5f);
+        Pointer(w, true, 0.5f);
+        Pointer(w, true, 0.6f);
+        Assert.True(Swipe(w) > 0.05f, "delta " + Swipe(w));
+        Zelkova.ZelEngine.Add<Menu>().Create<OpenPopup>();
+        Pointer(w, true, 0.4f);
+        Pointer(w, true, 0.2f);
+        Assert.True(Swipe(w) >= 0f, "the finger on the popup steered: delta " + Swipe(w));
+    }
+
     [Fact]
     public void AfterReleaseTheSwipeGlidesOnFadingByFourPerCentAFrame()
     {

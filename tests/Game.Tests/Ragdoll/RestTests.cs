@@ -97,6 +97,28 @@ public class RestTests
         Assert.True(box.ConnectedBodyCount > Kettlebay.Ragdoll.humanBones.Length, $"the box slid off to {box.Position}");
     }
 
+    // The group sleeps as one, so a box still sliding over the resting body would be frozen mid-slide with it.
+    [Fact]
+    public void A_box_sliding_over_a_resting_body_keeps_it_awake()
+    {
+        var world = new RagdollWorld();
+        var c = world.Character(new Vector3(0, 0.02f, 0), 250f);
+        c.Controller.disableGetUp = true;
+        world.Seconds(0.5f);
+        c.Controller.GoRagdoll("manual");
+        Assert.True(world.RunUntil(() => Asleep(c), 20f), $"awake; {Report(c)}");
+
+        var on = c.Bone(HumanBone.Chest).transform.Position + new Vector3(0, 0.3f, 0);
+        var box = world.Box("Box", on, new Vector3(0.3f, 0.3f, 0.3f), 3f).GetComponent<PhysicsBody>();
+        world.Seconds(0.5f);
+        for (int frame = 0; frame < 180; frame++)
+        {
+            box.Velocity = new Vector3(frame / 30 % 2 == 0 ? 0.2f : -0.2f, box.Velocity.Y, 0f);
+            world.Frames(1);
+            Assert.False(Asleep(c) && box.IsSleeping, $"frozen mid-slide at frame {frame}, box at {box.Position}");
+        }
+    }
+
     [Fact]
     public void A_fallen_bystanders_loose_boxes_come_to_rest_and_sleep()
     {

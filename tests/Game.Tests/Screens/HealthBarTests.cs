@@ -101,6 +101,7 @@ public class HealthBarTests
     [InlineData(0f, 0.5f, 16 + 168)]   // no maximum and some value: full
     [InlineData(2f, 5f, 16 + 168)]     // beyond the maximum: full, not past the track
     [InlineData(2f, -1f, 16)]          // below 0: empty
+    [InlineData(float.PositiveInfinity, 1f, 16 + 168)] // an endless maximum is none
     [InlineData(2f, 1f, 16 + 84)]
     public void The_fill_stays_between_empty_and_full_whatever_the_maximum(float aMax, float aValue, int aWidth)
     {

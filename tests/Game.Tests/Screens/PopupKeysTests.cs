@@ -90,4 +90,27 @@ public class PopupKeysTests
         shell.Seconds(1);
         Assert.False(settings.IsShowing);
     }
+
+    [Fact]
+    public void Enter_under_settings_opened_over_the_game_over_closes_the_settings_only()
+    {
+        using var shell = ShellRun.Boot();
+        shell.Seconds(1);
+        shell.StartLevel();
+        shell.Get<InGameController>().Hide();
+        var gameOver = shell.Get<GameOverController>();
+        int loads = 0;
+        shell.Levels.EventFinishLoading += () => loads++;
+        gameOver.Show();
+        shell.Seconds(3);
+        Assert.NotNull(gameOver.Popup.KeyButtonReady);
+        var settings = shell.Get<SettingsController>();
+        settings.Show();
+        shell.Seconds(1);
+        Press(shell, Key.Enter);
+        shell.Seconds(1);
+        Assert.False(settings.IsShowing);
+        Assert.True(gameOver.IsShowing);
+        Assert.Equal(0, loads);
+    }
 }

@@ -47,31 +47,16 @@ public class AdWrapper : Behaviour
         }
     }
 
-    public static AdBanner Banner
-    {
-        get
-        {
-            A.Assert(_banner == null, "Banner not initialized!", LogTag);
-            return _banner;
-        }
-    }
+    public static AdBanner Banner => Initialized(_banner, "Banner not initialized!");
 
-    public static AdRewarded Rewarded
-    {
-        get
-        {
-            A.Assert(_rewarded == null, "Rewarded not initialized!", LogTag);
-            return _rewarded;
-        }
-    }
+    public static AdRewarded Rewarded => Initialized(_rewarded, "Rewarded not initialized!");
 
-    public static AdInterstitial Interstitial
+    public static AdInterstitial Interstitial => Initialized(_interstitial, "Interstitial not initialized!");
+
+    static T Initialized<T>(T aFormat, string aMissing) where T : class
     {
-        get
-        {
-            A.Assert(_interstitial == null, "Interstitial not initialized!", LogTag);
-            return _interstitial;
-        }
+        A.Assert(aFormat == null, aMissing, LogTag);
+        return aFormat;
     }
 
     public string BannerKey => Settings?.android?.banner;

@@ -114,6 +114,25 @@ public class DelayedCallTests
     }
 
     [Fact]
+    public void An_owners_cancel_drops_its_waiting_calls_and_those_made_in_the_walk_and_their_records_serve_again()
+    {
+        object owner = new(), other = new();
+        Action mine = () => Note("mine"), theirs = () => Note("theirs");
+        ZelDelayed.Post(0.05f, mine, owner);
+        ZelDelayed.Post(0.05f, theirs, other);
+        // Made inside the walk, then the owner goes in the same walk.
+        ZelDelayed.Call(0f, () => { ZelDelayed.Post(0f, mine, owner); ZelDelayed.CancelOwnedBy(owner); });
+        for (int i = 0; i < 5; i++) Frame();
+        Assert.Equal(new[] { "theirs@3" }, _journal);
+        Assert.Equal(0, ZelDelayed.Scenario.Count);
+
+        ZelDelayed.Post(0f, mine, owner);
+        ZelDelayed.Post(0f, mine);
+        Frame();
+        Assert.Equal(new[] { "theirs@3", "mine@6", "mine@6" }, _journal);
+    }
+
+    [Fact]
     public void Arguments_reach_the_callback()
     {
         string got = null;
