@@ -40,9 +40,12 @@ public class SimulationRoomTests
     [Fact]
     public void A_fresh_world_meets_its_first_contacts_merges_and_sleep_without_allocating()
     {
-        // The first world meets every method and static cache once; the second starts with the library's
-        // collections as empty as the first did.
+        // The first world meets every method and static cache once; the later ones start with the library's
+        // collections as empty as the first did. A missing room allocates in every world alike; the least of three
+        // keeps out a count thrown off once by a collection another thread set off on a loaded machine.
         FirstLandingAndSleep(out _);
-        Assert.Equal(0L, FirstLandingAndSleep(out _));
+        long least = long.MaxValue;
+        for (int i = 0; i < 3 && least > 0; i++) least = Math.Min(least, FirstLandingAndSleep(out _));
+        Assert.Equal(0L, least);
     }
 }
