@@ -33,7 +33,7 @@ internal sealed class ContentFiles
     public JsonDocument Parse(string fullPath)
     {
         string text;
-        try { text = SafeFile.ReadText(fullPath, MaxFileBytes, "a content file"); }
+        try { text = SafeFile.ReadText(fullPath, MaxFileBytes, "a content file", ownFile: true); }
         catch (IOException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
         catch (UnauthorizedAccessException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }
         catch (InvalidDataException e) { throw new ContentException(Show(fullPath), "cannot be read: " + e.Message, e); }

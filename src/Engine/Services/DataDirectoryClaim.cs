@@ -39,6 +39,13 @@ public sealed partial class DataDirectoryClaim : IDisposable
             }
             // Unbuffered: a write the disk refuses fails here, not again when the file closes.
             claim._lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            if (!claim._lock.CanSeek)
+            {
+                // A pipe in its place holds nothing and takes no process id: a lock file is made anew.
+                claim._lock.Dispose();
+                File.Delete(lockPath);
+                claim._lock = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
         }
         catch (IOException e) when (IsLockedElsewhere(e))
         {

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Lanternfall.Engine;
 
@@ -27,7 +28,7 @@ internal static partial class SafeFile
     public static string Read(string path, out bool notUtf8)
     {
         FileFaults.CheckRead(path);
-        var bytes = ReadBytes(path, MaxReadBytes, "this file");
+        var bytes = ReadBytes(path, MaxReadBytes, "this file", ownFile: true);
         notUtf8 = false;
         try { StrictUtf8.GetCharCount(bytes.GetBuffer(), 0, (int)bytes.Length); }
         catch (DecoderFallbackException) { notUtf8 = true; }
@@ -39,7 +40,10 @@ internal static partial class SafeFile
     /// <paramref name="what"/> when there is more. Counted as it is read, since a device or a pipe ("/dev/zero")
     /// gives no size and would be read until memory runs out.
     /// </summary>
-    public static string ReadText(string path, long maxBytes, string what) => Decode(ReadBytes(path, maxBytes, what));
+    /// <param name="ownFile">A file of the game's own (its data folder, its content): a pipe in its place is read as it
+    /// stands, without waiting for something to write into it (a script or a device named on the command line is
+    /// waited for).</param>
+    public static string ReadText(string path, long maxBytes, string what, bool ownFile = false) => Decode(ReadBytes(path, maxBytes, what, ownFile));
 
     /// <summary>
     /// As <see cref="ReadText"/>, but a source that sends nothing for <paramref name="idle"/> (a pipe nobody writes
@@ -49,7 +53,7 @@ internal static partial class SafeFile
     public static string ReadTextWaiting(string path, long maxBytes, string what, TimeSpan idle)
     {
         var progress = new ReadProgress();
-        var read = Task.Factory.StartNew(() => Decode(ReadBytes(path, maxBytes, what, progress)),
+        var read = Task.Factory.StartNew(() => Decode(ReadBytes(path, maxBytes, what, progress: progress)),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         long seen = 0;
         // WaitAny, not Wait: a read that failed rethrows below as itself, not wrapped.
@@ -74,9 +78,9 @@ internal static partial class SafeFile
         return reader.ReadToEnd();
     }
 
-    static MemoryStream ReadBytes(string path, long maxBytes, string what, ReadProgress progress = null)
+    static MemoryStream ReadBytes(string path, long maxBytes, string what, bool ownFile = false, ReadProgress progress = null)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
+        using var stream = OpenToRead(path, ownFile);
         long known = stream.CanSeek ? stream.Length : 0;
         if (known > maxBytes) throw TooLarge($"{FormatSize(known)} is more than", what, maxBytes);
         var bytes = new MemoryStream((int)Math.Max(known, 256));
@@ -89,6 +93,25 @@ internal static partial class SafeFile
             if (progress != null) Interlocked.Add(ref progress.Bytes, n);
         }
         return bytes;
+    }
+
+    /// <summary>
+    /// A pipe where a data file goes held the plain open until a writer came, which never does: the start hung with no
+    /// window, deaf to a first Ctrl+C. Opened without waiting, one with no writer reads as empty (and is then damaged
+    /// like any file that is no store); one whose writer sends nothing fails its read with an IOException.
+    /// </summary>
+    static FileStream OpenToRead(string path, bool ownFile)
+    {
+        if (ownFile && !OperatingSystem.IsWindows())
+        {
+            bool mac = OperatingSystem.IsMacOS();
+            int fd = -1;
+            try { fd = Open(path, mac ? 0x1000004 : 0x80800); } // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+            if (fd >= 0) return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1 << 16);
+            // Not found, not allowed: the plain open below says which.
+        }
+        return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
     }
 
     static InvalidDataException TooLarge(string lead, string what, long maxBytes) =>

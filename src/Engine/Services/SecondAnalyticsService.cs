@@ -131,7 +131,7 @@ public sealed class SecondAnalyticsService
         string fault = null, stored = null;
         try
         {
-            stored = SafeFile.ReadText(path, MaxDeviceIdLength + 64, "a device id file").Trim();
+            stored = SafeFile.ReadText(path, MaxDeviceIdLength + 64, "a device id file", ownFile: true).Trim();
             if (stored.Length > MaxDeviceIdLength) fault = $"{stored.Length} characters, more than an id has";
             else if (!stored.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_')) fault = "characters no id has";
         }

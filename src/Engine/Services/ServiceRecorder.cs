@@ -75,7 +75,8 @@ public sealed class ServiceRecorder : IDisposable
         if (FilePath != null && !_writeFailed)
         {
             try { Append(entry); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            // NotSupported: something that is no file (a pipe) in its place.
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
             {
                 // One warning is enough; the in-memory record goes on.
                 _writeFailed = true;

@@ -188,6 +188,17 @@ public sealed class ContentErrorTests : IDisposable
         Assert.Empty(WakeProbe.Names);
     }
 
+    [Fact]
+    public void A_pipe_in_place_of_a_scene_is_a_broken_file_not_a_load_that_waits_for_ever()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(_root, "scenes", "Broken.json"))) mkfifo.WaitForExit();
+        var (_, library) = ContentFixtures.Open(_root);
+        ContentException e = null;
+        Bounded.Run(() => e = Assert.Throws<ContentException>(() => library.LoadScene("Broken")));
+        Assert.Equal("content/scenes/Broken.json: invalid JSON at line 1, column 1", e.Message);
+    }
+
     ContentException LoadBroken(string sceneJson)
     {
         Write("scenes/Broken.json", sceneJson);

@@ -82,6 +82,25 @@ public class DataDirectoryTests : IDisposable
         Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
     }
 
+    [Theory]
+    [InlineData("preferences.json")]
+    [InlineData("notifications.json")]
+    [InlineData("remote-config.json")]
+    [InlineData("analytics.jsonl")]
+    [InlineData(DataDirectoryClaim.LockFileName)]
+    public void A_pipe_in_place_of_a_data_file_neither_holds_the_start_nor_ends_the_run(string file)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string dataDir = Path.Combine(_root, "data");
+        Directory.CreateDirectory(dataDir);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", Path.Combine(dataDir, file))) mkfifo.WaitForExit();
+        int status = -1;
+        // Before the mend the open waited for a writer that never comes.
+        Lanternfall.Tests.Bounded.Run(() => status = GameLauncher.Run(["--headless", "--frames", "30", "--data-dir", dataDir], TextWriter.Null));
+        Assert.Equal(0, status);
+        Assert.Equal(1, PreferencesStore.Open(Path.Combine(dataDir, "preferences.json")).GetInt("sessionsCount"));
+    }
+
     [Fact]
     public void A_lock_file_deleted_while_the_game_runs_still_keeps_a_second_copy_out()
     {
