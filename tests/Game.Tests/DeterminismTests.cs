@@ -15,10 +15,6 @@ public class DeterminismTests
 {
     const string Seconds = "60";
 
-    // Only a guard against a run that never ends: a run takes about a second, but two of them beside a loaded
-    // machine's other test runs, in code not yet compiled past its first tier, can take many times that.
-    static readonly TimeSpan HangLimit = TimeSpan.FromMinutes(5);
-
     // Taps and holds at fixed times: the first tap leaves a level's lobby, the holds run.
     const string Script = """
         { "events": [
@@ -142,10 +138,10 @@ public class DeterminismTests
     static JsonObject Finish((Process Process, string Report, Task<string> Output) run)
     {
         var process = run.Process;
-        if (!process.WaitForExit(HangLimit))
+        if (!process.WaitForExit(Bounded.ChildLimit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not finish in {HangLimit.TotalSeconds:0} s and was killed; its output:\n{run.Output.Result}");
+            throw new TimeoutException($"the game did not finish in {Bounded.ChildLimit.TotalSeconds:0} s and was killed; its output:\n{run.Output.Result}");
         }
         Assert.True(process.ExitCode == 0, run.Output.Result);
         return JsonNode.Parse(File.ReadAllText(run.Report))!.AsObject();

@@ -10,6 +10,12 @@ public static class Bounded
 {
     public static readonly TimeSpan Limit = TimeSpan.FromSeconds(20);
 
+    /// <summary>
+    /// How long a test waits for a child process (the game, a window case) before it kills it: only a guard against
+    /// one that never ends, far above the seconds they take beside seven other suites on a busy machine.
+    /// </summary>
+    public static readonly TimeSpan ChildLimit = TimeSpan.FromMinutes(3);
+
     /// <summary>Runs the step and rethrows what it threw; throws <see cref="TimeoutException"/> when it does not return in time.</summary>
     public static void Run(Action aStep)
     {

@@ -13,7 +13,7 @@ public static class WindowProcess
 {
     public sealed record Result(int ExitCode, string Output);
 
-    static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    static readonly TimeSpan Timeout = Bounded.ChildLimit;
 
     /// <summary>Runs this assembly with <paramref name="args"/> (see <see cref="Rendering.DemoProgram"/>).</summary>
     public static Result Run(params string[] args) => Run(Timeout, args);

@@ -113,7 +113,7 @@ public class InputScriptTests
     }
 
     [Fact]
-    public void APipeNobodyWritesToEndsTheWaitNamingItAndOneThatSendsIsRead()
+    public async Task APipeNobodyWritesToEndsTheWaitNamingItAndOneThatSendsIsRead()
     {
         if (OperatingSystem.IsWindows()) return;
         using var dir = new TempDir();
@@ -135,7 +135,7 @@ public class InputScriptTests
         {
             // Lets the read still waiting on the silent pipe end (a writer that closes at once is an end of file).
             using (new FileStream(silent, FileMode.Open, FileAccess.Write)) { }
-            writer.Wait(TimeSpan.FromSeconds(5));
+            await Task.WhenAny(writer, Task.Delay(TimeSpan.FromSeconds(5)));
         }
     }
 }

@@ -26,6 +26,7 @@ public class LogMarkupTests
     [InlineData("<color=#ff0000>r<color=#00ff00>g</color>r</color>", "\x1b[38;2;255;0;0mr\x1b[38;2;0;255;0mg\x1b[38;2;255;0;0mr\x1b[39m")]
     [InlineData("<color=#f00>left open", "\x1b[38;2;255;0;0mleft open\x1b[39m")]
     [InlineData("<color=nope>x</color>", "\x1b[39mx\x1b[39m")]
+    [InlineData("x</color>y", "x\x1b[39my")]   // a closing with no opening
     [InlineData("<size=14>big</size> <bold> a<b", "big <bold> a<b")]
     public void A_terminal_sees_colour_and_bold_tags_as_its_own_codes(string text, string ansi)
     {

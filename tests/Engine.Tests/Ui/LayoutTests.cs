@@ -196,9 +196,7 @@ public class UiSteadyStateTests
         var system = ui.World.GetModule<UISystem>();
         system.LateFrame();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) system.LateFrame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Of(() => { for (int i = 0; i < 100; i++) system.LateFrame(); }));
         Assert.True(drags > 100);
         Assert.Equal(201, system.DrawList.Count); // the view, 100 sprites, 100 labels
     }

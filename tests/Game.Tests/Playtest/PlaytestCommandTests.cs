@@ -72,7 +72,7 @@ public class PlaytestCommandTests
     }
 
     [Fact]
-    public void The_written_schedule_wins_when_replayed_in_a_process_of_its_own()
+    public async Task The_written_schedule_wins_when_replayed_in_a_process_of_its_own()
     {
         var dir = GameRun.NewDataDir();
         try
@@ -89,9 +89,13 @@ public class PlaytestCommandTests
                 "--seconds", "40", "--report", report, "--data-dir", Path.Combine(dir, "replay") }) info.ArgumentList.Add(a);
             using var replay = Process.Start(info)!;
             var errors = replay.StandardError.ReadToEndAsync();
-            replay.StandardOutput.ReadToEnd();
-            Assert.True(replay.WaitForExit(60_000), "the replay did not end");
-            Assert.True(replay.ExitCode == 0, errors.Result);
+            var replayOutput = replay.StandardOutput.ReadToEndAsync();
+            if (!replay.WaitForExit(Bounded.ChildLimit))
+            {
+                replay.Kill(entireProcessTree: true);
+                Assert.Fail("the replay did not end and was killed: " + await replayOutput + await errors);
+            }
+            Assert.True(replay.ExitCode == 0, await errors);
             Assert.Equal("won", (string)JsonNode.Parse(File.ReadAllText(report))!["gameplay"]!["state"]);
         }
         finally { Directory.Delete(dir, true); }

@@ -45,7 +45,7 @@ public class HostFaultTests
     /// <summary>The executable itself, with its environment adjusted; its output is stdout and stderr together.</summary>
     static (int Status, string Output) Exe(Action<ProcessStartInfo> environment, params string[] args)
     {
-        var run = Shipping.ChildProcess.Run("dotnet", [typeof(GameLauncher).Assembly.Location, .. args], Path.GetTempPath(), TimeSpan.FromSeconds(60), environment);
+        var run = Shipping.ChildProcess.Run("dotnet", [typeof(GameLauncher).Assembly.Location, .. args], Path.GetTempPath(), Bounded.ChildLimit, environment);
         return (run.ExitCode, run.Output);
     }
 

@@ -59,7 +59,7 @@ sealed class RunningGame : IDisposable
         using (var kill = Process.Start("kill", ["-s", signal, _process.Id.ToString()])) kill.WaitForExit();
         // The output is drained so that a chatty last frame cannot block on a full pipe.
         _process.StandardOutput.ReadToEndAsync();
-        Assert.True(_process.WaitForExit(60_000), $"SIG{signal} did not end the run");
+        Assert.True(_process.WaitForExit(Bounded.ChildLimit), $"SIG{signal} did not end the run");
         return _process.ExitCode;
     }
 

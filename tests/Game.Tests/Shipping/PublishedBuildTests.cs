@@ -70,7 +70,7 @@ public class PublishedBuildTests : IClassFixture<PublishFixture>
         var report = Path.Combine(elsewhere, "report.json");
         var run = ChildProcess.Run(program,
             ["--headless", "--frames", "120", "--data-dir", Path.Combine(elsewhere, "data"), "--report", report],
-            elsewhere, TimeSpan.FromMinutes(1));
+            elsewhere, Bounded.ChildLimit);
         Assert.True(run.ExitCode == 0, $"the published program failed:\n{run.Output}");
 
         var scenes = JsonNode.Parse(File.ReadAllText(report))!["scenes"]!.AsArray().Select(s => (string)s!["name"]).ToList();

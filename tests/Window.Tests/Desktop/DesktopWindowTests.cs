@@ -87,7 +87,7 @@ public sealed class DesktopWindowTests : IDisposable
         {
             Assert.True(loaded.Task.Wait(60_000), "no level loaded within 60 s");
             Assert.Equal(0, kill(game.Id, 15));
-            Assert.True(game.WaitForExit(30_000), "the game did not end within 30 s of SIGTERM");
+            Assert.True(game.WaitForExit(Bounded.ChildLimit), "the game did not end after SIGTERM");
         }
         finally
         {

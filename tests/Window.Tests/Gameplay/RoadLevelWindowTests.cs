@@ -20,10 +20,10 @@ public class RoadLevelWindowTests
         using var process = Process.Start(info)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(90_000))
+        if (!process.WaitForExit(Bounded.ChildLimit))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not finish in 90 s");
+            throw new TimeoutException($"the game did not finish in {Bounded.ChildLimit.TotalSeconds:0} s");
         }
         var output = stdout.Result + stderr.Result;
         foreach (var line in output.Split('\n')) if (!line.StartsWith("ALSA lib")) _output.WriteLine(line);
