@@ -110,7 +110,9 @@ public class DataDirectoryTests : IDisposable
             File.Delete(Path.Combine(dataDir, DataDirectoryClaim.LockFileName));
             Assert.Equal(2, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
         }
-        Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
+        // Each run lets go of the folder as it ends: the next one, in this same process, takes it.
+        for (int run = 0; run < 2; run++)
+            Assert.Equal(0, GameLauncher.Run(["--headless", "--frames", "1", "--data-dir", dataDir], TextWriter.Null));
     }
 
     [Fact]
