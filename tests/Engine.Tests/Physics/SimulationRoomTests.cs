@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanternfall.Tests;
 
 namespace Lanternfall.Engine.Tests.PhysicsTests;
 
@@ -30,9 +31,7 @@ public class SimulationRoomTests
         swept.Velocity = new Vector3(0, -30f, 0);
         boxes.Add(swept);
         s.Step();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        s.Step(400);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = Allocations.Of(() => s.Step(400));
         Assert.All(boxes, b => Assert.True(b.IsSleeping, $"{b.SceneObject.Name} asleep"));
         return allocated;
     }
