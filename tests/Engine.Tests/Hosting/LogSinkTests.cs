@@ -93,6 +93,20 @@ public class LogSinkTests
     }
 
     [Fact]
+    public void The_report_log_stops_at_its_limit_with_a_note_and_keeps_the_lines_before()
+    {
+        var sink = new MemoryLogSink(maxChars: 100);
+        for (int i = 0; i < 1000; i++) sink.Write(LogLevel.Info, $"line {i:D4} of a long session", null);
+        var lines = sink.Lines;
+        Assert.Equal("line 0000 of a long session", lines[0].Text);
+        Assert.Equal((LogLevel.Warning, MemoryLogSink.FullNote), lines[^1]);
+        Assert.Equal(4, lines.Count);
+        sink.Clear();
+        sink.Write(LogLevel.Info, "after the clear", null);
+        Assert.Equal("after the clear", Assert.Single(sink.Lines).Text);
+    }
+
+    [Fact]
     public void A_logged_exception_is_an_error_line_and_is_announced()
     {
         LoggedExceptions.Expect("thrown here");
