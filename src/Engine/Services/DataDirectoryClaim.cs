@@ -10,7 +10,7 @@ namespace Lanternfall.Engine;
 /// progress in memory. On Linux and macOS the folder itself is locked too: a lock file deleted while the game runs
 /// (a tidy-up of the folder) would otherwise let a second copy make a new one, lock it and play on the same save.
 /// </summary>
-public sealed partial class DataDirectoryClaim : IDisposable
+public sealed class DataDirectoryClaim : IDisposable
 {
     public const string LockFileName = "lanternfall.lock";
 
@@ -74,8 +74,6 @@ public sealed partial class DataDirectoryClaim : IDisposable
         return claim;
     }
 
-    const int LockExclusive = 2, LockNonBlocking = 4;
-
     /// <summary>False when another run holds the folder; true when it is this run's now, or cannot be locked (the
     /// lock file still guards it).</summary>
     bool LockFolder()
@@ -84,28 +82,19 @@ public sealed partial class DataDirectoryClaim : IDisposable
         try
         {
             // Read-only, closed on exec: a process the game starts must not inherit the hold.
-            int fd = Open(Path, OperatingSystem.IsMacOS() ? 0x1000000 : 0x80000);
+            int fd = Posix.Open(Path, Posix.CloseOnExec);
             if (fd < 0) return true;
-            if (Flock(fd, LockExclusive | LockNonBlocking) == 0)
+            if (Posix.Flock(fd, Posix.LockExclusive | Posix.LockNonBlocking) == 0)
             {
                 _folderLock = fd;
                 return true;
             }
             int error = Marshal.GetLastPInvokeError();
-            Close(fd);
+            Posix.Close(fd);
             return error is not (11 or 35);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
     }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
-    private static partial int Flock(int fd, int operation);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 
     /// <summary>A lock held by another process: EWOULDBLOCK from flock on Linux (11) and macOS (35), a sharing
     /// violation on Windows (32).</summary>
@@ -117,7 +106,7 @@ public sealed partial class DataDirectoryClaim : IDisposable
         try { _lock?.Dispose(); }
         catch (IOException) { }
         _lock = null;
-        if (_folderLock >= 0) Close(_folderLock);
+        if (_folderLock >= 0) Posix.Close(_folderLock);
         _folderLock = -1;
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
@@ -8,7 +7,7 @@ namespace Lanternfall.Engine;
 /// Replaces a file whole: writes "&lt;file&gt;.new", flushes it to disk, renames it over, then flushes the folder so
 /// the rename itself survives a power cut. A crash never leaves half a file.
 /// </summary>
-internal static partial class SafeFile
+internal static class SafeFile
 {
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
@@ -104,9 +103,8 @@ internal static partial class SafeFile
     {
         if (ownFile && !OperatingSystem.IsWindows())
         {
-            bool mac = OperatingSystem.IsMacOS();
             int fd = -1;
-            try { fd = Open(path, mac ? 0x1000004 : 0x80800); } // O_RDONLY | O_NONBLOCK | O_CLOEXEC
+            try { fd = Posix.Open(path, Posix.NonBlocking | Posix.CloseOnExec); } // read-only
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
             if (fd >= 0) return new FileStream(new SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, 1 << 16);
             // Not found, not allowed: the plain open below says which.
@@ -230,20 +228,11 @@ internal static partial class SafeFile
         string folder = Path.GetDirectoryName(Path.GetFullPath(path));
         try
         {
-            int fd = Open(folder, 0);
+            int fd = Posix.Open(folder, 0);
             if (fd < 0) return;
-            Fsync(fd);
-            Close(fd);
+            Posix.Fsync(fd);
+            Posix.Close(fd);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
-
-    [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Open(string path, int flags);
-
-    [LibraryImport("libc", EntryPoint = "fsync")]
-    private static partial int Fsync(int fd);
-
-    [LibraryImport("libc", EntryPoint = "close")]
-    private static partial int Close(int fd);
 }
